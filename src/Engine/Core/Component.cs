@@ -1,0 +1,165 @@
+using System.Collections;
+using Engine.Input;
+using Engine.Sequences;
+
+namespace Engine.Core;
+
+/// <summary>
+/// A behaviour attached to a scene object. The engine calls it in this order, each at most once per
+/// activation unless noted:
+/// <list type="number">
+/// <item><see cref="Awake"/> — created: when added to an active object, or when its object first becomes active.</item>
+/// <item><see cref="OnEnable"/> — each time it becomes enabled on an active object.</item>
+/// <item><see cref="Start"/> — once, in the first-frame phase before its first <see cref="Update"/>.</item>
+/// <item><see cref="Update"/> — every frame; then <see cref="LateUpdate"/> after all per-frame calls.</item>
+/// <item><see cref="OnDisable"/> — when disabled, deactivated or about to be destroyed (always before destroyed).</item>
+/// <item><see cref="OnDestroy"/> — once, if it was created.</item>
+/// </list>
+/// Physics calls come after each physics step; <see cref="OnApplicationFocus"/>, <see cref="OnApplicationPause"/>
+/// and <see cref="OnApplicationQuit"/> go to every live component. An exception thrown by any of these is
+/// logged with the object's name and stops nothing else.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private List<Sequence>? _sequences;
+
+    public SceneObject SceneObject { get; private set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public Runtime Runtime => SceneObject.Runtime;
+
+    public GameTime Time => Runtime.Time;
+
+    public IInputSource Input => Runtime.Input;
+
+    public GameRandom Random => Runtime.Random;
+
+    public Preferences Preferences => Runtime.Preferences;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || IsDestroyed) return;
+            _enabled = value;
+            Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    public bool IsDestroyed { get; internal set; }
+
+    public bool IsAlive => !IsDestroyed;
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    /// <summary>OnEnable ran and OnDisable has not yet answered it.</summary>
+    internal bool EnableCalled { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    internal int Order { get; set; }
+
+    internal ComponentHooks Hooks { get; private set; }
+
+    private Lifecycle Lifecycle => Runtime.Lifecycle;
+
+    internal void Attach(SceneObject owner)
+    {
+        SceneObject = owner;
+        Hooks = ComponentHooks.For(GetType());
+    }
+
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    public T? Find<T>() where T : class => Runtime.Find<T>();
+
+    /// <summary>
+    /// Starts a timed sequence: it runs at once up to its first wait, then resumes each frame after the
+    /// per-frame calls. It stops when this component is disabled or destroyed, or by its handle.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator routine)
+    {
+        var sequence = new Sequence(this, routine);
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"'{Name}': {GetType().Name} cannot start a sequence while inactive or disabled");
+            sequence.Stop();
+            return sequence;
+        }
+        (_sequences ??= new List<Sequence>()).Add(sequence);
+        Runtime.Sequences.Start(sequence);
+        return sequence;
+    }
+
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    public void StopAllSequences()
+    {
+        if (_sequences == null) return;
+        foreach (var s in _sequences.ToArray()) s.Stop();
+        _sequences.Clear();
+    }
+
+    internal void ForgetSequence(Sequence sequence) => _sequences?.Remove(sequence);
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
+}

@@ -1,0 +1,20 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine.Core;
+
+/// <summary>Which per-frame calls a component type overrides, so the loop skips the ones it does not.</summary>
+internal readonly record struct ComponentHooks(bool Update, bool LateUpdate)
+{
+    private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
+
+    public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, t => new ComponentHooks(
+        Overrides(t, nameof(Component.Update)),
+        Overrides(t, nameof(Component.LateUpdate))));
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,251 @@
+namespace Engine.Core;
+
+/// <summary>
+/// Runs the component calls at the fixed points of the frame and commits created and destroyed objects.
+/// Per-frame lists are iterated over snapshots, so components added or removed during a call take effect
+/// in the next pass, never in the middle of one.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Runtime _runtime;
+    private readonly List<Component> _live = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly Queue<SceneObject> _destroyQueue = new();
+    private readonly Queue<Component> _componentDestroyQueue = new();
+    private readonly List<(double Due, SceneObject Target)> _delayed = new();
+    private Component[] _snapshot = Array.Empty<Component>();
+    private int _nextOrder;
+    private bool _liveChanged = true;
+
+    public Lifecycle(Runtime runtime) => _runtime = runtime;
+
+    public int LiveCount => _live.Count;
+
+    public IReadOnlyList<Component> Live => _live;
+
+    public void Added(Component c)
+    {
+        c.Order = _nextOrder++;
+        if (c.SceneObject.ActiveInHierarchy) Activated(c);
+    }
+
+    public void Activated(Component c)
+    {
+        if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            _live.Add(c);
+            _liveChanged = true;
+            Call(c, CallKind.Awake);
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnableCalled) Enable(c);
+    }
+
+    public void Deactivated(Component c)
+    {
+        if (c.EnableCalled) Disable(c);
+    }
+
+    public void EnabledChanged(Component c)
+    {
+        if (!c.SceneObject.ActiveInHierarchy || !c.Awoken) return;
+        if (c.Enabled && !c.EnableCalled) Enable(c);
+        else if (!c.Enabled && c.EnableCalled) Disable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        c.EnableCalled = true;
+        Call(c, CallKind.OnEnable);
+        if (!c.Started && !c.StartQueued && !c.IsDestroyed)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        c.EnableCalled = false;
+        c.StopAllSequences();
+        Call(c, CallKind.OnDisable);
+    }
+
+    /// <summary>First-frame calls of every component enabled since the last pass, in the order they were enabled.</summary>
+    public void RunStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Call(c, CallKind.Start);
+        }
+        _startQueue.Clear();
+    }
+
+    public void RunUpdates() => RunPass(CallKind.Update);
+
+    public void RunLateUpdates() => RunPass(CallKind.LateUpdate);
+
+    private void RunPass(CallKind kind)
+    {
+        var snapshot = Snapshot();
+        foreach (var c in snapshot)
+        {
+            bool wants = kind == CallKind.Update ? c.Hooks.Update : c.Hooks.LateUpdate;
+            if (!wants || !c.Started || !c.IsActiveAndEnabled) continue;
+            Call(c, kind);
+        }
+    }
+
+    /// <summary>Sends an application event to every live component.</summary>
+    public void Broadcast(Action<Component> call, string what)
+    {
+        foreach (var c in Snapshot())
+        {
+            if (c.IsDestroyed) continue;
+            try { call(c); }
+            catch (Exception e) { LogFailure(c, what, e); }
+        }
+    }
+
+    private Component[] Snapshot()
+    {
+        if (_liveChanged)
+        {
+            _live.RemoveAll(c => c.IsDestroyed);
+            _snapshot = _live.ToArray();
+            _liveChanged = false;
+        }
+        return _snapshot;
+    }
+
+    public void Destroy(SceneObject obj, float delaySeconds)
+    {
+        if (obj.IsDestroyed) return;
+        if (delaySeconds > 0f)
+        {
+            _delayed.Add((_runtime.Time.TimeSinceStart + delaySeconds, obj));
+            return;
+        }
+        if (obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _destroyQueue.Enqueue(obj);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        _componentDestroyQueue.Enqueue(c);
+    }
+
+    /// <summary>Commits the destroys of this frame: delayed ones that are due, then those asked for during it.</summary>
+    public void RunDeferredDestroys()
+    {
+        if (_delayed.Count > 0)
+        {
+            double now = _runtime.Time.TimeSinceStart;
+            for (int i = 0; i < _delayed.Count; i++)
+            {
+                if (_delayed[i].Due > now + 1e-9) continue;
+                Destroy(_delayed[i].Target, 0f);
+                _delayed.RemoveAt(i--);
+            }
+        }
+        // Destroying can ask for more destroys (a component's OnDestroy); those run in this pass too.
+        while (_componentDestroyQueue.Count > 0) DestroyNow(_componentDestroyQueue.Dequeue());
+        while (_destroyQueue.Count > 0) DestroyNow(_destroyQueue.Dequeue());
+    }
+
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var all = new List<SceneObject>();
+        Collect(obj, all);
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.EnableCalled) Disable(c);
+            }
+        }
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components.ToArray()) Finish(c);
+            o.IsDestroyed = true;
+        }
+        var parent = obj.Transform.Parent;
+        if (parent != null)
+        {
+            parent.RemoveChildForDestroy(obj.Transform);
+            obj.Transform.ClearParentForDestroy();
+        }
+        else
+        {
+            obj.DetachFromRoots();
+        }
+        foreach (var o in all) o.OnHierarchyChanged();
+    }
+
+    public void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnableCalled) Disable(c);
+        Finish(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    private void Finish(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.StopAllSequences();
+        if (c.Awoken) Call(c, CallKind.OnDestroy);
+        c.IsDestroyed = true;
+        _liveChanged = true;
+    }
+
+    private static void Collect(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, into);
+    }
+
+    private void Call(Component c, CallKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case CallKind.Awake: c.Awake(); break;
+                case CallKind.OnEnable: c.OnEnable(); break;
+                case CallKind.Start: c.Start(); break;
+                case CallKind.Update: c.Update(); break;
+                case CallKind.LateUpdate: c.LateUpdate(); break;
+                case CallKind.OnDisable: c.OnDisable(); break;
+                case CallKind.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            LogFailure(c, kind.ToString(), e);
+        }
+    }
+
+    internal static void LogFailure(Component c, string call, Exception e) =>
+        Log.Error($"'{c.SceneObject.Name}': {c.GetType().Name}.{call} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    private enum CallKind
+    {
+        Awake,
+        OnEnable,
+        Start,
+        Update,
+        LateUpdate,
+        OnDisable,
+        OnDestroy,
+    }
+}

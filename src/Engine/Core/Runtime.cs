@@ -1,0 +1,263 @@
+using Engine.Input;
+using Engine.Platform;
+using Engine.Sequences;
+
+namespace Engine.Core;
+
+/// <summary>Choices a host makes when it creates a runtime.</summary>
+public sealed record RuntimeOptions
+{
+    public int Seed { get; init; }
+
+    /// <summary>The persistent data folder; null keeps preferences in memory and writes no log file.</summary>
+    public string? DataFolder { get; init; }
+
+    public IInputSource? Input { get; init; }
+
+    /// <summary>The wall clock for delays and time stamps; a stepped clock when none is given.</summary>
+    public TimeProvider? Clock { get; init; }
+
+    public string? ResourcesRoot { get; init; }
+
+    public Logger? Logger { get; init; }
+}
+
+/// <summary>A part of the engine that takes its turn at fixed points of the frame (physics, camera, audio).</summary>
+public interface IRuntimeSystem
+{
+    /// <summary>One fixed step of <paramref name="step"/> game seconds, followed by its calls to components.</summary>
+    void FixedStep(float step)
+    {
+    }
+
+    /// <summary>After every component's after-update call.</summary>
+    void AfterLateUpdate()
+    {
+    }
+
+    /// <summary>Last thing of the frame, after destroys and scene loads.</summary>
+    void EndOfFrame()
+    {
+    }
+}
+
+/// <summary>
+/// The engine's runtime: scenes, components, time, input, randomness and the platform services, and one
+/// frame of the loop. One frame runs, in order: input → fixed steps (each followed by its physics calls) →
+/// first-frame calls → per-frame calls → timed sequences → work posted to the main thread → after-update
+/// calls → systems → deferred destroys → a requested scene load → preferences written → end of frame.
+/// The host draws after <see cref="RunFrame"/> returns.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic]
+    private static Runtime? _threadCurrent;
+    private static Runtime? _globalCurrent;
+
+    private readonly List<IRuntimeSystem> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly FixedStepAccumulator _accumulator = new();
+    private bool _quitting;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Logger = options.Logger ?? new Logger();
+        Clock = options.Clock ?? new SteppedClock();
+        Random = new GameRandom(options.Seed);
+        Input = options.Input ?? new ScriptedInput();
+        Time = new GameTime();
+        MainThread = new MainThreadContext();
+        Sequences = new SequenceRunner(Time);
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateRegistry(this);
+        Resources = new ResourceStore(options.ResourcesRoot ?? ResourceStore.DefaultRoot);
+        DataFolder = options.DataFolder;
+        MakeCurrent();
+        if (DataFolder != null)
+        {
+            Directory.CreateDirectory(DataFolder);
+            Logger.OpenFile(Path.Combine(DataFolder, "getaway.log"));
+            Preferences = new Preferences(Path.Combine(DataFolder, Preferences.FileName), Clock);
+        }
+        else
+        {
+            Preferences = new Preferences();
+        }
+    }
+
+    /// <summary>
+    /// The runtime of the calling thread (tests run one per thread), else the one the host made current.
+    /// </summary>
+    public static Runtime? Current => _threadCurrent ?? _globalCurrent;
+
+    public Logger Logger { get; }
+
+    public TimeProvider Clock { get; }
+
+    public GameRandom Random { get; }
+
+    public IInputSource Input { get; set; }
+
+    public GameTime Time { get; }
+
+    public MainThreadContext MainThread { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    public SceneManager Scenes { get; }
+
+    public TemplateRegistry Templates { get; }
+
+    public ResourceStore Resources { get; }
+
+    public Preferences Preferences { get; }
+
+    public string? DataFolder { get; }
+
+    public FixedStepAccumulator FixedSteps => _accumulator;
+
+    public long FixedStepCount { get; private set; }
+
+    public bool IsQuitting => _quitting;
+
+    internal Lifecycle Lifecycle { get; }
+
+    public int LiveComponentCount => Lifecycle.LiveCount;
+
+    public void MakeCurrent()
+    {
+        _threadCurrent = this;
+        _globalCurrent = this;
+    }
+
+    public void AddSystem(IRuntimeSystem system)
+    {
+        if (!_systems.Contains(system)) _systems.Add(system);
+    }
+
+    public void RemoveSystem(IRuntimeSystem system) => _systems.Remove(system);
+
+    /// <summary>The one service of type T of this runtime, made on first use.</summary>
+    public T GetService<T>(Func<Runtime, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = create(this);
+        _services[typeof(T)] = made;
+        if (made is IRuntimeSystem system) AddSystem(system);
+        return made;
+    }
+
+    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
+    public void RunFrame(double realSeconds)
+    {
+        MakeCurrent();
+        Time.BeginFrame(realSeconds);
+        Input.BeginFrame(Time.UnscaledDeltaTime);
+
+        int steps = _accumulator.Advance(Time.DeltaTime);
+        for (int i = 0; i < steps; i++)
+        {
+            Time.InFixedStep = true;
+            foreach (var system in _systems.ToArray()) Guard(system, s => s.FixedStep(_accumulator.Step));
+            Time.InFixedStep = false;
+            FixedStepCount++;
+        }
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Sequences.ResumeAll();
+        MainThread.Pump();
+        Lifecycle.RunLateUpdates();
+        foreach (var system in _systems.ToArray()) Guard(system, s => s.AfterLateUpdate());
+        Lifecycle.RunDeferredDestroys();
+        Scenes.ApplyPendingLoad();
+        Preferences.Save();
+        foreach (var system in _systems.ToArray()) Guard(system, s => s.EndOfFrame());
+    }
+
+    /// <summary>Finds a component of type T on an active object of the loaded scenes, in hierarchy order.</summary>
+    public T? Find<T>() where T : class
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var obj in scene.AllObjects())
+            {
+                if (!obj.ActiveInHierarchy) continue;
+                var found = obj.GetComponent<T>();
+                if (found != null) return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on active objects of the loaded scenes, in hierarchy order.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var obj in scene.AllObjects())
+            {
+                if (obj.ActiveInHierarchy) result.AddRange(obj.GetComponents<T>());
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The first active object with this name in the loaded scenes.</summary>
+    public SceneObject? FindObject(string name) =>
+        Scenes.LoadedScenes.SelectMany(s => s.AllObjects()).FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
+
+    public List<SceneObject> FindObjectsWithTag(string tag) =>
+        Scenes.LoadedScenes.SelectMany(s => s.AllObjects()).Where(o => o.ActiveInHierarchy && o.Tag == tag).ToList();
+
+    /// <summary>Every live (created, not destroyed) component in creation order; renderers and systems iterate it.</summary>
+    public IReadOnlyList<Component> LiveComponents => Lifecycle.Live;
+
+    public void Destroy(SceneObject obj, float delaySeconds = 0f) => Lifecycle.Destroy(obj, delaySeconds);
+
+    public void Destroy(Component component) => Lifecycle.Destroy(component);
+
+    public void DestroyImmediate(SceneObject obj) => Lifecycle.DestroyNow(obj);
+
+    public void DestroyImmediate(Component component) => Lifecycle.DestroyNow(component);
+
+    public void SetApplicationFocus(bool focused) =>
+        Lifecycle.Broadcast(c => c.OnApplicationFocus(focused), nameof(Component.OnApplicationFocus));
+
+    public void SetApplicationPaused(bool paused)
+    {
+        Lifecycle.Broadcast(c => c.OnApplicationPause(paused), nameof(Component.OnApplicationPause));
+        if (paused) Preferences.Save();
+    }
+
+    /// <summary>Tells every component the application is quitting and writes the preferences.</summary>
+    public void Quit()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        Lifecycle.Broadcast(c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
+        Preferences.Save();
+    }
+
+    private static void Guard(IRuntimeSystem system, Action<IRuntimeSystem> call)
+    {
+        try { call(system); }
+        catch (Exception e) { Log.Error($"{system.GetType().Name} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _services.Values)
+        {
+            if (s is IDisposable d) d.Dispose();
+        }
+        Logger.Dispose();
+        if (_threadCurrent == this) _threadCurrent = null;
+        if (_globalCurrent == this) _globalCurrent = null;
+    }
+}

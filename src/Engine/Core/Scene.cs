@@ -1,0 +1,62 @@
+namespace Engine.Core;
+
+/// <summary>A loaded scene: an ordered list of root objects. Later roots draw and update after earlier ones.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+
+    internal Scene(Runtime runtime, string name)
+    {
+        Runtime = runtime;
+        Name = name;
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; }
+
+    /// <summary>False while its builder is still making objects: nothing in it is called until it is loaded.</summary>
+    public bool IsLoaded { get; internal set; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>A new root object in this scene.</summary>
+    public SceneObject CreateObject(string name)
+    {
+        var obj = SceneObject.Create(Runtime, name);
+        if (obj.Scene != this) obj.MoveToScene(this);
+        return obj;
+    }
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void SetRootIndex(SceneObject obj, int index)
+    {
+        if (!_roots.Remove(obj)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+    }
+
+    /// <summary>Every object of the scene, parents before children, in hierarchy order.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            foreach (var obj in Walk(root)) yield return obj;
+        }
+    }
+
+    private static IEnumerable<SceneObject> Walk(SceneObject obj)
+    {
+        yield return obj;
+        foreach (var child in obj.Transform.Children.ToArray())
+        {
+            foreach (var d in Walk(child.SceneObject)) yield return d;
+        }
+    }
+
+    public override string ToString() => $"Scene '{Name}'";
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Engine.Core;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// Reads and writes records by their public fields, by name: absent members keep their defaults, unknown
+/// members are ignored, output is compact and in field order. Properties are not part of a record's data.
+/// </summary>
+public static class Json
+{
+    public static JsonSerializerOptions Options { get; } = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(KeepPublicFieldsOnly);
+        return new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = false,
+            AllowTrailingCommas = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            TypeInfoResolver = resolver,
+        };
+    }
+
+    private static void KeepPublicFieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            if (info.Properties[i].AttributeProvider is not System.Reflection.FieldInfo) info.Properties.RemoveAt(i);
+        }
+    }
+
+    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    /// <summary>Parses <paramref name="text"/>; on malformed text logs one line naming <paramref name="source"/> and answers false.</summary>
+    public static bool TryFromJson<T>(string? text, [NotNullWhen(true)] out T? value, string source = "JSON text")
+    {
+        value = default;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Log.Error($"{source}: empty, expected a JSON {typeof(T).Name}");
+            return false;
+        }
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(text, Options);
+            if (value != null) return true;
+            Log.Error($"{source}: JSON null, expected a {typeof(T).Name}");
+            return false;
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"{source}: malformed JSON ({e.Message})");
+            return false;
+        }
+        catch (NotSupportedException e)
+        {
+            Log.Error($"{source}: cannot map JSON to {typeof(T).Name} ({e.Message})");
+            return false;
+        }
+    }
+
+    /// <summary>Parses <paramref name="text"/> or answers null (with the error logged).</summary>
+    public static T? FromJson<T>(string? text, string source = "JSON text") where T : class =>
+        TryFromJson<T>(text, out var value, source) ? value : null;
+}

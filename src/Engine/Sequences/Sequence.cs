@@ -1,0 +1,126 @@
+using System.Collections;
+using Engine.Core;
+
+namespace Engine.Sequences;
+
+/// <summary>A running timed sequence and the handle to stop it.</summary>
+public sealed class Sequence
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private Wait? _wait;
+    private Sequence? _waitingFor;
+    private long _waitFrame;
+
+    internal Sequence(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        _stack.Push(routine);
+    }
+
+    public Component Owner { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        _stack.Clear();
+        Owner.ForgetSequence(this);
+    }
+
+    /// <summary>Advances to the next wait. Answers false once the sequence has finished or stopped.</summary>
+    internal bool Advance(GameTime time, bool firstRun)
+    {
+        if (!IsRunning) return false;
+        if (!firstRun)
+        {
+            // Nothing resumes in the frame in which its wait began.
+            if (time.FrameCount <= _waitFrame) return true;
+            if (_waitingFor != null)
+            {
+                if (_waitingFor.IsRunning) return true;
+                _waitingFor = null;
+            }
+            else if (_wait != null && !_wait.IsDone(time))
+            {
+                return true;
+            }
+        }
+        _wait = null;
+
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Lifecycle.LogFailure(Owner, "sequence", e);
+                Stop();
+                return false;
+            }
+            if (!IsRunning) return false;
+            if (!moved)
+            {
+                _stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    _wait = Wait.Frame;
+                    break;
+                case Wait w:
+                    _wait = w;
+                    break;
+                case Sequence other:
+                    _waitingFor = other;
+                    break;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    Log.Warning($"'{Owner.Name}': a sequence yielded {top.Current.GetType().Name}; waiting one frame");
+                    _wait = Wait.Frame;
+                    break;
+            }
+            _wait?.Begin(time);
+            _waitFrame = time.FrameCount;
+            return true;
+        }
+        Stop();
+        return false;
+    }
+}
+
+/// <summary>Resumes the running sequences once per frame, after the per-frame calls, in start order.</summary>
+public sealed class SequenceRunner
+{
+    private readonly GameTime _time;
+    private readonly List<Sequence> _running = new();
+
+    internal SequenceRunner(GameTime time) => _time = time;
+
+    public int Count => _running.Count;
+
+    internal void Start(Sequence sequence)
+    {
+        if (sequence.Advance(_time, firstRun: true)) _running.Add(sequence);
+    }
+
+    internal void ResumeAll()
+    {
+        // Sequences started during this pass ran to their first wait already; they resume next frame.
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var s = _running[i];
+            if (s.IsRunning) s.Advance(_time, firstRun: false);
+        }
+        _running.RemoveAll(s => !s.IsRunning);
+    }
+}

@@ -1,0 +1,13 @@
+using Engine.Core;
+
+/// <summary>Registers the game's scenes and object templates with a runtime.</summary>
+public static class GameContent
+{
+    /// <summary>The scene a run starts in when none is asked for.</summary>
+    public const string StartScene = BootScene.Name;
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(BootScene.Name, BootScene.Build);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace Getaway;
+
+/// <summary>The command line of the executable, parsed and checked.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+
+    public long? Frames { get; init; }
+
+    public double? Seconds { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public string? DataDir { get; init; }
+
+    public string? Scene { get; init; }
+
+    public int? Level { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        Usage: Getaway [options]
+          --headless           run without a window at a fixed 1/60 s step, as fast as the machine goes
+          --frames N           stop after N frames
+          --seconds S          stop after S simulated seconds
+          --seed N             seed of the game's random generator (default 1)
+          --data-dir DIR       folder for preferences.json and the log (default $XDG_DATA_HOME/getaway)
+          --scene NAME         start in this scene instead of the first one
+          --level N            store N as the number of completed levels before the start
+          --help               this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on a bad option or value answers null with the reason.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        error = "";
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--help" or "-h": o = o with { ShowHelp = true }; break;
+                case "--frames":
+                    if (!TryLong(Value(), 1, out var frames)) { error = "--frames needs a whole number of frames >= 1"; return null; }
+                    o = o with { Frames = frames };
+                    break;
+                case "--seconds":
+                    if (!TryDouble(Value(), out var seconds) || seconds <= 0) { error = "--seconds needs a number of seconds > 0"; return null; }
+                    o = o with { Seconds = seconds };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
+                    o = o with { Seed = seed };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { DataDir = dir };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
+                    o = o with { Scene = scene };
+                    break;
+                case "--level":
+                    if (!TryLong(Value(), 0, out var level) || level > int.MaxValue) { error = "--level needs a whole number >= 0"; return null; }
+                    o = o with { Level = (int)level };
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryLong(string? text, long min, out long value) =>
+        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static bool TryDouble(string? text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+}

@@ -1,0 +1,3 @@
+using Getaway;
+
+return Launcher.Run(args, Console.Out, Console.Error);
