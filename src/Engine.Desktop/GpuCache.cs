@@ -14,14 +14,22 @@ internal sealed class GpuCache : IDisposable
 {
     private readonly Dictionary<EngineMesh, Mesh> _meshes = new();
     private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> _textures = new();
-    private Texture2D _white;
+    private readonly Texture2D _white;
+    private readonly Texture2D _softDisc;
 
     public GpuCache()
     {
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var disc = Raylib.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _softDisc = Raylib.LoadTextureFromImage(disc);
+        Raylib.UnloadImage(disc);
+        Raylib.SetTextureFilter(_softDisc, TextureFilter.Bilinear);
     }
 
     public Texture2D White => _white;
+
+    /// <summary>A round blob that fades out to its edge: what particle quads are drawn with.</summary>
+    public Texture2D SoftDisc => _softDisc;
 
     public Mesh MeshFor(EngineMesh mesh)
     {
@@ -69,6 +77,7 @@ internal sealed class GpuCache : IDisposable
     {
         foreach (var mesh in _meshes.Values) Raylib.UnloadMesh(mesh);
         foreach (var (texture, _) in _textures.Values) Raylib.UnloadTexture(texture);
+        Raylib.UnloadTexture(_softDisc);
         _meshes.Clear();
         _textures.Clear();
     }

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Draws live particles: quads turned to the camera, or small cubes.</summary>
+/// <summary>Draws live particles: soft round quads turned to the camera, or small cubes.</summary>
 internal sealed class ParticleDrawer
 {
     private static readonly Vector4 FullUv = new(0f, 0f, 1f, 1f);
@@ -35,7 +35,7 @@ internal sealed class ParticleDrawer
             foreach (var p in system.Particles)
             {
                 float half = system.SizeOf(p) * 0.5f;
-                QuadBatch.Draw(_gpu.White, WorldMapping.ToRl(p.Position), view.Right, up, new Vector2(half, half), FullUv, WorldMapping.ToRl(system.ColorOf(p)));
+                QuadBatch.Draw(_gpu.SoftDisc, WorldMapping.ToRl(p.Position), view.Right, up, new Vector2(half, half), FullUv, WorldMapping.ToRl(system.ColorOf(p)));
             }
         }
     }
