@@ -37,6 +37,9 @@ public sealed record DesktopOptions
 
     /// <summary>The mouse acts as the touch screen.</summary>
     public bool TouchScreen { get; init; }
+
+    /// <summary>Smooths edges with 4× multisampling; costly where the GPU is emulated in software.</summary>
+    public bool Antialiasing { get; init; } = true;
 }
 
 /// <summary>
@@ -76,7 +79,9 @@ public sealed class DesktopHost
     public void Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.TargetFps > 0) Raylib.SetTargetFPS(_options.TargetFps);
