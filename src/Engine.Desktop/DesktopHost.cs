@@ -89,17 +89,19 @@ public sealed class DesktopHost
 
         _runtime.Input = new DeviceInput(new RaylibInputDevice(), _options.TouchScreen);
         _runtime.MainThread.Install();
-        var renderer = new SceneRenderer();
-        foreach (var layer in _layers) layer.Open();
+        SceneRenderer? renderer = null;
         try
         {
+            renderer = new SceneRenderer();
+            foreach (var layer in _layers) layer.Open();
             Loop(renderer);
         }
         finally
         {
+            // GPU and audio objects must go before the window: raylib crashes on them afterwards.
             _runtime.Quit();
             foreach (var layer in _layers) layer.Dispose();
-            renderer.Dispose();
+            renderer?.Dispose();
             Raylib.CloseWindow();
         }
     }
