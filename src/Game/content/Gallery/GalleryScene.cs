@@ -142,6 +142,14 @@ public static class GalleryScene
         board.Size = new Vector2(2.4f, 1.2f);
         board.Material.MainTextureScale = new Vector2(2f, 1f);
         sign.AddComponent<GalleryTextureScroll>().Material = board.Material;
+        // Letters fixed on the board read from its front only, like a painted sign.
+        var letters = sign.CreateChild("SignText");
+        letters.Transform.LocalPosition = new Vector3(0f, 0.95f, -0.02f);
+        var signText = letters.AddComponent<WorldText>();
+        signText.Text = "FINISH";
+        signText.Size = 0.55f;
+        signText.FaceCamera = false;
+        signText.Color = Color.FromHex("#E0403A");
         Shape(scene, "SignPost", Mesh.Cylinder, Color.FromHex("#6B4F3A"), new Vector3(2.6f, 1f, 5.65f), new Vector3(0.15f, 2f, 0.15f));
     }
 
