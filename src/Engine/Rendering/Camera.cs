@@ -19,5 +19,12 @@ public sealed class Camera : Component
     public Color ClearColor { get; set; } = new(0.55f, 0.75f, 0.95f);
 
     /// <summary>The camera the window draws from, if any.</summary>
-    public static Camera? Main(Runtime runtime) => runtime.Find<Camera>();
+    public static Camera? Main(Runtime runtime)
+    {
+        foreach (var camera in runtime.FindAll<Camera>())
+        {
+            if (camera.Enabled) return camera;
+        }
+        return null;
+    }
 }

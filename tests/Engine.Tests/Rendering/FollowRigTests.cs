@@ -140,3 +140,21 @@ public class FollowRigTests
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }
+
+public class MainCameraTests
+{
+    [Fact]
+    public void The_main_camera_is_the_first_enabled_camera_on_an_active_object()
+    {
+        using var t = new TestRuntime();
+        var off = t.Create("Off").AddComponent<Camera>();
+        var hidden = t.Create("Hidden");
+        hidden.AddComponent<Camera>();
+        var main = t.Create("Main").AddComponent<Camera>();
+        off.Enabled = false;
+        hidden.SetActive(false);
+        Assert.Same(main, Camera.Main(t.Runtime));
+        main.Enabled = false;
+        Assert.Null(Camera.Main(t.Runtime));
+    }
+}
