@@ -18,6 +18,7 @@ public static partial class DisplayProbe
 
     private const int ProbeOk = 0;
     private const int ProbeFailed = 3;
+    private const int ProbeTimeoutMilliseconds = 15000;
 
     /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why.</summary>
     public static bool CanOpenWindow(out string reason)
@@ -96,9 +97,17 @@ public static partial class DisplayProbe
             reason = "the window probe did not start";
             return false;
         }
-        child.StandardOutput.ReadToEnd();
-        child.StandardError.ReadToEnd();
-        child.WaitForExit();
+        // Drain both pipes as the child writes, so that neither can fill up and stall it.
+        child.OutputDataReceived += (_, _) => { };
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        if (!child.WaitForExit(ProbeTimeoutMilliseconds))
+        {
+            child.Kill(entireProcessTree: true);
+            reason = "the window probe did not finish";
+            return false;
+        }
         if (child.ExitCode == ProbeOk) return true;
         reason = $"the window probe failed with exit code {child.ExitCode}";
         return false;
