@@ -86,7 +86,13 @@ internal sealed class SceneRenderer : IDisposable
                 case ParticleSystem particles when particles.IsActiveAndEnabled && particles.ParticleCount > 0: _particleList.Add(particles); break;
             }
         }
+        // They write no depth, so the far ones go first.
+        _spriteList.Sort((a, b) => Farther(a, b, cameraWorld));
+        _textList.Sort((a, b) => Farther(a, b, cameraWorld));
     }
+
+    private static int Farther(Component a, Component b, Vector3 from) =>
+        Vector3.DistanceSquared(b.Transform.Position, from).CompareTo(Vector3.DistanceSquared(a.Transform.Position, from));
 
     public void Dispose()
     {
