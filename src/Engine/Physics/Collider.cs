@@ -103,7 +103,9 @@ public abstract class Collider : Component
 
     protected void MarkGeometryDirty()
     {
-        if (InWorld) GeometryDirty = true;
+        if (!InWorld) return;
+        GeometryDirty = true;
+        World.NoteEdit();
     }
 
     protected internal override void OnEnable()

@@ -29,13 +29,7 @@ internal static class ColliderPlacement
     public static bool Apply(ColliderShape shape, in JVector translation, in JMatrix linear)
     {
         if (Near(shape.Translation, translation) && Near(shape.Transformation, linear)) return false;
-        shape.Translation = translation;
-        shape.Transformation = linear;
-        if (shape.HasSkin)
-        {
-            shape.Exact.Translation = translation;
-            shape.Exact.Transformation = linear;
-        }
+        shape.Place(translation, linear);
         return true;
     }
 

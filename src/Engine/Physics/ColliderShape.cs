@@ -17,12 +17,15 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The solver's resting penetration, which static solid colliders are grown by.</summary>
     public const float Skin = 0.01f;
 
-    public ColliderShape(Collider owner, RigidBodyShape baseShape, JVector translation, JMatrix transformation, TransformedShape? exact = null)
+    private JMatrix _inverse;
+
+    public ColliderShape(Collider owner, RigidBodyShape baseShape, JVector translation, JMatrix transformation, ColliderShape? exact = null)
         : base(baseShape, translation, transformation)
     {
         Owner = owner;
         IsTrigger = owner.IsTrigger;
         Exact = exact ?? this;
+        JMatrix.Inverse(transformation, out _inverse);
     }
 
     public Collider Owner { get; }
@@ -31,9 +34,37 @@ internal sealed class ColliderShape : TransformedShape
     public bool IsTrigger { get; }
 
     /// <summary>The collider's true shape, in the same place (this shape itself unless it has a skin).</summary>
-    public TransformedShape Exact { get; }
+    public ColliderShape Exact { get; }
 
     public bool HasSkin => !ReferenceEquals(Exact, this);
+
+    /// <summary>Moves the shape within its host (and its exact twin with it).</summary>
+    public void Place(in JVector translation, in JMatrix linear)
+    {
+        Translation = translation;
+        Transformation = linear;
+        JMatrix.Inverse(linear, out _inverse);
+        if (HasSkin) Exact.Place(translation, linear);
+    }
+
+    /// <summary>
+    /// The ray test of the base box or sphere, exact and much cheaper than the general test of a transformed
+    /// shape: the ray is taken into the base shape's frame, the normal brought back.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var o = JVector.Transform(origin - Translation, _inverse);
+        var d = JVector.Transform(direction, _inverse);
+        if (!OriginalShape.LocalRayCast(o, d, out var baseNormal, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+        var n = JVector.TransposedTransform(baseNormal, _inverse);
+        float length = n.Length();
+        normal = length > 1e-12f ? n * (1f / length) : JVector.Zero;
+        return true;
+    }
 
     /// <summary>Whether colliders of this kind get a skin: static and solid.</summary>
     public static bool WantsSkin(Collider collider, Rigidbody? owner) => owner == null && !collider.IsTrigger;

@@ -16,11 +16,10 @@ internal sealed class KinematicContacts
 
     public KinematicContacts(OverlapScanner scanner) => _scanner = scanner;
 
-    public void Update(IReadOnlyList<Collider> colliders, List<PhysicsEvent> events)
+    public void Update(List<Collider> colliders, List<PhysicsEvent> events)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        foreach (var mover in colliders)
         {
-            var mover = colliders[i];
             var shape = mover.Shape;
             if (shape == null || shape.IsTrigger || mover.Body is not { IsKinematic: true } || !mover.IsQueryable) continue;
             _scanner.Collect(shape, OverlapFilter.StaticSolids, _hits);

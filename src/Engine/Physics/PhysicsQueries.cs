@@ -94,7 +94,11 @@ internal sealed class PhysicsQueries
     private bool ExactHit(ColliderShape shape, out float distance, out JVector normal)
     {
         var body = shape.RigidBody;
-        bool hit = NarrowPhase.RayCast(shape.Exact, body.Orientation, body.Position, _origin, _direction, out distance, out normal);
+        var orientation = body.Orientation;
+        var origin = JVector.ConjugatedTransform(_origin - body.Position, orientation);
+        var direction = JVector.ConjugatedTransform(_direction, orientation);
+        bool hit = shape.Exact.LocalRayCast(origin, direction, out var localNormal, out distance);
+        normal = JVector.Transform(localNormal, orientation);
         return hit && distance > 0f && distance < _length;
     }
 }

@@ -3,7 +3,6 @@ using Engine.Core;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Jitter2.Collision.Shapes;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
@@ -32,6 +31,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly PhysicsEventDispatcher _dispatcher = new();
     private readonly PoseWriter _poses = new();
     private readonly List<PhysicsDebugShape> _debugShapes = new();
+    private Transform[] _watched = Array.Empty<Transform>();
+    private bool _watchedStale;
+    private bool _edited;
     private bool _stepping;
 
     private PhysicsWorld()
@@ -163,7 +165,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         if (_stepping) return;
         ApplyMembership();
-        SyncFromTransforms();
+        if (_edited || AnyTransformChanged()) SyncFromTransforms();
     }
 
     private void ApplyMembership()
@@ -191,6 +193,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         }
         _queuedColliders.Clear();
         _queuedBodies.Clear();
+        _watchedStale = true;
         foreach (var c in _reattach)
         {
             c.NeedsReattach = false;
@@ -303,7 +306,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             host.Position = c.Transform.Position;
             host.Orientation = c.Transform.Rotation;
             ColliderPlacement.Relative(c, c.Transform.Position, c.Transform.Rotation, out var t, out var m);
-            var exact = ColliderShape.WantsSkin(c, owner) ? new TransformedShape(c.CreateBaseShape(), t, m) : null;
+            var exact = ColliderShape.WantsSkin(c, owner) ? new ColliderShape(c, c.CreateBaseShape(), t, m) : null;
             shape = new ColliderShape(c, baseShape, t, m, exact);
             ColliderPlacement.Resize(shape);
             host.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -348,9 +351,31 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         c.Shape = null;
     }
 
+    /// <summary>A collider's size or material changed: queries must not skip the next hand-over.</summary>
+    internal void NoteEdit() => _edited = true;
+
+    /// <summary>A quick look, for queries between steps, at whether code moved anything since the last hand-over.</summary>
+    private bool AnyTransformChanged()
+    {
+        if (_watchedStale)
+        {
+            var watched = new HashSet<Transform>();
+            foreach (var c in _colliders) watched.Add(c.Transform);
+            foreach (var b in _bodies) watched.Add(b.Transform);
+            _watched = watched.ToArray();
+            _watchedStale = false;
+        }
+        foreach (var t in _watched)
+        {
+            if (t.HasChanged) return true;
+        }
+        return false;
+    }
+
     /// <summary>Hands poses, sizes and settings changed by code to the simulation.</summary>
     private void SyncFromTransforms()
     {
+        _edited = false;
         foreach (var c in _colliders)
         {
             var shape = c.Shape;

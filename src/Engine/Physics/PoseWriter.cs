@@ -13,7 +13,7 @@ internal sealed class PoseWriter
 {
     private readonly List<(Rigidbody Body, int Depth)> _order = new();
 
-    public void WriteBack(IReadOnlyList<Rigidbody> bodies, IReadOnlyList<Collider> colliders)
+    public void WriteBack(List<Rigidbody> bodies, List<Collider> colliders)
     {
         int maxDepth = 0;
         foreach (var b in bodies)

@@ -16,11 +16,10 @@ internal sealed class TriggerTracker
 
     public int OverlapCount => _pairs.Count;
 
-    public void Update(IReadOnlyList<Collider> colliders, List<PhysicsEvent> events)
+    public void Update(List<Collider> colliders, List<PhysicsEvent> events)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        foreach (var trigger in colliders)
         {
-            var trigger = colliders[i];
             var shape = trigger.Shape;
             if (shape == null || !shape.IsTrigger || !trigger.IsQueryable) continue;
             _scanner.Collect(shape, OverlapFilter.ForTrigger(shape.RigidBody), _hits);
