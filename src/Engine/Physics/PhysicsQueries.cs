@@ -87,9 +87,9 @@ internal sealed class PhysicsQueries
         proxy is ColliderShape shape && new OverlapFilter(_layerMask, _hitTriggers).Accepts(shape);
 
     // A ray that starts inside a collider does not hit that collider (it reports distance 0 and no normal).
-    // A shape with a skin counts only where the ray meets the collider's true shape.
+    // A shape with a skin counts only where the ray meets the collider's true shape, even from inside the skin.
     private bool AcceptHit(DynamicTree.RayCastResult result) =>
-        result.Lambda > 0f && (result.Entity is not ColliderShape { HasSkin: true } shape || ExactHit(shape, out _, out _));
+        result.Entity is ColliderShape { HasSkin: true } shape ? ExactHit(shape, out _, out _) : result.Lambda > 0f;
 
     private bool ExactHit(ColliderShape shape, out float distance, out JVector normal)
     {

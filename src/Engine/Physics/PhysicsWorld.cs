@@ -215,21 +215,24 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private void RemoveCollider(Collider c)
     {
-        _triggers.Forget(c, _dispatcher.Pending);
-        _kinematicContacts.Forget(c);
-        Detach(c);
+        EndOverlapsAndDetach(c);
         c.InWorld = false;
-        c.NeedsReattach = false;
         _colliders.Remove(c);
     }
 
+    /// <summary>The trigger flag changed: old overlaps end, and a new shape is made below.</summary>
     private void RenewShape(Collider c)
+    {
+        EndOverlapsAndDetach(c);
+        MarkForReattach(c);
+    }
+
+    private void EndOverlapsAndDetach(Collider c)
     {
         _triggers.Forget(c, _dispatcher.Pending);
         _kinematicContacts.Forget(c);
         Detach(c);
         c.NeedsReattach = false;
-        MarkForReattach(c);
     }
 
     private void AddCollider(Collider c)

@@ -41,6 +41,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_resting_body_whose_scale_wobbles_keeps_its_one_contact()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var body = f.Body("Car", new Vector3(0f, 0.5f, 0f));
+        var rec = f.Record(body.SceneObject);
+        f.Step(10);
+
+        for (int i = 0; i < 30; i++)
+        {
+            float s = 1f + 0.1f * MathF.Sin(i * 0.5f);
+            body.Transform.LocalScale = new Vector3(1f + (s - 1f) * 0.5f, 2f - s, 1f);
+            f.Step();
+        }
+
+        Assert.Equal(1, rec.Count("contact", "Ground"));
+    }
+
+    [Fact]
     public void A_contact_tells_each_side_the_other_collider_the_point_normal_and_relative_velocity()
     {
         using var f = new PhysicsFixture();

@@ -49,6 +49,20 @@ public class RaycastTests
         Assert.Equal(2f, withTriggers.Distance, 3);
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.005f, 0.005f)]   // closer to the ground than the solver's resting skin
+    public void A_ray_down_to_the_ground_measures_to_its_real_surface(float height, float expected)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground(top: 0f);
+
+        Assert.True(PhysicsApi.Raycast(f.Runtime, new Vector3(0f, height, 0f), -Vector3.UnitY, 2f, out var hit));
+        Assert.Equal(expected, hit.Distance, 4);
+        Assert.Equal(0f, hit.Point.Y, 4);
+        Assert.Equal(1f, hit.Normal.Y, 4);
+    }
+
     [Fact]
     public void A_ray_sees_colliders_added_and_moved_by_code_before_any_step()
     {
