@@ -16,7 +16,7 @@ internal sealed class PhysicsBenchmark : IBenchmark
 {
     private const int CarLayer = 8;
     private const int WarmUpSteps = 500;
-    private const int MeasuredSteps = 3000;
+    private const int MeasuredSteps = 5000;
     private const float Step = 0.02f;
 
     public string Name => "physics";
@@ -27,7 +27,9 @@ internal sealed class PhysicsBenchmark : IBenchmark
         runtime.Scenes.Register("Bench", _ => { });
         runtime.Scenes.LoadNow("Bench");
         var world = PhysicsWorld.Of(runtime);
+        var random = new Random(11);
         var cars = Build(runtime);
+        Respawns = 0;
         var counter = CallCounter.Total;
         counter.Contacts = counter.Triggers = counter.RayHits = 0;
 
@@ -36,7 +38,7 @@ internal sealed class PhysicsBenchmark : IBenchmark
         for (int i = 0; i < WarmUpSteps + MeasuredSteps; i++)
         {
             bool measured = i >= WarmUpSteps;
-            Drive(cars, i);
+            Drive(cars, i, random);
             if (measured) steps.Begin();
             world.FixedStep(Step);
             if (measured) steps.End();
@@ -51,6 +53,7 @@ internal sealed class PhysicsBenchmark : IBenchmark
         output.WriteLine($"physics step with calls: mean {steps.MeanMilliseconds:F3} ms, p50 {steps.Percentile(0.5):F3} ms, p99 {steps.Percentile(0.99):F3} ms");
         output.WriteLine($"80 ray casts: mean {rays.MeanMilliseconds:F3} ms");
         output.WriteLine($"managed bytes per step: {steps.BytesPerRun:F1} (step and calls), {rays.BytesPerRun:F1} (ray casts)");
+        output.WriteLine($"cars put back on the ground: {Respawns} in {WarmUpSteps + MeasuredSteps} steps");
         output.WriteLine($"calls per step: {counter.Contacts / (double)(WarmUpSteps + MeasuredSteps):F1} contact begins, "
             + $"{counter.Triggers / (double)(WarmUpSteps + MeasuredSteps):F1} trigger calls, {counter.RayHits / (double)(WarmUpSteps + MeasuredSteps):F1} ray hits");
     }
@@ -110,12 +113,16 @@ internal sealed class PhysicsBenchmark : IBenchmark
         return cars;
     }
 
-    /// <summary>Game-style driving: each car moves along its forward axis and steers, kept inside the block.</summary>
-    private static void Drive(List<Rigidbody> cars, int step)
+    /// <summary>
+    /// Game-style driving: each car moves along its forward axis and steers. A car thrown off the ground
+    /// block is put back on it, as the spawner replaces lost cars, so the scene stays a busy level.
+    /// </summary>
+    private static void Drive(List<Rigidbody> cars, int step, Random random)
     {
         for (int i = 0; i < cars.Count; i++)
         {
-            var t = cars[i].Transform;
+            var car = cars[i];
+            var t = car.Transform;
             float yaw = t.EulerAngles.Y + MathF.Sin((step + i * 37) * 0.01f) * 60f * Step;
             var rotation = Angles.FromEuler(0f, yaw, 0f);
             var position = t.Position + Vector3.Transform(Vector3.UnitZ, rotation) * 14f * Step;
@@ -124,9 +131,18 @@ internal sealed class PhysicsBenchmark : IBenchmark
                 rotation = Angles.FromEuler(0f, yaw + 180f, 0f);
                 position = t.Position;
             }
+            if (position.Y < -2f || position.Y > 20f)
+            {
+                position = new Vector3(Spread(random, 120f), 0.6f, Spread(random, 120f));
+                car.Velocity = Vector3.Zero;
+                car.AngularVelocity = Vector3.Zero;
+                Respawns++;
+            }
             t.SetPositionAndRotation(position, rotation);
         }
     }
+
+    private static int Respawns { get; set; }
 
     private static int CastRays(Runtime runtime, List<Rigidbody> cars)
     {

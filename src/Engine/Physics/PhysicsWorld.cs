@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly List<Rigidbody> _queuedBodies = new();
     private readonly List<Collider> _reattach = new();
     private readonly List<ColliderShape> _reshaped = new();
+    private readonly List<Rigidbody> _teleported = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly ContactRecorder _contacts;
     private readonly KinematicContacts _kinematicContacts;
@@ -30,6 +31,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly PhysicsQueries _queries;
     private readonly PhysicsEventDispatcher _dispatcher = new();
     private readonly PoseWriter _poses = new();
+    private readonly TeleportLimiter _teleports;
     private readonly List<PhysicsDebugShape> _debugShapes = new();
     private Transform[] _watched = Array.Empty<Transform>();
     private bool _watchedStale;
@@ -49,6 +51,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         _contacts = new ContactRecorder(_shapes);
         _kinematicContacts = new KinematicContacts(scanner);
         _triggers = new TriggerTracker(scanner);
+        _teleports = new TeleportLimiter(scanner);
         _queries = new PhysicsQueries(_world, scanner);
     }
 
@@ -411,7 +414,10 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         foreach (var b in _bodies)
         {
             if (b.SettingsDirty) BodySettings.Apply(b);
-            if (b.Transform.HasChanged) Teleport(b.Body!, b.Transform.Position, b.Transform.Rotation);
+            if (b.Transform.HasChanged && Teleport(b.Body!, b.Transform.Position, b.Transform.Rotation) && !b.IsKinematic)
+            {
+                _teleported.Add(b);
+            }
         }
         foreach (var shape in _reshaped)
         {
@@ -419,15 +425,19 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             _world.DynamicTree.Update(shape);
         }
         _reshaped.Clear();
+        foreach (var b in _teleported) _teleports.Limit(b);
+        _teleported.Clear();
         foreach (var c in _colliders) c.Transform.HasChanged = false;
         foreach (var b in _bodies) b.Transform.HasChanged = false;
     }
 
-    /// <summary>A pose set by code: the body jumps there and keeps its velocity.</summary>
-    private static void Teleport(JitterBody body, Vector3 position, Quaternion rotation)
+    /// <summary>A pose set by code: the body jumps there and keeps its velocity. True when it moved.</summary>
+    private static bool Teleport(JitterBody body, Vector3 position, Quaternion rotation)
     {
-        if ((Vector3)body.Position != position) body.Position = position;
-        if ((Quaternion)body.Orientation != rotation) body.Orientation = rotation;
+        bool moved = false;
+        if ((Vector3)body.Position != position) { body.Position = position; moved = true; }
+        if ((Quaternion)body.Orientation != rotation) { body.Orientation = rotation; moved = true; }
+        return moved;
     }
 
     private void ApplyPushesAndDrag(float step)

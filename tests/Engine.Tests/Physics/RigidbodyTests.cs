@@ -118,6 +118,26 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_car_driven_into_an_obstacle_by_its_transform_stops_at_it_and_stays_on_the_ground()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground(width: 100f, depth: 100f);
+        f.StaticBox("Obstacle", new Vector3(0f, 1f, 10f), new Vector3(3f, 2f, 3f));   // its face at z = 8.5
+        var car = f.Body("Car", new Vector3(0f, 0.6f, 0f), new Vector3(2f, 1.2f, 4f), 1000f);
+        car.FreezeRotationX = true;
+        car.FreezeRotationZ = true;
+
+        for (int i = 0; i < 100; i++)
+        {
+            car.Transform.Position += car.Transform.Forward * 16f * 0.02f;
+            f.Step();
+        }
+
+        Assert.InRange(car.Transform.Position.Y, 0.55f, 0.65f);
+        Assert.InRange(car.Transform.Position.Z + 2f, 8.5f, 8.5f + 0.15f); // the nose rests against the face
+    }
+
+    [Fact]
     public void Frozen_rotation_axes_stop_the_body_from_turning_about_them()
     {
         using var f = new PhysicsFixture();
@@ -168,6 +188,28 @@ public class RigidbodyTests
         body.Transform.Position = new Vector3(3f, 5f, 0f);
         f.Step(5);
         Assert.Equal(new Vector3(3f, 5f, 0f), body.Transform.Position);
+    }
+
+    [Fact]
+    public void A_body_parented_under_a_moving_kinematic_body_is_carried_with_it()
+    {
+        using var f = new PhysicsFixture();
+        var truck = f.Body("Truck", new Vector3(0f, 1f, 0f), new Vector3(3f, 1f, 8f), kinematic: true);
+        var car = f.Body("Car", new Vector3(0f, 2.5f, -1f), new Vector3(2f, 1f, 4f), kinematic: true);
+        car.Transform.SetParent(truck.Transform, worldPositionStays: true);
+        var local = car.Transform.LocalPosition;
+
+        for (int i = 0; i < 25; i++)
+        {
+            truck.Transform.Position += new Vector3(0f, 0f, 0.2f);
+            f.Step();
+        }
+
+        Assert.Equal(5f, truck.Transform.Position.Z, 3);
+        Assert.Equal(local, car.Transform.LocalPosition);
+        Assert.True(Engine.Physics.Physics.Raycast(f.Runtime, new Vector3(0f, 2.5f, 20f), -Vector3.UnitZ, 30f, out var hit));
+        Assert.Same(car, hit.Rigidbody);
+        Assert.Equal(20f - (5f - 1f + 2f), hit.Distance, 3); // the car's front face at z = 5 − 1 + 2
     }
 
     [Fact]
