@@ -119,6 +119,9 @@ public class ContactTests
 
         Assert.Equal(1, onTruck.Count("contact", "Obstacle"));
         Assert.Equal(1, onObstacle.Count("contact", "Truck"));
+        // The shallowest way out of this overlap is up: the truck's normal points up, the obstacle's down.
+        Assert.True(onTruck.Contacts[0].Normal.Y > 0.9f, $"{onTruck.Contacts[0].Normal}");
+        Assert.True(onObstacle.Contacts[0].Normal.Y < -0.9f, $"{onObstacle.Contacts[0].Normal}");
 
         // Moved away and back: a new overlap, a new contact.
         truck.Transform.Position = new Vector3(20f, 1.5f, 0f);
