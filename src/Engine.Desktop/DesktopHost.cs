@@ -66,8 +66,8 @@ public sealed class DesktopHost
     /// <summary>The screenshot was asked for and written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
-    /// <summary>Shows the shapes of the physics world over the scene (F3).</summary>
-    public bool ShowPhysicsDebug { get; private set; }
+    /// <summary>Shows the colliders of the physics world over the scene (F3).</summary>
+    public bool ShowPhysicsDebug { get; set; }
 
     /// <summary>After each frame: its number and the real seconds it took, drawing included.</summary>
     public event Action<long, double>? FrameFinished;
@@ -120,6 +120,7 @@ public sealed class DesktopHost
             TrackFocus(ref focused, ref minimised);
             _runtime.RunFrame(dt);
             HandleWindowKeys();
+            renderer.ShowPhysicsDebug = ShowPhysicsDebug;
 
             Raylib.BeginDrawing();
             renderer.Draw(_runtime);

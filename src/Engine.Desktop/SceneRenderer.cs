@@ -36,6 +36,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public int MeshDrawCalls => _meshes.DrawCalls;
 
+    /// <summary>Draws the colliders over the scene (F3).</summary>
+    public bool ShowPhysicsDebug { get; set; }
+
     public void Draw(Runtime runtime)
     {
         var camera = EngineCamera.Main(runtime);
@@ -67,6 +70,7 @@ internal sealed class SceneRenderer : IDisposable
         _particles.DrawQuads(_particleList, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        if (ShowPhysicsDebug) PhysicsDebugDrawer.Draw(runtime);
         Raylib.EndMode3D();
         _meshes.Clear();
     }

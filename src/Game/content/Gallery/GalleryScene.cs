@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Mathematics;
+using Engine.Physics;
 using Engine.Rendering;
 
 /// <summary>
@@ -82,9 +83,10 @@ public static class GalleryScene
 
     private static void BuildShapes(Scene scene)
     {
-        Shape(scene, "Box", Mesh.Box, Color.FromHex("#E0403A"), new Vector3(-4f, 0.75f, 2f), new Vector3(1.5f), 20f);
+        // A few colliders for the physics debug view (F3): static solids, and a trigger round the bag.
+        Shape(scene, "Box", Mesh.Box, Color.FromHex("#E0403A"), new Vector3(-4f, 0.75f, 2f), new Vector3(1.5f), 20f).SceneObject.AddComponent<BoxCollider>();
         Shape(scene, "Cylinder", Mesh.Cylinder, Color.FromHex("#F2C230"), new Vector3(-1.6f, 0.75f, 3.8f), new Vector3(1.2f, 1.5f, 1.2f));
-        Shape(scene, "Sphere", Mesh.Sphere, Color.FromHex("#3A78E0"), new Vector3(1.6f, 0.8f, 3.8f), new Vector3(1.6f));
+        Shape(scene, "Sphere", Mesh.Sphere, Color.FromHex("#3A78E0"), new Vector3(1.6f, 0.8f, 3.8f), new Vector3(1.6f)).SceneObject.AddComponent<SphereCollider>().Radius = 0.5f;
 
         var ramp = Shape(scene, "Ramp", Mesh.Ramp, Color.White, new Vector3(4.2f, 0.6f, 1.8f), new Vector3(2f, 1.2f, 3f), -30f);
         ramp.Material.MainTexture = GalleryPictures.Stripes(Color.FromHex("#F28C28"), Color.White);
@@ -95,6 +97,7 @@ public static class GalleryScene
 
         var flash = Shape(scene, "FlashBox", Mesh.Box, Color.FromHex("#2B59C3"), new Vector3(4f, 0.5f, -2.4f), new Vector3(1.8f, 1f, 2.6f), -10f);
         flash.SceneObject.AddComponent<GalleryFlash>().Target = flash;
+        flash.SceneObject.AddComponent<BoxCollider>();
         // A light bar on its roof, like a cop car's.
         var bar = flash.SceneObject.CreateChild("LightBar");
         bar.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
@@ -109,6 +112,9 @@ public static class GalleryScene
     {
         var bag = Shape(scene, "BagOfCoins", Mesh.Sphere, Color.FromHex("#F5C542"), new Vector3(0f, 0.6f, 0.5f), new Vector3(1.1f));
         bag.Material.EmissionColor = new Color(0.12f, 0.08f, 0f);
+        var pickupZone = bag.SceneObject.AddComponent<SphereCollider>();
+        pickupZone.IsTrigger = true;
+        pickupZone.Radius = 0.9f;
         var animator = bag.SceneObject.AddComponent<Animator>();
         animator.AddClip(new AnimationClip(BagState)
             .Position("", (0f, new Vector3(0f, 0.6f, 0.5f)), (0.35f, new Vector3(0f, 1.9f, 0.5f)), (0.7f, new Vector3(0f, 0.6f, 0.5f)))
