@@ -9,8 +9,8 @@ internal readonly record struct ComponentHooks(bool Update, bool LateUpdate)
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
     public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, t => new ComponentHooks(
-        Overrides(t, nameof(Component.Update)),
-        Overrides(t, nameof(Component.LateUpdate))));
+        Overrides(t, "Update"),
+        Overrides(t, "LateUpdate")));
 
     private static bool Overrides(Type type, string method)
     {

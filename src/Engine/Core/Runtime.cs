@@ -227,11 +227,11 @@ public sealed class Runtime : IDisposable
     public void DestroyImmediate(Component component) => Lifecycle.DestroyNow(component);
 
     public void SetApplicationFocus(bool focused) =>
-        Lifecycle.Broadcast(c => c.OnApplicationFocus(focused), nameof(Component.OnApplicationFocus));
+        Lifecycle.Broadcast(c => c.CallOnApplicationFocus(focused), "OnApplicationFocus");
 
     public void SetApplicationPaused(bool paused)
     {
-        Lifecycle.Broadcast(c => c.OnApplicationPause(paused), nameof(Component.OnApplicationPause));
+        Lifecycle.Broadcast(c => c.CallOnApplicationPause(paused), "OnApplicationPause");
         if (paused) Preferences.Save();
     }
 
@@ -240,7 +240,7 @@ public sealed class Runtime : IDisposable
     {
         if (_quitting) return;
         _quitting = true;
-        Lifecycle.Broadcast(c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
+        Lifecycle.Broadcast(c => c.CallOnApplicationQuit(), "OnApplicationQuit");
         Preferences.Save();
     }
 
