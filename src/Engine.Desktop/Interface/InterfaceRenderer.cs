@@ -17,7 +17,7 @@ public sealed class InterfaceRenderer : IWindowLayer
     private const int CornerSegments = 12;
 
     private readonly Runtime _runtime;
-    private readonly TextureUploads _textures = new();
+    private GpuCache? _gpu;
     private InterfaceFont? _font;
     private ToneShader? _tone;
     private Rect? _activeClip;
@@ -26,6 +26,7 @@ public sealed class InterfaceRenderer : IWindowLayer
 
     public void Open()
     {
+        _gpu = new GpuCache();
         _font = InterfaceFont.Load();
         _tone = new ToneShader();
         InterfaceSystem.For(_runtime).FontMetrics = _font;
@@ -34,7 +35,7 @@ public sealed class InterfaceRenderer : IWindowLayer
     public void Frame(int screenWidth, int screenHeight)
     {
         var system = _runtime.FindService<InterfaceSystem>();
-        if (system == null || _font == null || _tone == null) return;
+        if (system == null || _font == null || _tone == null || _gpu == null) return;
         foreach (var item in system.DrawList())
         {
             SetClip(item.Clip);
@@ -64,7 +65,7 @@ public sealed class InterfaceRenderer : IWindowLayer
         float tone = image.ToneLevel;
         if (image.Picture != null)
         {
-            var gpu = _textures.Get(image.Picture);
+            var gpu = _gpu!.TextureFor(image.Picture);
             var source = new Rectangle(0, 0, gpu.Width, gpu.Height);
             var target = DrawSpaceRect(image.PictureRect(LocalRect(rect)));
             _tone!.With(tone, () => Raylib.DrawTexturePro(gpu, source, target, Vector2.Zero, 0f, ToRaylib(image.DrawColor)));
@@ -88,7 +89,7 @@ public sealed class InterfaceRenderer : IWindowLayer
             Raylib.DrawRectangleRec(rect, ToRaylib(ColorTone.Apply(raw.DrawColor, raw.ToneLevel)));
             return;
         }
-        var gpu = _textures.Get(raw.Texture);
+        var gpu = _gpu!.TextureFor(raw.Texture);
         var uv = raw.UvRect;
         var source = new Rectangle(uv.XMin * gpu.Width, uv.YMin * gpu.Height, uv.Width * gpu.Width, uv.Height * gpu.Height);
         _tone!.With(raw.ToneLevel, () => Raylib.DrawTexturePro(gpu, source, rect, Vector2.Zero, 0f, ToRaylib(raw.DrawColor)));
@@ -158,7 +159,8 @@ public sealed class InterfaceRenderer : IWindowLayer
     public void Dispose()
     {
         SetClip(null);
-        _textures.Dispose();
+        _gpu?.Dispose();
+        _gpu = null;
         _tone?.Dispose();
         _font?.Dispose();
         _tone = null;

@@ -111,7 +111,11 @@ public static class Pictures
         .Cut(Segment(new Vector2(0.5f, 0.64f), new Vector2(0.5f, 0.78f), 0.05f)));
 
     /// <summary>A player's car seen from the side, in the colour of its id (ids past the list wrap round).</summary>
-    public static Texture Car(int id) => CarSilhouette($"Car{id}", CarColors[((id % CarColors.Length) + CarColors.Length) % CarColors.Length], Color.FromHex("#BFE8FF"));
+    public static Texture Car(int id)
+    {
+        int index = ((id % CarColors.Length) + CarColors.Length) % CarColors.Length;
+        return CarSilhouette($"Car{index}", CarColors[index], Color.FromHex("#BFE8FF"));
+    }
 
     public static Texture CopCar => CarSilhouette("CopCar", Color.White, Color.FromHex("#1D2F6F"), lightBar: true);
 
