@@ -23,23 +23,23 @@ public sealed class Sketch
     /// <summary>Paints a shape with a colour that varies over it (gradients, fades).</summary>
     public Sketch Fill(Func<Vector2, float> shape, Func<Vector2, Color> paint)
     {
-        for (int y = 0; y < Size; y++)
+        Cover(shape, (i, p, coverage) =>
         {
-            for (int x = 0; x < Size; x++)
-            {
-                var p = new Vector2((x + 0.5f) / Size, (y + 0.5f) / Size);
-                float coverage = Math.Clamp(0.5f - shape(p) * Size, 0f, 1f);
-                if (coverage <= 0f) continue;
-                var c = paint(p);
-                int i = y * Size + x;
-                _pixels[i] = Over(c.WithAlpha(c.A * coverage), _pixels[i]);
-            }
-        }
+            var c = paint(p);
+            _pixels[i] = Over(c.WithAlpha(c.A * coverage), _pixels[i]);
+        });
         return this;
     }
 
     /// <summary>Wipes a shape out of what is painted (holes).</summary>
     public Sketch Cut(Func<Vector2, float> shape)
+    {
+        Cover(shape, (i, _, coverage) => _pixels[i] = _pixels[i].WithAlpha(_pixels[i].A * (1f - coverage)));
+        return this;
+    }
+
+    /// <summary>Calls back for every pixel a shape covers, with the pixel's index, its unit-space centre and how much is covered.</summary>
+    private void Cover(Func<Vector2, float> shape, Action<int, Vector2, float> covered)
     {
         for (int y = 0; y < Size; y++)
         {
@@ -47,11 +47,9 @@ public sealed class Sketch
             {
                 var p = new Vector2((x + 0.5f) / Size, (y + 0.5f) / Size);
                 float coverage = Math.Clamp(0.5f - shape(p) * Size, 0f, 1f);
-                int i = y * Size + x;
-                _pixels[i] = _pixels[i].WithAlpha(_pixels[i].A * (1f - coverage));
+                if (coverage > 0f) covered(y * Size + x, p, coverage);
             }
         }
-        return this;
     }
 
     public Texture ToTexture(string name)
