@@ -46,7 +46,7 @@ internal sealed class InterfaceFont : IFontMetrics, IDisposable
     public float MeasureWidth(string text, float fontSize) =>
         text.Length == 0 ? 0f : Raylib.MeasureTextEx(Font, text, fontSize, Spacing(fontSize)).X;
 
-    public float LineHeight(float fontSize) => fontSize * 1.17f;
+    public float LineHeight(float fontSize) => ApproximateFontMetrics.Instance.LineHeight(fontSize);
 
     public void Draw(string text, Vector2 position, float fontSize, Color color) =>
         Raylib.DrawTextEx(Font, text, position, fontSize, Spacing(fontSize), color);
