@@ -95,6 +95,9 @@ public static class GalleryUIScene
 
         var (pop, _) = Button(section, "PopButton", new Vector2(0.5f, 0f), new Vector2(240, 110), new Vector2(40, 25), "POP", Purple);
         pop.Click.AddListener(() => ReplayPopIns(canvas));
+        // Enter and exit: the button shrinks a little while the pointer is over it.
+        pop.Enter.AddListener(() => pop.Transform.LocalScale = new Vector3(0.9f));
+        pop.Exit.AddListener(() => pop.Transform.LocalScale = Vector3.One);
 
         var disabled = Button(section, "DisabledButton", new Vector2(1f, 0f), new Vector2(120, 110), new Vector2(-190, 25), "OFF", Red).Button;
         disabled.Interactable = false;
