@@ -101,7 +101,7 @@ public sealed class GalleryToggle : Component
     private void Flip()
     {
         IsOn = !IsOn;
-        if (Track != null) Track.Color = IsOn ? GalleryUIScene.Green : GalleryUIScene.Brown;
+        if (Track != null) Track.Color = IsOn ? Palette.ButtonGreen : Palette.ButtonBrown;
         StopAllSequences();
         StartSequence(Slide(IsOn ? OnPosition : OffPosition));
     }

@@ -13,21 +13,13 @@ public static class GalleryUIScene
 {
     public const string Name = "GalleryUI";
 
-    public static readonly Color Background = Color.FromHex("#2C5BC7");
-    public static readonly Color PanelBlue = Color.FromHex("#4C86F0");
-    public static readonly Color Gold = Color.FromHex("#FFC72C");
-    public static readonly Color Green = Color.FromHex("#38C15A");
-    public static readonly Color Brown = Color.FromHex("#A8703A");
-    public static readonly Color Red = Color.FromHex("#EF3E45");
-    public static readonly Color Purple = Color.FromHex("#8E4FE0");
-
     private static readonly Vector2 Top = new(0.5f, 1f);
 
     public static void Build(Scene scene)
     {
         var canvas = Canvas(scene, "GalleryCanvas");
         var backdrop = Stretched(canvas, "Backdrop");
-        backdrop.SceneObject.AddComponent<Image>().Color = Background;
+        backdrop.SceneObject.AddComponent<Image>().Color = Palette.ScreenBlue;
 
         float delay = 0f;
         Title(canvas, PopIn(ref delay));
@@ -52,7 +44,7 @@ public static class GalleryUIScene
         var rect = Element(canvas, name, Top, new Vector2(1020, height), new Vector2(0, -top));
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = new Vector2(0, -top - height / 2f);
-        Panel(rect, PanelBlue);
+        Panel(rect, Palette.PanelBlue);
         rect.SceneObject.AddComponent<GalleryPopIn>().Delay = popDelay;
         if (caption != null)
         {
@@ -67,7 +59,7 @@ public static class GalleryUIScene
         var holder = Element(canvas, "Title", Top, new Vector2(1000, 150), new Vector2(0, -30));
         holder.SceneObject.AddComponent<GalleryPopIn>().Delay = popDelay;
         var shine = Element(holder, "Shine", new Vector2(0.12f, 0.5f), new Vector2(190, 190));
-        Icon(shine, Pictures.ShineRays, Gold.WithAlpha(0.8f));
+        Icon(shine, Pictures.ShineRays, Palette.Gold.WithAlpha(0.8f));
         shine.SceneObject.AddComponent<GallerySpin>().DegreesPerSecond = 25f;
         Icon(Element(holder, "Crown", new Vector2(0.12f, 0.5f), new Vector2(130, 130)), Pictures.Crown);
         Label(Element(holder, "Heading", new Vector2(0.58f, 0.5f), new Vector2(760, 140)), "WIDGETS", 110, Color.White);
@@ -77,9 +69,9 @@ public static class GalleryUIScene
     {
         var section = Section(canvas, "Texts", 200, 300, popDelay, "TEXT: SIZES, COLOURS, MATERIALS");
         Label(Element(section, "Small", new Vector2(0f, 1f), new Vector2(480, 50), new Vector2(30, -60)), "Small 36 white", 36, Color.White, FontMaterial.Normal, Alignment.MiddleLeft);
-        Label(Element(section, "Medium", new Vector2(0f, 1f), new Vector2(480, 70), new Vector2(30, -115)), "Gold 56", 56, Gold, null, Alignment.MiddleLeft);
-        Label(Element(section, "Large", new Vector2(0f, 1f), new Vector2(480, 110), new Vector2(30, -185)), "BUSTED!", 92, Red, null, Alignment.MiddleLeft);
-        Label(Element(section, "Grey", new Vector2(1f, 1f), new Vector2(440, 70), new Vector2(-30, -60)), "Grey material", 44, Gold, FontMaterial.Grey, Alignment.MiddleRight);
+        Label(Element(section, "Medium", new Vector2(0f, 1f), new Vector2(480, 70), new Vector2(30, -115)), "Gold 56", 56, Palette.Gold, null, Alignment.MiddleLeft);
+        Label(Element(section, "Large", new Vector2(0f, 1f), new Vector2(480, 110), new Vector2(30, -185)), "BUSTED!", 92, Palette.ButtonRed, null, Alignment.MiddleLeft);
+        Label(Element(section, "Grey", new Vector2(1f, 1f), new Vector2(440, 70), new Vector2(-30, -60)), "Grey material", 44, Palette.Gold, FontMaterial.Grey, Alignment.MiddleRight);
         var wrapped = Label(Element(section, "Wrapped", new Vector2(1f, 0f), new Vector2(440, 170), new Vector2(-30, 20)),
             "Long text wraps at spaces to fit its box, centred.", 36, Color.White, FontMaterial.Normal);
         wrapped.Wrap = true;
@@ -88,23 +80,23 @@ public static class GalleryUIScene
     private static void Buttons(Canvas canvas, float popDelay)
     {
         var section = Section(canvas, "Buttons", 520, 200, popDelay, "BUTTONS: TAP, HOVER, PRESS");
-        var (tap, tapLabel) = Button(section, "TapButton", new Vector2(0f, 0f), new Vector2(360, 110), new Vector2(30, 25), "TAP ME", Green);
+        var (tap, tapLabel) = Button(section, "TapButton", new Vector2(0f, 0f), new Vector2(360, 110), new Vector2(30, 25), "TAP ME", Palette.ButtonGreen);
         var counter = tap.SceneObject.AddComponent<GalleryClickCounter>();
         counter.Button = tap;
         counter.Label = tapLabel;
 
-        var (pop, _) = Button(section, "PopButton", new Vector2(0.5f, 0f), new Vector2(240, 110), new Vector2(40, 25), "POP", Purple);
+        var (pop, _) = Button(section, "PopButton", new Vector2(0.5f, 0f), new Vector2(240, 110), new Vector2(40, 25), "POP", Palette.ButtonPurple);
         pop.Click.AddListener(() => ReplayPopIns(canvas));
         // Enter and exit: the button shrinks a little while the pointer is over it.
         pop.Enter.AddListener(() => pop.Transform.LocalScale = new Vector3(0.9f));
         pop.Exit.AddListener(() => pop.Transform.LocalScale = Vector3.One);
 
-        var disabled = Button(section, "DisabledButton", new Vector2(1f, 0f), new Vector2(120, 110), new Vector2(-190, 25), "OFF", Red).Button;
+        var disabled = Button(section, "DisabledButton", new Vector2(1f, 0f), new Vector2(120, 110), new Vector2(-190, 25), "OFF", Palette.ButtonRed).Button;
         disabled.Interactable = false;
 
         // The settings toggle: a track with a knob that slides between its two places.
         var track = Element(section, "Toggle", new Vector2(1f, 0f), new Vector2(150, 80), new Vector2(-25, 40));
-        var trackImage = Panel(track, Green, radius: 40f, outline: 5f);
+        var trackImage = Panel(track, Palette.ButtonGreen, radius: 40f, outline: 5f);
         var knob = Element(track, "Knob", new Vector2(0.5f), new Vector2(76, 76), new Vector2(36, 0));
         Icon(knob, Pictures.ToggleKnob);
         var toggle = track.SceneObject.AddComponent<GalleryToggle>();
@@ -151,7 +143,7 @@ public static class GalleryUIScene
         foreach (var (name, picture) in tiles)
         {
             var tile = Element(grid, $"Tile {name}", new Vector2(0.5f), new Vector2(10, 10));
-            Panel(tile, Color.FromHex("#1E3F8F"), radius: 24f, outline: 4f);
+            Panel(tile, Palette.DeepBlue, radius: 24f, outline: 4f);
             var raw = Element(tile, "Picture", new Vector2(0.5f, 1f), new Vector2(150, 120), new Vector2(0, -2)).SceneObject.AddComponent<RawImage>();
             raw.Texture = picture;
             raw.RaycastTarget = false;
@@ -159,7 +151,7 @@ public static class GalleryUIScene
         }
         // A ribbon scrolling across the bottom of the panel, cut off at the panel's edges by its mask.
         var ribbon = Element(section, "Ribbon", new Vector2(0.5f, 0f), new Vector2(1400, 40), new Vector2(0, 8));
-        Label(ribbon, "CLIPPING >>> CLIPPING >>> CLIPPING >>> CLIPPING >>>", 30, Gold, FontMaterial.Normal);
+        Label(ribbon, "CLIPPING >>> CLIPPING >>> CLIPPING >>> CLIPPING >>>", 30, Palette.Gold, FontMaterial.Normal);
         ribbon.SceneObject.AddComponent<GalleryMarquee>().Span = 400f;
     }
 
@@ -178,7 +170,7 @@ public static class GalleryUIScene
             tone.Level = levels[i];
             first ??= tone;
         }
-        var (button, label) = Button(section, "ToneButton", new Vector2(1f, 0f), new Vector2(300, 110), new Vector2(-30, 25), "GREY", Brown);
+        var (button, label) = Button(section, "ToneButton", new Vector2(1f, 0f), new Vector2(300, 110), new Vector2(-30, 25), "GREY", Palette.ButtonBrown);
         switcher.Button = button;
         switcher.Label = label;
         var buttonTone = button.SceneObject.AddComponent<ColorTone>();
@@ -195,7 +187,7 @@ public static class GalleryUIScene
             var anchor = new Vector2(i % 3 * 0.5f, 1f - i / 3 * 0.5f);
             var inset = new Vector2(anchor.X == 0f ? 16f : anchor.X == 1f ? -16f : 0f, anchor.Y == 0f ? 16f : anchor.Y == 1f ? -16f : 0f);
             var badge = Element(section, $"Anchor {names[i]}", anchor, new Vector2(120, 72), inset);
-            Panel(badge, i == 4 ? Gold : Color.FromHex("#1E3F8F"), radius: 24f, outline: 4f);
+            Panel(badge, i == 4 ? Palette.Gold : Palette.DeepBlue, radius: 24f, outline: 4f);
             Label(Stretched(badge, "Label"), names[i], 38, Color.White, FontMaterial.Outlined);
         }
         Label(Element(section, "Caption", new Vector2(0.5f, 0.5f), new Vector2(250, 60), new Vector2(-215, 0)), "NINE ANCHORS", 28, Color.White, FontMaterial.Normal);

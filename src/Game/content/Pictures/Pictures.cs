@@ -12,20 +12,17 @@ public static class Pictures
 
     private static readonly Dictionary<string, Texture> Made = new();
 
-    private static readonly Color Gold = Color.FromHex("#FFC72C");
-    private static readonly Color DarkGold = Color.FromHex("#D98E04");
-    private static readonly Color LightGold = Color.FromHex("#FFE682");
-    private static readonly Color HeartRed = Color.FromHex("#F0353B");
-    private static readonly Color MoneyGreen = Color.FromHex("#3DBE54");
-    private static readonly Color DarkGreen = Color.FromHex("#23843A");
+    private static readonly Color Gold = Palette.Gold;
+    private static readonly Color DarkGold = Palette.DarkGold;
+    private static readonly Color LightGold = Palette.LightGold;
+    private static readonly Color HeartRed = Palette.HeartRed;
+    private static readonly Color MoneyGreen = Palette.MoneyGreen;
+    private static readonly Color DarkGreen = Palette.DarkGreen;
     private static readonly Color Shade = new(0f, 0f, 0f, 0.25f);
     private static readonly Color Highlight = new(1f, 1f, 1f, 0.45f);
 
     /// <summary>The player's cars by id: blue, yellow, brown, red.</summary>
-    public static readonly Color[] CarColors =
-    {
-        Color.FromHex("#2F7BEA"), Color.FromHex("#FFCE1F"), Color.FromHex("#9B6434"), Color.FromHex("#E8362F"),
-    };
+    public static IReadOnlyList<Color> CarColors => Palette.Cars;
 
     public static Texture Heart => Get("Heart", s => s
         .Fill(HeartShape(new Vector2(0.5f, 0.54f), 1f), HeartRed)
@@ -113,7 +110,7 @@ public static class Pictures
     /// <summary>A player's car seen from the side, in the colour of its id (ids past the list wrap round).</summary>
     public static Texture Car(int id)
     {
-        int index = ((id % CarColors.Length) + CarColors.Length) % CarColors.Length;
+        int index = ((id % CarColors.Count) + CarColors.Count) % CarColors.Count;
         return CarSilhouette($"Car{index}", CarColors[index], Color.FromHex("#BFE8FF"));
     }
 
