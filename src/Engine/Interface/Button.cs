@@ -80,9 +80,9 @@ public sealed class Button : PointerEvents
         base.OnPointerClick(eventData);
     }
 
-    protected internal override void OnEnable() => ApplyTint();
+    protected override void OnEnable() => ApplyTint();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsHovered = false;
         IsPressed = false;

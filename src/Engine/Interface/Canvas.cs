@@ -67,11 +67,11 @@ public sealed class Canvas : Component
 
     internal int RegistrationOrder { get; set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _system = InterfaceSystem.For(Runtime);
         _system.Register(this);
     }
 
-    protected internal override void OnDestroy() => _system?.Unregister(this);
+    protected override void OnDestroy() => _system?.Unregister(this);
 }
