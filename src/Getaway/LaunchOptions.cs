@@ -21,6 +21,9 @@ public sealed record LaunchOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>A WAV file that receives every sample the mixer makes.</summary>
+    public string? AudioOut { get; init; }
+
     public const string Usage = """
         Usage: Getaway [options]
           --headless           run without a window at a fixed 1/60 s step, as fast as the machine goes
@@ -30,6 +33,7 @@ public sealed record LaunchOptions
           --data-dir DIR       folder for preferences.json and the log (default $XDG_DATA_HOME/getaway)
           --scene NAME         start in this scene instead of the first one
           --level N            store N as the number of completed levels before the start
+          --audio-out FILE     write every sample of the sound mix to FILE as a 16-bit mono WAV
           --help               this text
         """;
 
@@ -75,6 +79,11 @@ public sealed record LaunchOptions
                 case "--level":
                     if (!TryLong(Value(), 0, out var level) || level > int.MaxValue) { error = "--level needs a whole number >= 0"; return null; }
                     o = o with { Level = (int)level };
+                    break;
+                case "--audio-out":
+                    var wav = Value();
+                    if (string.IsNullOrWhiteSpace(wav)) { error = "--audio-out needs a file name"; return null; }
+                    o = o with { AudioOut = wav };
                     break;
                 default:
                     error = $"unknown option '{arg}'";

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
@@ -48,6 +49,7 @@ public static class Launcher
             Clock = new SteppedClock(),
         });
         GameContent.Register(runtime);
+        using var recorder = RecordAudio(runtime, options.AudioOut);
         if (options.Level is int level) runtime.Preferences.SetInt("CurrentLevelNumber", level);
 
         string scene = options.Scene ?? GameContent.StartScene;
@@ -65,5 +67,14 @@ public static class Launcher
 
         stdout.WriteLine(RunReport.Build(runtime, host, wall.Elapsed.TotalSeconds));
         return ExitOk;
+    }
+
+    /// <summary>With --audio-out, a recorder of the mixer's output from the first frame on; else null.</summary>
+    public static WavRecorder? RecordAudio(Runtime runtime, string? path)
+    {
+        if (path == null) return null;
+        var recorder = new WavRecorder(path);
+        AudioMixer.Of(runtime).AddSink(recorder);
+        return recorder;
     }
 }

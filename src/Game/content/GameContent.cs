@@ -9,5 +9,7 @@ public static class GameContent
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(BootScene.Name, BootScene.Build);
+        runtime.Templates.Register(SoundManagerTemplate.Path, SoundManagerTemplate.Build);
+        runtime.Scenes.Register(GallerySound.Name, GallerySound.Build);
     }
 }
