@@ -91,10 +91,9 @@ public sealed class FixedStepAccumulator
         int steps = (int)Math.Floor((_accumulated + 1e-9) / Step);
         if (steps > MaxStepsPerFrame)
         {
-            DroppedSeconds += (steps - MaxStepsPerFrame) * (double)Step;
-            steps = MaxStepsPerFrame;
+            DroppedSeconds += _accumulated - MaxStepsPerFrame * (double)Step;
             _accumulated = 0;
-            return steps;
+            return MaxStepsPerFrame;
         }
         _accumulated = Math.Max(0, _accumulated - steps * (double)Step);
         return steps;
