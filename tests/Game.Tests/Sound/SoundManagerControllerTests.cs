@@ -177,4 +177,17 @@ public class SoundManagerControllerTests
         first.PlaySound(Id(SoundConstant.Sounds.toggle));
         Assert.True(SoundRig.Peak(rig.Listen(3)) > 0f);
     }
+
+    [Fact]
+    public void A_scene_builder_finds_the_kept_player_instead_of_making_a_second()
+    {
+        using var rig = new SoundRig();
+        rig.Frame();
+        Assert.Same(rig.Controller, SoundManagerTemplate.FindOrCreate(rig.Runtime));
+
+        using var fresh = new SoundRig(withPlayer: false);
+        var made = SoundManagerTemplate.FindOrCreate(fresh.Runtime);
+        Assert.Equal(37, made.soundAudioSources.Length);
+        Assert.Same(made, SoundManagerTemplate.FindOrCreate(fresh.Runtime));
+    }
 }

@@ -16,7 +16,7 @@ public static class GallerySound
     public static void Build(Scene scene)
     {
         var runtime = scene.Runtime;
-        var controller = SoundPlayer(runtime);
+        var controller = SoundManagerTemplate.FindOrCreate(runtime);
 
         var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
         canvas.SceneObject.AddComponent<CanvasScaler>().ReferenceResolution = Reference;
@@ -49,15 +49,6 @@ public static class GallerySound
         var jukebox = scene.CreateObject("Jukebox").AddComponent<SoundJukebox>();
         jukebox.label = label;
         jukebox.controller = controller;
-    }
-
-    /// <summary>The kept sound player when one survives from an earlier scene, else a fresh copy of its template.</summary>
-    private static SoundManagerController SoundPlayer(Runtime runtime)
-    {
-        var kept = runtime.Find<SoundManagerController>();
-        if (kept != null) return kept;
-        var copy = runtime.Templates.Get(SoundManagerTemplate.Path).Instantiate();
-        return copy.GetComponent<SoundManagerController>()!;
     }
 
     private static void AddButton(RectTransform grid, string name, Color color, Action click)

@@ -13,6 +13,14 @@ public static class SoundManagerTemplate
     public const float EffectVolume = 1f;
     public const float MusicVolume = 0.8f;
 
+    /// <summary>
+    /// For scene builders: the sound player kept from an earlier scene, else a fresh copy of this template.
+    /// (A blind copy would also work, since a second player destroys itself, but would leave its sources behind.)
+    /// </summary>
+    public static SoundManagerController FindOrCreate(Runtime runtime) =>
+        runtime.Find<SoundManagerController>()
+        ?? runtime.Templates.Get(Path).Instantiate().GetComponent<SoundManagerController>()!;
+
     public static void Build(SceneObject root)
     {
         var controller = root.AddComponent<SoundManagerController>();
