@@ -162,11 +162,31 @@ public sealed class ClipBuilder
             {
                 Wave.Sine => Math.Sin(2 * Math.PI * p),
                 Wave.Triangle => 1 - 4 * Math.Abs(p - 0.5),
-                Wave.Square => p < 0.5 ? 1 : -1,
-                Wave.Saw => 2 * p - 1,
+                Wave.Square => (p < 0.5 ? 1 : -1) + Blep(p, step) - Blep((p + 0.5) % 1.0, step),
+                Wave.Saw => 2 * p - 1 - Blep(p, step),
                 Wave.Noise => NextNoise(),
                 _ => Bell(p, step),
             };
+        }
+
+        /// <summary>
+        /// The correction that rounds off a jump of a square or saw within one sample of it, so that its
+        /// harmonics above half the sample rate do not fold back as stray tones.
+        /// </summary>
+        private static double Blep(double t, double dt)
+        {
+            if (dt <= 0) return 0;
+            if (t < dt)
+            {
+                t /= dt;
+                return t + t - t * t - 1;
+            }
+            if (t > 1 - dt)
+            {
+                t = (t - 1) / dt;
+                return t * t + t + t + 1;
+            }
+            return 0;
         }
 
         private double Bell(double p, double step)
