@@ -38,8 +38,11 @@ public class ClipTests
         Assert.Equal(id.ToString(), clip.Name);
         Assert.InRange(clip.LengthSeconds, 0.05f, 2f);
         Assert.All(s.ToArray(), v => Assert.True(float.IsFinite(v)));
-        Assert.Equal(SoundEffects.Peak, Levels.Peak(s), 4);
-        Assert.True(Levels.Rms(s) > 0.02f, $"{id} is too quiet: RMS {Levels.Rms(s)}");
+        float peak = Levels.Peak(s), rms = Levels.Rms(s);
+        Assert.InRange(peak, 0.4f, SoundEffects.Peak + 1e-4f);
+        Assert.True(Math.Abs(peak - SoundEffects.Peak) < 1e-4f || Math.Abs(rms - SoundEffects.MaxRms) < 1e-4f,
+            $"{id} is neither at full peak nor at the loudness cap: peak {peak}, RMS {rms}");
+        Assert.InRange(rms, 0.02f, SoundEffects.MaxRms + 1e-4f);
         Assert.True(Math.Abs(s[0]) < 0.05f && Math.Abs(s[^1]) < 0.01f, $"{id} starts at {s[0]} and ends at {s[^1]}");
     }
 
@@ -113,7 +116,7 @@ public class ClipTests
             float peak = Levels.Peak(clip.Samples);
             float rms = Levels.Rms(clip.Samples);
             _output.WriteLine($"{name,-16} {clip.LengthSeconds,8:0.000} {peak,7:0.000} {rms,7:0.000}");
-            Assert.InRange(peak, 0.5f, 1f);
+            Assert.InRange(peak, 0.4f, 1f);
             Assert.InRange(rms, 0.02f, peak);
         }
     }

@@ -9,6 +9,9 @@ public static class SoundEffects
 {
     public const float Peak = 0.9f;
 
+    /// <summary>The loudest RMS level an effect may have; the densest ones are turned down to it.</summary>
+    public const float MaxRms = 0.35f;
+
     /// <summary>The first note of the checkpoint chimes (C5); each later id climbs one step of the major scale.</summary>
     public const int ChimeRoot = 72;
 
@@ -44,7 +47,7 @@ public static class SoundEffects
             SoundConstant.Sounds.skinChangeCar => SkinChange(),
             _ => throw new ArgumentOutOfRangeException(nameof(id), id, "no recipe for this sound"),
         };
-        return b.Normalize(Peak).Build(id.ToString());
+        return b.Normalize(Peak, MaxRms).Build(id.ToString());
     }
 
     /// <summary>The MIDI note of the checkpoint chime <paramref name="step"/> (0 for pickupSound1).</summary>

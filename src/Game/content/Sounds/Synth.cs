@@ -113,13 +113,22 @@ public sealed class ClipBuilder
         return this;
     }
 
-    /// <summary>Scales the whole clip so that its loudest sample is <paramref name="peak"/>.</summary>
-    public ClipBuilder Normalize(float peak)
+    /// <summary>
+    /// Scales the whole clip so that its loudest sample is <paramref name="peak"/>, or less where that would
+    /// make its RMS level exceed <paramref name="maxRms"/> (dense buzzes would otherwise drown bright chimes).
+    /// </summary>
+    public ClipBuilder Normalize(float peak, float maxRms = float.PositiveInfinity)
     {
         float max = 0f;
-        foreach (var s in _samples) max = Math.Max(max, Math.Abs(s));
+        double sum = 0;
+        foreach (var s in _samples)
+        {
+            max = Math.Max(max, Math.Abs(s));
+            sum += s * (double)s;
+        }
         if (max <= 0f) return this;
-        float k = peak / max;
+        float rms = (float)Math.Sqrt(sum / _samples.Length);
+        float k = Math.Min(peak / max, maxRms / rms);
         for (int i = 0; i < _samples.Length; i++) _samples[i] *= k;
         return this;
     }
