@@ -49,7 +49,6 @@ public static class Launcher
             Clock = new SteppedClock(),
         });
         GameContent.Register(runtime);
-        using var recorder = RecordAudio(runtime, options.AudioOut);
         if (options.Level is int level) runtime.Preferences.SetInt("CurrentLevelNumber", level);
 
         string scene = options.Scene ?? GameContent.StartScene;
@@ -61,6 +60,7 @@ public static class Launcher
         runtime.Scenes.LoadNow(scene);
 
         var host = new HeadlessHost(runtime);
+        using var recorder = RecordAudio(runtime, options.AudioOut);
         long frames = options.Frames ?? (options.Seconds is double s ? HeadlessHost.FramesFor(s) : DefaultHeadlessFrames);
         host.RunFrames(frames);
         runtime.Quit();
