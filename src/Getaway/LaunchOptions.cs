@@ -15,14 +15,14 @@ public sealed record LaunchOptions
 
     public string? DataDir { get; init; }
 
+    /// <summary>A WAV file that receives every sample the mixer makes.</summary>
+    public string? AudioOut { get; init; }
+
     public string? Scene { get; init; }
 
     public int? Level { get; init; }
 
     public bool ShowHelp { get; init; }
-
-    /// <summary>A WAV file that receives every sample the mixer makes.</summary>
-    public string? AudioOut { get; init; }
 
     public const string Usage = """
         Usage: Getaway [options]
@@ -30,10 +30,10 @@ public sealed record LaunchOptions
           --frames N           stop after N frames
           --seconds S          stop after S simulated seconds
           --seed N             seed of the game's random generator (default 1)
+          --audio-out FILE     write every sample of the sound mix to FILE as a 16-bit mono WAV
           --data-dir DIR       folder for preferences.json and the log (default $XDG_DATA_HOME/getaway)
           --scene NAME         start in this scene instead of the first one
           --level N            store N as the number of completed levels before the start
-          --audio-out FILE     write every sample of the sound mix to FILE as a 16-bit mono WAV
           --help               this text
         """;
 
@@ -66,6 +66,11 @@ public sealed record LaunchOptions
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
                     o = o with { Seed = seed };
                     break;
+                case "--audio-out":
+                    var wav = Value();
+                    if (string.IsNullOrWhiteSpace(wav)) { error = "--audio-out needs a file name"; return null; }
+                    o = o with { AudioOut = wav };
+                    break;
                 case "--data-dir":
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
@@ -79,11 +84,6 @@ public sealed record LaunchOptions
                 case "--level":
                     if (!TryLong(Value(), 0, out var level) || level > int.MaxValue) { error = "--level needs a whole number >= 0"; return null; }
                     o = o with { Level = (int)level };
-                    break;
-                case "--audio-out":
-                    var wav = Value();
-                    if (string.IsNullOrWhiteSpace(wav)) { error = "--audio-out needs a file name"; return null; }
-                    o = o with { AudioOut = wav };
                     break;
                 default:
                     error = $"unknown option '{arg}'";

@@ -8,8 +8,8 @@ public static class GameContent
 
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register(BootScene.Name, BootScene.Build);
         runtime.Templates.Register(SoundManagerTemplate.Path, SoundManagerTemplate.Build);
         runtime.Scenes.Register(GallerySound.Name, GallerySound.Build);
+        runtime.Scenes.Register(BootScene.Name, BootScene.Build);
     }
 }
