@@ -13,7 +13,7 @@ public class MixerTests
         Assert.All(rig.Blocks, f => Assert.Equal(735, f.Length));
         Assert.Equal(44100, rig.Mixer.SamplesProduced);
 
-        // 1/100 s is 441 samples exactly; 1/70 s is 630 samples; 1/90 s is 490; a 1/7 s carry rounds over frames.
+        // 1/7 s is 6300 samples; the float frame time is not exact, and the carry keeps the total exact anyway.
         long before = rig.Mixer.SamplesProduced;
         for (int i = 0; i < 7; i++) rig.Mixer.MixFrame(1f / 7f);
         Assert.Equal(44100, rig.Mixer.SamplesProduced - before);
@@ -187,8 +187,10 @@ public class MixerTests
         var disabled = rig.Source("disabled", AudioRig.Constant(0.1f, 5f));
         var destroyed = rig.Source("destroyed", AudioRig.Constant(0.1f, 5f));
         var kept = rig.Source("kept", AudioRig.Constant(0.25f, 5f));
+        var music = rig.Source("music", AudioRig.Constant(0.1f, 5f));
         disabled.Play();
         destroyed.Play();
+        rig.Sounds.PlayMusic(music, 1f, 0f, keepAcrossLoads: false);
         rig.Sounds.PlayMusic(kept, 1f, 0f, keepAcrossLoads: true);
         rig.Frame();
 
@@ -196,7 +198,7 @@ public class MixerTests
         rig.Test.Runtime.Scenes.Register("Next", _ => { });
         rig.Test.Runtime.Scenes.Load("Next");
         rig.Frames(2);
-        Assert.True(destroyed.IsDestroyed && kept.IsDestroyed);
+        Assert.True(destroyed.IsDestroyed && music.IsDestroyed && kept.IsDestroyed);
         Assert.All(rig.LastFrame, s => Assert.Equal(0.25f, s, 5));
     }
 
