@@ -48,29 +48,25 @@ public sealed class Button : PointerEvents
 
     public override void OnPointerEnter(PointerEventData eventData)
     {
-        IsHovered = true;
-        ApplyTint();
+        SetState(hovered: true, IsPressed);
         base.OnPointerEnter(eventData);
     }
 
     public override void OnPointerExit(PointerEventData eventData)
     {
-        IsHovered = false;
-        ApplyTint();
+        SetState(hovered: false, IsPressed);
         base.OnPointerExit(eventData);
     }
 
     public override void OnPointerDown(PointerEventData eventData)
     {
-        IsPressed = _interactable;
-        ApplyTint();
+        SetState(IsHovered, pressed: _interactable);
         base.OnPointerDown(eventData);
     }
 
     public override void OnPointerUp(PointerEventData eventData)
     {
-        IsPressed = false;
-        ApplyTint();
+        SetState(IsHovered, pressed: false);
         base.OnPointerUp(eventData);
     }
 
@@ -87,6 +83,13 @@ public sealed class Button : PointerEvents
         IsHovered = false;
         IsPressed = false;
         if (TargetGraphic != null) TargetGraphic.StateTint = Color.White;
+    }
+
+    private void SetState(bool hovered, bool pressed)
+    {
+        IsHovered = hovered;
+        IsPressed = pressed;
+        ApplyTint();
     }
 
     private void ApplyTint()

@@ -20,25 +20,30 @@ public sealed class ApproximateFontMetrics : IFontMetrics
 
     public float MeasureWidth(string text, float fontSize)
     {
-        float em = 0f;
-        foreach (char c in text) em += Advance(c);
-        return em * fontSize;
+        float units = 0f;
+        foreach (char c in text) units += Advance(c);
+        return units * fontSize;
     }
 
-    public float LineHeight(float fontSize) => fontSize * 1.17f;
+    /// <summary>The font size is the height from the highest to the lowest glyph; lines get a tenth more.</summary>
+    public float LineHeight(float fontSize) => fontSize * 1.1f;
 
-    /// <summary>Advance in ems, by the broad shape of the character.</summary>
+    /// <summary>Advance in font-size units, by the broad shape of the character (measured on DejaVu Sans Bold).</summary>
     private static float Advance(char c) => c switch
     {
-        ' ' => 0.35f,
-        '.' or ',' or ':' or ';' or '!' or '\'' or '|' => 0.38f,
-        'i' or 'j' or 'l' or 'I' or 'J' => 0.34f,
-        'f' or 't' or 'r' => 0.47f,
-        'm' or 'w' => 1.0f,
-        'M' or 'W' => 1.0f,
-        >= '0' and <= '9' => 0.7f,
-        >= 'a' and <= 'z' => 0.68f,
-        >= 'A' and <= 'Z' => 0.77f,
-        _ => 0.7f,
+        ' ' => 0.29f,
+        '.' or ',' or ':' or ';' or '\'' or '|' => 0.32f,
+        'i' or 'j' or 'l' or 'I' or 'J' => 0.3f,
+        '!' => 0.385f,
+        'f' => 0.365f,
+        't' or 'r' => 0.415f,
+        'm' => 0.885f,
+        'w' => 0.79f,
+        'M' => 0.855f,
+        'W' => 0.94f,
+        >= '0' and <= '9' => 0.594f,
+        >= 'a' and <= 'z' => 0.56f,
+        >= 'A' and <= 'Z' => 0.65f,
+        _ => 0.6f,
     };
 }

@@ -65,26 +65,35 @@ public interface IEndDragHandler
 /// <summary>A list of listeners called in the order they were added; a listener that throws is logged and the rest still run.</summary>
 public sealed class InterfaceEvent<T>
 {
-    private readonly List<Action<T>> _listeners = new();
+    // Each listener is kept with the delegate it was added as, so either kind can be removed again.
+    private readonly List<(Delegate Key, Action<T> Call)> _listeners = new();
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void AddListener(Action<T> listener) => _listeners.Add((listener, listener));
 
     /// <summary>A listener that does not need the event's data.</summary>
-    public void AddListener(Action listener) => _listeners.Add(_ => listener());
+    public void AddListener(Action listener) => _listeners.Add((listener, _ => listener()));
 
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener) => Remove(listener);
+
+    public void RemoveListener(Action listener) => Remove(listener);
 
     public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke(T value)
     {
-        foreach (var listener in _listeners.ToArray())
+        foreach (var (_, call) in _listeners.ToArray())
         {
-            try { listener(value); }
+            try { call(value); }
             catch (Exception e) { Log.Error($"An interface listener threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         }
+    }
+
+    private void Remove(Delegate listener)
+    {
+        int index = _listeners.FindLastIndex(l => l.Key.Equals(listener));
+        if (index >= 0) _listeners.RemoveAt(index);
     }
 }
 

@@ -205,4 +205,24 @@ public class ButtonTests
 
         Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, b.Events);
     }
+
+    [Fact]
+    public void Listeners_of_either_kind_can_be_removed()
+    {
+        using var f = new InterfaceFixture();
+        var b = new Recorded(f);
+        int plain = 0, withData = 0;
+        Action countPlain = () => plain++;
+        Action<PointerEventData> countWithData = _ => withData++;
+        b.Button.Click.AddListener(countPlain);
+        b.Button.Click.AddListener(countWithData);
+
+        f.Tap(Inside);
+        b.Button.Click.RemoveListener(countPlain);
+        b.Button.Click.RemoveListener(countWithData);
+        f.Tap(Inside);
+
+        Assert.Equal((1, 1), (plain, withData));
+        Assert.Equal(2, b.Events.Count(e => e == "click"));
+    }
 }

@@ -192,4 +192,40 @@ public class LayoutGroupTests
         Assert.Equal(cells[2].AnchoredPosition.X, cells[3].AnchoredPosition.X);
         Assert.True(cells[2].AnchoredPosition.X > cells[0].AnchoredPosition.X);
     }
+
+    [Fact]
+    public void Groups_are_laid_out_parents_first_in_one_pass()
+    {
+        using var f = new InterfaceFixture();
+        var (grid, cells) = Grid(f, 1000, 1);
+        grid.CellSize = new Vector2(200, 100);
+        var row = cells[0].SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.ChildControlWidth = true;
+        var halves = new[] { "A", "B" }.Select(n => InterfaceFixture.Element(cells[0], n, new(0.5f), new(0.5f), Vector2.Zero, new(10, 10))).ToList();
+
+        f.System.UpdateLayout();
+
+        Assert.All(halves, h => Assert.Equal(100f, h.Width, 3));
+    }
+
+    [Fact]
+    public void A_scene_builders_groups_are_laid_out_before_its_first_drawn_frame()
+    {
+        using var f = new InterfaceFixture();
+        RectTransform? second = null;
+        f.Test.Runtime.Scenes.Register("Built", scene =>
+        {
+            var canvas = scene.CreateObject("BuiltCanvas").AddComponent<Canvas>();
+            var rowRect = InterfaceFixture.Element(canvas, "Row", new(0.5f), new(0.5f), Vector2.Zero, new(600, 100));
+            rowRect.SceneObject.AddComponent<HorizontalLayoutGroup>().Spacing = 10;
+            InterfaceFixture.Element(rowRect, "First", new(0.5f), new(0.5f), Vector2.Zero, new(100, 50));
+            second = InterfaceFixture.Element(rowRect, "Second", new(0.5f), new(0.5f), Vector2.Zero, new(100, 50));
+        });
+
+        f.Test.Runtime.Scenes.Load("Built");
+        f.Test.Frame();
+
+        // Top left anchors: the second child's centre is 100 + 10 + 50 from the row's left edge.
+        RectTransformTests.AssertNear(new Vector2(160, -25), second!.AnchoredPosition);
+    }
 }
