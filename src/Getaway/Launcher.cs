@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Desktop;
+using Engine.Desktop.Audio;
 using Engine.Desktop.Interface;
 using Engine.Hosting;
 using Engine.Platform;
@@ -64,6 +65,7 @@ public static class Launcher
             TouchScreen = options.Touch,
         });
         AddWindowLayers(host, runtime);
+        using var recorder = RecordAudio(runtime, options.AudioOut);
         host.Run();
         if (options.ScreenshotPath != null && !host.ScreenshotWritten)
         {
@@ -77,6 +79,7 @@ public static class Launcher
     private static void AddWindowLayers(DesktopHost host, Runtime runtime)
     {
         host.AddLayer(new InterfaceRenderer(runtime));
+        host.AddLayer(new AudioDevice(AudioMixer.Of(runtime)));
     }
 
     private static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr)
