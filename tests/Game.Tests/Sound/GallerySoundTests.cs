@@ -26,6 +26,7 @@ public class GallerySoundTests
             {
                 heard.Add(now);
                 Assert.Equal("Now playing: " + now, label.Value);
+                Assert.Equal(new[] { now }, jukebox.buttons.Where(b => b.Value.Color == SoundJukebox.LitColor).Select(b => b.Key));
             }
             loudness[now] = Math.Max(loudness.GetValueOrDefault(now), SoundRig.Peak(block));
         }
@@ -34,6 +35,8 @@ public class GallerySoundTests
         Assert.Equal(expected, heard);
         Assert.All(loudness, p => Assert.True(p.Value > 0.3f, $"{p.Key} peaked at {p.Value}"));
         Assert.Equal("", label.Value);
+        Assert.DoesNotContain(jukebox.buttons.Values, b => b.Color == SoundJukebox.LitColor);
+        Assert.Equal(2, jukebox.buttons.Values.Select(b => b.Color).Distinct().Count());
         Assert.Equal(0, rig.Test.Logger.ErrorCount);
     }
 

@@ -12,6 +12,8 @@ public static class GallerySound
     public const string Name = "GallerySound";
 
     private static readonly Vector2 Reference = new(1080f, 1920f);
+    private static readonly Color SoundColor = new(0.25f, 0.55f, 0.95f);
+    private static readonly Color MusicColor = new(0.95f, 0.6f, 0.2f);
 
     public static void Build(Scene scene)
     {
@@ -37,21 +39,20 @@ public static class GallerySound
         layout.Spacing = new Vector2(10f, 10f);
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = 3;
-        foreach (var id in Enum.GetValues<SoundConstant.Sounds>())
-        {
-            AddButton(grid, id.ToString(), new Color(0.25f, 0.55f, 0.95f), () => controller.PlaySound((int)id));
-        }
-        foreach (var id in Enum.GetValues<SoundConstant.Music>())
-        {
-            AddButton(grid, id.ToString(), new Color(0.95f, 0.6f, 0.2f), () => SoundJukebox.ToggleMusic(controller, id));
-        }
-
         var jukebox = scene.CreateObject("Jukebox").AddComponent<SoundJukebox>();
         jukebox.label = label;
         jukebox.controller = controller;
+        foreach (var id in Enum.GetValues<SoundConstant.Sounds>())
+        {
+            jukebox.buttons[id.ToString()] = AddButton(grid, id.ToString(), SoundColor, () => controller.PlaySound((int)id));
+        }
+        foreach (var id in Enum.GetValues<SoundConstant.Music>())
+        {
+            jukebox.buttons[id.ToString()] = AddButton(grid, id.ToString(), MusicColor, () => SoundJukebox.ToggleMusic(controller, id));
+        }
     }
 
-    private static void AddButton(RectTransform grid, string name, Color color, Action click)
+    private static Image AddButton(RectTransform grid, string name, Color color, Action click)
     {
         var rect = grid.CreateChild(name);
         var image = rect.SceneObject.AddComponent<Image>();
@@ -64,5 +65,6 @@ public static class GallerySound
         label.Value = name;
         label.FontSize = 34f;
         label.Color = Color.White;
+        return image;
     }
 }

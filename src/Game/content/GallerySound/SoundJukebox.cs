@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Graphics;
 using Engine.Interface;
 using Engine.Sequences;
 
@@ -11,6 +12,12 @@ public class SoundJukebox : Component
 
     public Text? label;
     public SoundManagerController? controller;
+
+    /// <summary>The button of each id by name: the one that plays is lit.</summary>
+    public readonly Dictionary<string, Image> buttons = new();
+
+    public static readonly Color LitColor = new(0.3f, 0.8f, 0.45f);
+    private Color unlitColor;
 
     /// <summary>What plays now: an id's name, or "" before the first and after the last.</summary>
     public string nowPlaying = "";
@@ -49,6 +56,12 @@ public class SoundJukebox : Component
 
     private void Show(string name)
     {
+        if (buttons.TryGetValue(nowPlaying, out var previous)) previous.Color = unlitColor;
+        if (buttons.TryGetValue(name, out var current))
+        {
+            unlitColor = current.Color;
+            current.Color = LitColor;
+        }
         nowPlaying = name;
         if (label != null) label.Value = name.Length == 0 ? "" : "Now playing: " + name;
         if (name.Length > 0) Log.Info($"GallerySound: {name}");
