@@ -78,10 +78,21 @@ public sealed class ClipBuilder
     {
         int start = (int)Math.Round(note.At * AudioClip.SampleRate);
         int count = (int)Math.Round(note.Length * AudioClip.SampleRate);
+        // A decaying note is below anything a 16-bit sample can hold after 14 time constants.
+        if (note.Decay > 0) count = Math.Min(count, (int)Math.Ceiling(note.Decay * 14 * AudioClip.SampleRate));
+        int steps = Math.Max(1, (int)Math.Round(note.Length * AudioClip.SampleRate) - 1);
         double endHz = double.IsNaN(note.ToHz) ? note.Hz : note.ToHz;
         double endCut = double.IsNaN(note.ToCutoff) ? note.Cutoff : note.ToCutoff;
+        // Glides are exponential: the same factor every sample.
+        double hzFactor = Math.Pow(endHz / note.Hz, 1.0 / steps);
+        double cutFactor = note.Cutoff > 0 ? Math.Pow(endCut / note.Cutoff, 1.0 / steps) : 1;
         var oscillator = new Oscillator(note.Wave, note.Seed);
+        double hz = note.Hz;
+        double cut = note.Cutoff;
+        double alpha = LowPassAlpha(cut);
         double filtered = 0;
+        double decay = 1;
+        double decayFactor = note.Decay > 0 ? Math.Exp(-1.0 / (note.Decay * AudioClip.SampleRate)) : 1;
         for (int i = 0; i < count; i++)
         {
             int at = start + i;
@@ -91,21 +102,26 @@ public sealed class ClipBuilder
                 at %= _samples.Length;
             }
             double t = i / (double)AudioClip.SampleRate;
-            double progress = count > 1 ? i / (double)(count - 1) : 0;
-            double hz = note.Hz * Math.Pow(endHz / note.Hz, progress);
-            if (note.VibratoDepth > 0) hz *= 1 + note.VibratoDepth * Math.Sin(2 * Math.PI * note.VibratoHz * t);
-            double value = oscillator.Next(hz);
+            double f = note.VibratoDepth > 0 ? hz * (1 + note.VibratoDepth * Math.Sin(2 * Math.PI * note.VibratoHz * t)) : hz;
+            double value = oscillator.Next(f);
             if (note.Cutoff > 0)
             {
-                double cut = note.Cutoff * Math.Pow(endCut / note.Cutoff, progress);
-                double alpha = 1 - Math.Exp(-2 * Math.PI * cut / AudioClip.SampleRate);
+                if (cutFactor != 1)
+                {
+                    alpha = LowPassAlpha(cut);
+                    cut *= cutFactor;
+                }
                 filtered += alpha * (value - filtered);
                 value = filtered;
             }
-            _samples[at] += (float)(value * note.Amp * Envelope(note, t, note.Length));
+            _samples[at] += (float)(value * note.Amp * decay * Envelope(note, t, note.Length));
+            hz *= hzFactor;
+            decay *= decayFactor;
         }
         return this;
     }
+
+    private static double LowPassAlpha(double cutoff) => 1 - Math.Exp(-2 * Math.PI * cutoff / AudioClip.SampleRate);
 
     public ClipBuilder AddAll(IEnumerable<Note> notes)
     {
@@ -135,10 +151,10 @@ public sealed class ClipBuilder
 
     public AudioClip Build(string name) => new(name, (float[])_samples.Clone());
 
+    /// <summary>Attack, end fade and tremolo at <paramref name="t"/>; the decay is kept by the caller, one factor a sample.</summary>
     private static double Envelope(Note note, double t, double length)
     {
         double e = note.Attack > 0 ? Math.Min(1, t / note.Attack) : 1;
-        if (note.Decay > 0) e *= Math.Exp(-t / note.Decay);
         double left = length - t;
         if (left < EndFade) e *= Math.Max(0, left / EndFade);
         if (note.TremoloDepth > 0) e *= 1 - note.TremoloDepth * 0.5 * (1 - Math.Cos(2 * Math.PI * note.TremoloHz * t));
@@ -150,10 +166,12 @@ public sealed class ClipBuilder
     {
         private static readonly (double Ratio, double Amp)[] BellPartials = { (1, 1), (2.76, 0.4), (5.4, 0.2), (8.93, 0.1) };
 
+        private static readonly double[] PartialDecay = BellPartials.Select(p => Math.Exp(-6 * p.Ratio / AudioClip.SampleRate)).ToArray();
+
         private readonly Wave _wave;
         private readonly double[] _phases = new double[BellPartials.Length];
+        private readonly double[] _partialLevels = BellPartials.Select(p => p.Amp).ToArray();
         private uint _state;
-        private int _age;
 
         public Oscillator(Wave wave, uint seed)
         {
@@ -165,8 +183,7 @@ public sealed class ClipBuilder
         {
             double step = hz / AudioClip.SampleRate;
             double p = _phases[0];
-            _phases[0] = (p + step) % 1.0;
-            _age++;
+            _phases[0] = Wrap(p + step);
             return _wave switch
             {
                 Wave.Sine => Math.Sin(2 * Math.PI * p),
@@ -177,6 +194,8 @@ public sealed class ClipBuilder
                 _ => Bell(p, step),
             };
         }
+
+        private static double Wrap(double phase) => phase < 1.0 ? phase : phase - Math.Floor(phase);
 
         /// <summary>
         /// The correction that rounds off a jump of a square or saw within one sample of it, so that its
@@ -200,14 +219,16 @@ public sealed class ClipBuilder
 
         private double Bell(double p, double step)
         {
-            double t = _age / (double)AudioClip.SampleRate;
             double sum = Math.Sin(2 * Math.PI * p);
             for (int k = 1; k < BellPartials.Length; k++)
             {
-                var (ratio, amp) = BellPartials[k];
+                if (_partialLevels[k] < 1e-6) continue;
+                double ratio = BellPartials[k].Ratio;
                 double q = _phases[k];
-                _phases[k] = (q + step * ratio) % 1.0;
-                sum += amp * Math.Exp(-t * 6 * ratio) * Math.Sin(2 * Math.PI * q);
+                _phases[k] = Wrap(q + step * ratio);
+                sum += _partialLevels[k] * MathF.Sin((float)(2 * Math.PI * q));
+                // Higher partials die away faster: e^(-6 × ratio) a second.
+                _partialLevels[k] *= PartialDecay[k];
             }
             return sum / 1.7;
         }
