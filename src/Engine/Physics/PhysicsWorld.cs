@@ -1,0 +1,455 @@
+using System.Numerics;
+using Engine.Core;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics of one runtime: a service that takes its turn at every fixed step. A step applies the
+/// colliders and bodies that joined or left since the last one, hands poses set by code to the bodies,
+/// simulates, writes the bodies' poses back to their transforms, finds trigger overlaps, and then makes the
+/// contact and trigger calls in a deterministic order. Runs are reproducible: the solver is deterministic and
+/// single-threaded, and nothing sleeps.
+/// </summary>
+public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
+{
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _queuedColliders = new();
+    private readonly List<Rigidbody> _queuedBodies = new();
+    private readonly List<Collider> _reattach = new();
+    private readonly List<ColliderShape> _reshaped = new();
+    private readonly Dictionary<ulong, ColliderShape> _shapes = new();
+    private readonly ContactRecorder _contacts;
+    private readonly KinematicContacts _kinematicContacts;
+    private readonly TriggerTracker _triggers;
+    private readonly PhysicsQueries _queries;
+    private readonly PhysicsEventDispatcher _dispatcher = new();
+    private readonly PoseWriter _poses = new();
+    private readonly List<PhysicsDebugShape> _debugShapes = new();
+    private Transform[] _watched = Array.Empty<Transform>();
+    private bool _watchedStale;
+    private bool _edited;
+    private bool _stepping;
+
+    private PhysicsWorld()
+    {
+        _world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            BroadPhaseFilter = new TriggerPairFilter(),
+        };
+        var scanner = new OverlapScanner(_world);
+        _contacts = new ContactRecorder(_shapes);
+        _kinematicContacts = new KinematicContacts(scanner);
+        _triggers = new TriggerTracker(scanner);
+        _queries = new PhysicsQueries(_world, scanner);
+    }
+
+    /// <summary>The physics world of <paramref name="runtime"/>, made on first use.</summary>
+    public static PhysicsWorld Of(Runtime runtime) => runtime.GetService(_ => new PhysicsWorld());
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = PhysicsValues.Finite(value, Gravity, "Physics", "gravity");
+    }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>The colliders in the world, in the order they joined it.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>The bodies in the world, in the order they joined it.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    /// <summary>Trigger–collider pairs overlapping after the last step.</summary>
+    public int TriggerOverlapCount => _triggers.OverlapCount;
+
+    /// <summary>
+    /// Every collider in the world as the debug view draws it, from the transforms' current poses. The list
+    /// is refilled by each call and belongs to the world: read it, do not keep it.
+    /// </summary>
+    public IReadOnlyList<PhysicsDebugShape> DebugShapes
+    {
+        get
+        {
+            _debugShapes.Clear();
+            foreach (var c in _colliders)
+            {
+                if (c.IsQueryable) _debugShapes.Add(DebugShapeOf(c));
+            }
+            return _debugShapes;
+        }
+    }
+
+    public void FixedStep(float step)
+    {
+        _stepping = true;
+        try
+        {
+            ApplyMembership();
+            SyncFromTransforms();
+            ApplyPushesAndDrag(step);
+            _contacts.BeginStep();
+            _world.Step(step, multiThread: false);
+            _poses.WriteBack(_bodies, _colliders);
+            _contacts.Collect(_dispatcher.Pending);
+            _kinematicContacts.Update(_colliders, _dispatcher.Pending);
+            _triggers.Update(_colliders, _dispatcher.Pending);
+            StepCount++;
+            _dispatcher.Dispatch();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float length, out RaycastHit hit, int layerMask = Physics.AllLayers, bool hitTriggers = false)
+    {
+        PrepareQuery();
+        return _queries.Raycast(origin, direction, length, layerMask, hitTriggers, out hit);
+    }
+
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = Physics.AllLayers, bool hitTriggers = false)
+    {
+        PrepareQuery();
+        return _queries.OverlapSphere(centre, radius, results, layerMask, hitTriggers);
+    }
+
+    public int OverlapBox(Vector3 centre, Vector3 size, Quaternion rotation, List<Collider> results, int layerMask = Physics.AllLayers, bool hitTriggers = false)
+    {
+        PrepareQuery();
+        return _queries.OverlapBox(centre, size, rotation, results, layerMask, hitTriggers);
+    }
+
+    public void Dispose()
+    {
+        if (!_world.IsDisposed) _world.Dispose();
+    }
+
+    internal void Enqueue(Collider collider)
+    {
+        if (collider.Queued) return;
+        collider.Queued = true;
+        _queuedColliders.Add(collider);
+    }
+
+    internal void Enqueue(Rigidbody body)
+    {
+        if (body.Queued) return;
+        body.Queued = true;
+        _queuedBodies.Add(body);
+    }
+
+    /// <summary>The collider's trigger flag changed: it gets a new shape before the next step.</summary>
+    internal void Rebuild(Collider collider)
+    {
+        collider.NeedsReattach = true;
+        Enqueue(collider);
+    }
+
+    /// <summary>
+    /// Queries between steps see the world as the next step would start it; inside a step's calls the world
+    /// is left alone, and colliders on their way out are skipped.
+    /// </summary>
+    private void PrepareQuery()
+    {
+        if (_stepping) return;
+        ApplyMembership();
+        if (_edited || AnyTransformChanged()) SyncFromTransforms();
+    }
+
+    private void ApplyMembership()
+    {
+        if (_queuedColliders.Count == 0 && _queuedBodies.Count == 0) return;
+        // Leavers first, so that their exits come before anything new enters.
+        foreach (var c in _queuedColliders)
+        {
+            if (!c.WantsWorld && c.InWorld) RemoveCollider(c);
+            else if (c.WantsWorld && c.InWorld && c.NeedsReattach) RenewShape(c);
+        }
+        foreach (var b in _queuedBodies)
+        {
+            if (!b.WantsWorld && b.InWorld) RemoveBody(b);
+        }
+        foreach (var b in _queuedBodies)
+        {
+            if (b.WantsWorld && !b.InWorld) AddBody(b);
+            b.Queued = false;
+        }
+        foreach (var c in _queuedColliders)
+        {
+            if (c.WantsWorld && !c.InWorld) AddCollider(c);
+            c.Queued = false;
+        }
+        _queuedColliders.Clear();
+        _queuedBodies.Clear();
+        _watchedStale = true;
+        foreach (var c in _reattach)
+        {
+            c.NeedsReattach = false;
+            if (!c.InWorld) continue;
+            var owner = OwnerOf(c);
+            if (c.Shape != null && c.Body == owner) continue;
+            Detach(c);
+            Attach(c, owner);
+        }
+        _reattach.Clear();
+    }
+
+    private void MarkForReattach(Collider c)
+    {
+        if (c.NeedsReattach && _reattach.Contains(c)) return;
+        c.NeedsReattach = true;
+        _reattach.Add(c);
+    }
+
+    private void RemoveCollider(Collider c)
+    {
+        _triggers.Forget(c, _dispatcher.Pending);
+        _kinematicContacts.Forget(c);
+        Detach(c);
+        c.InWorld = false;
+        c.NeedsReattach = false;
+        _colliders.Remove(c);
+    }
+
+    private void RenewShape(Collider c)
+    {
+        _triggers.Forget(c, _dispatcher.Pending);
+        _kinematicContacts.Forget(c);
+        Detach(c);
+        c.NeedsReattach = false;
+        MarkForReattach(c);
+    }
+
+    private void AddCollider(Collider c)
+    {
+        c.InWorld = true;
+        _colliders.Add(c);
+        MarkForReattach(c);
+    }
+
+    private void AddBody(Rigidbody b)
+    {
+        var body = _world.CreateRigidBody();
+        body.Tag = b;
+        body.Damping = (0f, 0f);
+        body.DeactivationTime = TimeSpan.MaxValue;
+        body.Position = b.Transform.Position;
+        body.Orientation = b.Transform.Rotation;
+        body.BeginCollide += _contacts.Handler;
+        b.Body = body;
+        b.InWorld = true;
+        b.SettingsDirty = true;
+        BodySettings.Apply(b);
+        if (!b.IsKinematic)
+        {
+            body.Velocity = b.StoredVelocity;
+            body.AngularVelocity = b.StoredAngularVelocityRadians;
+        }
+        _bodies.Add(b);
+        // Colliders already in the world below this body now belong to it.
+        foreach (var c in _colliders)
+        {
+            if (c.Transform.IsChildOf(b.Transform)) MarkForReattach(c);
+        }
+    }
+
+    private void RemoveBody(Rigidbody b)
+    {
+        b.RememberVelocities();
+        while (b.AttachedColliders.Count > 0)
+        {
+            var c = b.AttachedColliders[^1];
+            Detach(c);
+            MarkForReattach(c);
+        }
+        var body = b.Body!;
+        body.BeginCollide -= _contacts.Handler;
+        _world.Remove(body);
+        b.Body = null;
+        b.InWorld = false;
+        _bodies.Remove(b);
+    }
+
+    /// <summary>The nearest body in the world on the collider's object or an ancestor; null for a static collider.</summary>
+    private static Rigidbody? OwnerOf(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            foreach (var component in t.SceneObject.Components)
+            {
+                if (component is Rigidbody { InWorld: true } body) return body;
+            }
+        }
+        return null;
+    }
+
+    private void Attach(Collider c, Rigidbody? owner)
+    {
+        var baseShape = c.CreateBaseShape();
+        ColliderShape shape;
+        if (owner == null)
+        {
+            var host = _world.CreateRigidBody();
+            host.Tag = c;
+            host.Position = c.Transform.Position;
+            host.Orientation = c.Transform.Rotation;
+            ColliderPlacement.Relative(c, c.Transform.Position, c.Transform.Rotation, out var t, out var m);
+            var exact = ColliderShape.WantsSkin(c, owner) ? new ColliderShape(c, c.CreateBaseShape(), t, m) : null;
+            shape = new ColliderShape(c, baseShape, t, m, exact);
+            ColliderPlacement.Resize(shape);
+            host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            host.MotionType = MotionType.Static;
+            host.Friction = c.Friction;
+            host.Restitution = c.Bounciness;
+            host.BeginCollide += _contacts.Handler;
+            c.StaticHost = host;
+        }
+        else
+        {
+            ColliderPlacement.Relative(c, owner.Transform.Position, owner.Transform.Rotation, out var t, out var m);
+            shape = new ColliderShape(c, baseShape, t, m);
+            owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.AttachedColliders.Add(c);
+            owner.SettingsDirty = true;
+            c.Body = owner;
+        }
+        c.Shape = shape;
+        c.GeometryDirty = false;
+        _shapes[shape.ShapeId] = shape;
+    }
+
+    private void Detach(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape == null) return;
+        _shapes.Remove(shape.ShapeId);
+        if (c.StaticHost != null)
+        {
+            c.StaticHost.BeginCollide -= _contacts.Handler;
+            _world.Remove(c.StaticHost);
+            c.StaticHost = null;
+        }
+        else if (c.Body != null)
+        {
+            c.Body.Body?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Body.AttachedColliders.Remove(c);
+            c.Body.SettingsDirty = true;
+            c.Body = null;
+        }
+        c.Shape = null;
+    }
+
+    /// <summary>A collider's size or material changed: queries must not skip the next hand-over.</summary>
+    internal void NoteEdit() => _edited = true;
+
+    /// <summary>A quick look, for queries between steps, at whether code moved anything since the last hand-over.</summary>
+    private bool AnyTransformChanged()
+    {
+        if (_watchedStale)
+        {
+            var watched = new HashSet<Transform>();
+            foreach (var c in _colliders) watched.Add(c.Transform);
+            foreach (var b in _bodies) watched.Add(b.Transform);
+            _watched = watched.ToArray();
+            _watchedStale = false;
+        }
+        foreach (var t in _watched)
+        {
+            if (t.HasChanged) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Hands poses, sizes and settings changed by code to the simulation.</summary>
+    private void SyncFromTransforms()
+    {
+        _edited = false;
+        foreach (var c in _colliders)
+        {
+            var shape = c.Shape;
+            if (shape == null || (!c.Transform.HasChanged && !c.GeometryDirty)) continue;
+            Vector3 hostPosition;
+            Quaternion hostRotation;
+            if (c.StaticHost != null)
+            {
+                hostPosition = c.Transform.Position;
+                hostRotation = c.Transform.Rotation;
+                if (c.GeometryDirty)
+                {
+                    c.StaticHost.Friction = c.Friction;
+                    c.StaticHost.Restitution = c.Bounciness;
+                }
+            }
+            else
+            {
+                hostPosition = c.Body!.Transform.Position;
+                hostRotation = c.Body.Transform.Rotation;
+                if (c.GeometryDirty) c.Body.SettingsDirty = true;
+            }
+            ColliderPlacement.Relative(c, hostPosition, hostRotation, out var t, out var m);
+            bool moved = ColliderPlacement.Apply(shape, t, m);
+            if (c.GeometryDirty || (moved && shape.HasSkin)) ColliderPlacement.Resize(shape);
+            if (moved || c.GeometryDirty) _reshaped.Add(shape);
+            if (c.StaticHost != null) Teleport(c.StaticHost, hostPosition, hostRotation);
+            c.GeometryDirty = false;
+        }
+        foreach (var b in _bodies)
+        {
+            if (b.SettingsDirty) BodySettings.Apply(b);
+            if (b.Transform.HasChanged) Teleport(b.Body!, b.Transform.Position, b.Transform.Rotation);
+        }
+        foreach (var shape in _reshaped)
+        {
+            shape.UpdateWorldBoundingBox(0f);
+            _world.DynamicTree.Update(shape);
+        }
+        _reshaped.Clear();
+        foreach (var c in _colliders) c.Transform.HasChanged = false;
+        foreach (var b in _bodies) b.Transform.HasChanged = false;
+    }
+
+    /// <summary>A pose set by code: the body jumps there and keeps its velocity.</summary>
+    private static void Teleport(JitterBody body, Vector3 position, Quaternion rotation)
+    {
+        if ((Vector3)body.Position != position) body.Position = position;
+        if ((Quaternion)body.Orientation != rotation) body.Orientation = rotation;
+    }
+
+    private void ApplyPushesAndDrag(float step)
+    {
+        foreach (var b in _bodies)
+        {
+            var body = b.Body!;
+            var change = b.TakePendingVelocityChange();
+            if (b.IsKinematic) continue;
+            if (change != Vector3.Zero || b.Drag > 0f)
+            {
+                body.Velocity = ((Vector3)body.Velocity + change) / (1f + b.Drag * step);
+            }
+            if (b.AngularDrag > 0f) body.AngularVelocity = (Vector3)body.AngularVelocity / (1f + b.AngularDrag * step);
+        }
+    }
+
+    private static PhysicsDebugShape DebugShapeOf(Collider c)
+    {
+        var t = c.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        var size = c.Kind == PhysicsShapeKind.Sphere
+            ? new Vector3(c.Extents.X * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)))
+            : c.Extents * scale;
+        var motion = c.Body == null ? PhysicsMotion.Static : c.Body.IsKinematic ? PhysicsMotion.Kinematic : PhysicsMotion.Dynamic;
+        return new PhysicsDebugShape(c.Kind, t.TransformPoint(c.Center), t.Rotation, size, c.IsTrigger, motion, c.SceneObject.Layer);
+    }
+}
