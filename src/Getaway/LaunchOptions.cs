@@ -21,6 +21,17 @@ public sealed record LaunchOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>The window's size from --window WxH; null keeps the default portrait window.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frame whose picture --screenshot saves (default 1).</summary>
+    public long? ScreenshotFrame { get; init; }
+
+    /// <summary>The mouse acts as the touch screen.</summary>
+    public bool Touch { get; init; }
+
     public const string Usage = """
         Usage: Getaway [options]
           --headless           run without a window at a fixed 1/60 s step, as fast as the machine goes
@@ -30,6 +41,10 @@ public sealed record LaunchOptions
           --data-dir DIR       folder for preferences.json and the log (default $XDG_DATA_HOME/getaway)
           --scene NAME         start in this scene instead of the first one
           --level N            store N as the number of completed levels before the start
+          --window WxH         size of the window in pixels (default 540x960)
+          --screenshot FILE    save a frame of the window as PNG, then go on
+          --at-frame N         the frame --screenshot saves (default 1)
+          --touch              the mouse acts as the touch screen (the phone's steering)
           --help               this text
         """;
 
@@ -76,12 +91,45 @@ public sealed record LaunchOptions
                     if (!TryLong(Value(), 0, out var level) || level > int.MaxValue) { error = "--level needs a whole number >= 0"; return null; }
                     o = o with { Level = (int)level };
                     break;
+                case "--window":
+                    if (!TryWindowSize(Value(), out var size)) { error = "--window needs a size WxH, each from 64 to 16384 pixels"; return null; }
+                    o = o with { WindowSize = size };
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file name"; return null; }
+                    o = o with { ScreenshotPath = shot };
+                    break;
+                case "--at-frame":
+                    if (!TryLong(Value(), 1, out var atFrame)) { error = "--at-frame needs a whole number of frames >= 1"; return null; }
+                    o = o with { ScreenshotFrame = atFrame };
+                    break;
+                case "--touch": o = o with { Touch = true }; break;
                 default:
                     error = $"unknown option '{arg}'";
                     return null;
             }
         }
+        if (o.ScreenshotFrame != null && o.ScreenshotPath == null) { error = "--at-frame needs --screenshot"; return null; }
+        if (o.ScreenshotPath != null && o.Headless) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }
+        if (o.ScreenshotPath != null && o.Frames is long last && (o.ScreenshotFrame ?? 1) > last)
+        {
+            error = $"--at-frame {o.ScreenshotFrame} comes after the last frame ({last}): no picture would be saved";
+            return null;
+        }
         return o;
+    }
+
+    private static bool TryWindowSize(string? text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text?.Split('x', 'X');
+        if (parts is not { Length: 2 }) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w is < 64 or > 16384 || h is < 64 or > 16384) return false;
+        size = (w, h);
+        return true;
     }
 
     private static bool TryLong(string? text, long min, out long value) =>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Desktop;
 using Engine.Hosting;
 using Engine.Platform;
 
@@ -17,6 +18,7 @@ public static class Launcher
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        if (args.Count == 1 && args[0] == DisplayProbe.ProbeArgument) return DisplayProbe.RunProbe();
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -29,12 +31,63 @@ public static class Launcher
             stdout.WriteLine(LaunchOptions.Usage);
             return ExitOk;
         }
-        if (!options.Headless)
+        return options.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stderr);
+    }
+
+    private static int RunWindow(LaunchOptions options, TextWriter stderr)
+    {
+        // raylib ends the process when it cannot make a window, so ask first.
+        if (!DisplayProbe.CanOpenWindow(out _))
         {
-            stderr.WriteLine("getaway: the game window is not built yet; run with --headless");
+            stderr.WriteLine(DisplayProbe.NoDisplayMessage);
+            return ExitUsage;
+        }
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed,
+            DataFolder = DataFolder.Resolve(options.DataDir),
+            Clock = TimeProvider.System,
+        });
+        if (!StartScene(runtime, options, stderr)) return ExitUsage;
+
+        var host = new DesktopHost(runtime, new DesktopOptions
+        {
+            Width = options.WindowSize?.Width ?? DesktopOptions.DefaultWidth,
+            Height = options.WindowSize?.Height ?? DesktopOptions.DefaultHeight,
+            SizeGiven = options.WindowSize != null,
+            MaxFrames = options.Frames,
+            MaxSeconds = options.Seconds,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrame = options.ScreenshotFrame ?? 1,
+            TouchScreen = options.Touch,
+        });
+        AddWindowLayers(host, runtime);
+        host.Run();
+        if (options.ScreenshotPath != null && !host.ScreenshotWritten)
+        {
+            stderr.WriteLine($"getaway: no screenshot was written to {options.ScreenshotPath}");
             return ExitFailed;
         }
-        return RunHeadless(options, stdout, stderr);
+        return ExitOk;
+    }
+
+    /// <summary>The window's layers after the 3D scene, in drawing order: the interface, then the sound card.</summary>
+    private static void AddWindowLayers(DesktopHost host, Runtime runtime)
+    {
+    }
+
+    private static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr)
+    {
+        GameContent.Register(runtime);
+        if (options.Level is int level) runtime.Preferences.SetInt("CurrentLevelNumber", level);
+        string scene = options.Scene ?? GameContent.StartScene;
+        if (!runtime.Scenes.IsRegistered(scene))
+        {
+            stderr.WriteLine($"getaway: unknown scene '{scene}'; known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames.Order())}");
+            return false;
+        }
+        runtime.Scenes.LoadNow(scene);
+        return true;
     }
 
     private static int RunHeadless(LaunchOptions options, TextWriter stdout, TextWriter stderr)
@@ -47,16 +100,7 @@ public static class Launcher
             DataFolder = dataDir,
             Clock = new SteppedClock(),
         });
-        GameContent.Register(runtime);
-        if (options.Level is int level) runtime.Preferences.SetInt("CurrentLevelNumber", level);
-
-        string scene = options.Scene ?? GameContent.StartScene;
-        if (!runtime.Scenes.IsRegistered(scene))
-        {
-            stderr.WriteLine($"getaway: unknown scene '{scene}'; known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames.Order())}");
-            return ExitUsage;
-        }
-        runtime.Scenes.LoadNow(scene);
+        if (!StartScene(runtime, options, stderr)) return ExitUsage;
 
         var host = new HeadlessHost(runtime);
         long frames = options.Frames ?? (options.Seconds is double s ? HeadlessHost.FramesFor(s) : DefaultHeadlessFrames);

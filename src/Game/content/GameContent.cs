@@ -9,5 +9,6 @@ public static class GameContent
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(BootScene.Name, BootScene.Build);
+        runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 }

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>What the window host is asked to do.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>The game's portrait shape.</summary>
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>The size was asked for; otherwise a window taller or wider than the screen is scaled down to fit.</summary>
+    public bool SizeGiven { get; init; }
+
+    public string Title { get; init; } = "Getaway";
+
+    /// <summary>Frames per second to hold; 0 runs as fast as the machine goes.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Close after this many frames; null runs until the window is closed.</summary>
+    public long? MaxFrames { get; init; }
+
+    /// <summary>Close once this many real seconds have passed.</summary>
+    public double? MaxSeconds { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frame (counted from 1) whose picture is saved.</summary>
+    public long ScreenshotFrame { get; init; } = 1;
+
+    /// <summary>The mouse acts as the touch screen.</summary>
+    public bool TouchScreen { get; init; }
+
+    /// <summary>Smooths edges with 4× multisampling; costly where the GPU is emulated in software.</summary>
+    public bool Antialiasing { get; init; } = true;
+}
+
+/// <summary>
+/// Runs the game in a window: the real frame time drives the runtime, then the scene is drawn, then each
+/// layer takes its turn, inside one frame's drawing. F11 switches a borderless full-screen window, F3 the
+/// physics debug view. Focus and minimising reach the game as application focus and pause.
+/// </summary>
+public sealed class DesktopHost
+{
+    private const float FirstFrameSeconds = 1f / 60f;
+
+    private readonly Runtime _runtime;
+    private readonly DesktopOptions _options;
+    private readonly List<IWindowLayer> _layers = new();
+
+    public DesktopHost(Runtime runtime, DesktopOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+    }
+
+    public long Frames { get; private set; }
+
+    /// <summary>The screenshot was asked for and written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Shows the shapes of the physics world over the scene (F3).</summary>
+    public bool ShowPhysicsDebug { get; private set; }
+
+    /// <summary>After each frame: its number and the real seconds it took, drawing included.</summary>
+    public event Action<long, double>? FrameFinished;
+
+    /// <summary>Adds a part that draws or plays after the 3D scene each frame; layers run in the order added.</summary>
+    public void AddLayer(IWindowLayer layer) => _layers.Add(layer);
+
+    /// <summary>Opens the window and runs until it is closed, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.TargetFps > 0) Raylib.SetTargetFPS(_options.TargetFps);
+        if (!_options.SizeGiven) FitToMonitor();
+
+        _runtime.Input = new DeviceInput(new RaylibInputDevice(), _options.TouchScreen);
+        _runtime.MainThread.Install();
+        SceneRenderer? renderer = null;
+        try
+        {
+            renderer = new SceneRenderer();
+            foreach (var layer in _layers) layer.Open();
+            Loop(renderer);
+        }
+        finally
+        {
+            // GPU and audio objects must go before the window: raylib crashes on them afterwards.
+            _runtime.Quit();
+            foreach (var layer in _layers) layer.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop(SceneRenderer renderer)
+    {
+        var watch = new Stopwatch();
+        bool focused = true;
+        bool minimised = false;
+        double realSeconds = 0;
+        while (!Raylib.WindowShouldClose() && !_runtime.IsQuitting)
+        {
+            watch.Restart();
+            float dt = Frames == 0 ? FirstFrameSeconds : Raylib.GetFrameTime();
+            realSeconds += dt;
+            TrackFocus(ref focused, ref minimised);
+            _runtime.RunFrame(dt);
+            HandleWindowKeys();
+
+            Raylib.BeginDrawing();
+            renderer.Draw(_runtime);
+            int width = Raylib.GetScreenWidth();
+            int height = Raylib.GetScreenHeight();
+            foreach (var layer in _layers) layer.Frame(width, height);
+            Frames++;
+            if (_options.ScreenshotPath != null && Frames == _options.ScreenshotFrame) TakeScreenshot(_options.ScreenshotPath);
+            Raylib.EndDrawing();
+            FrameFinished?.Invoke(Frames, watch.Elapsed.TotalSeconds);
+
+            if (_options.MaxFrames is long max && Frames >= max) break;
+            if (_options.MaxSeconds is double seconds && realSeconds >= seconds) break;
+        }
+    }
+
+    private void TakeScreenshot(string path)
+    {
+        if (Screenshot.Save(path, out var error))
+        {
+            ScreenshotWritten = true;
+            _runtime.Logger.Info($"Screenshot of frame {Frames} saved to {Path.GetFullPath(path)}");
+        }
+        else
+        {
+            _runtime.Logger.Error($"Screenshot of frame {Frames} failed: {error}");
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        var input = _runtime.Input;
+        if (input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (input.GetKeyDown(Key.F3)) ShowPhysicsDebug = !ShowPhysicsDebug;
+    }
+
+    private void TrackFocus(ref bool focused, ref bool minimised)
+    {
+        bool nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            _runtime.SetApplicationPaused(minimised);
+        }
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            _runtime.SetApplicationFocus(focused);
+        }
+    }
+
+    /// <summary>Shrinks the default window, keeping its shape, when the screen is smaller than it.</summary>
+    private void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor);
+        int mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        float scale = Math.Min(1f, Math.Min(mw / (float)_options.Width, mh / (float)_options.Height));
+        if (scale >= 1f) return;
+        Raylib.SetWindowSize(Math.Max(1, (int)(_options.Width * scale)), Math.Max(1, (int)(_options.Height * scale)));
+    }
+}

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Answers whether a window can be opened here. raylib kills the process when it cannot make a window
+/// (no display, no GLX, no OpenGL 3.3), so the answer comes first from a quick X11 check and then from a
+/// child process that opens a hidden window and reports how that went.
+/// </summary>
+public static partial class DisplayProbe
+{
+    /// <summary>The argument that makes the executable run the probe and nothing else.</summary>
+    public const string ProbeArgument = "--probe-window";
+
+    public const string NoDisplayMessage = "no display: run with --headless, or under a display server";
+
+    private const int ProbeOk = 0;
+    private const int ProbeFailed = 3;
+    private const int ProbeTimeoutMilliseconds = 15000;
+
+    /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why.</summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        if (!HasXDisplay(out reason)) return false;
+        return ChildCanOpenWindow(out reason);
+    }
+
+    /// <summary>The probe itself, in the child process: open a hidden window, close it, answer by exit code.</summary>
+    public static int RunProbe()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "probe");
+        bool ok = Raylib.IsWindowReady();
+        Raylib.CloseWindow();
+        return ok ? ProbeOk : ProbeFailed;
+    }
+
+    private static bool HasXDisplay(out string reason)
+    {
+        reason = "";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            reason = "DISPLAY is not set";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        {
+            reason = "libGL.so.1 is missing";
+            return false;
+        }
+        NativeLibrary.Free(gl);
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                reason = "the X display cannot be opened";
+                return false;
+            }
+            _ = XCloseDisplay(display);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            reason = "libX11 is missing";
+            return false;
+        }
+    }
+
+    private static bool ChildCanOpenWindow(out string reason)
+    {
+        reason = "";
+        string? exe = Environment.ProcessPath;
+        if (exe == null)
+        {
+            reason = "the executable's path is unknown";
+            return false;
+        }
+        var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
+        {
+            string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+            if (string.IsNullOrEmpty(entry))
+            {
+                reason = "the entry assembly is unknown";
+                return false;
+            }
+            start.ArgumentList.Add(entry);
+        }
+        start.ArgumentList.Add(ProbeArgument);
+        using var child = Process.Start(start);
+        if (child == null)
+        {
+            reason = "the window probe did not start";
+            return false;
+        }
+        // Drain both pipes as the child writes, so that neither can fill up and stall it.
+        child.OutputDataReceived += (_, _) => { };
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        if (!child.WaitForExit(ProbeTimeoutMilliseconds))
+        {
+            child.Kill(entireProcessTree: true);
+            reason = "the window probe did not finish";
+            return false;
+        }
+        if (child.ExitCode == ProbeOk) return true;
+        reason = $"the window probe failed with exit code {child.ExitCode}";
+        return false;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

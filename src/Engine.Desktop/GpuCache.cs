@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Engine.Rendering.Mesh;
+using EngineTexture = Engine.Graphics.Texture;
+using MeshShape = Engine.Rendering.MeshShape;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The GPU copies of the engine's meshes and pictures: meshes are uploaded once, pictures again whenever
+/// their version changes. Everything is released before the window closes, never by a finalizer.
+/// </summary>
+internal sealed class GpuCache : IDisposable
+{
+    private readonly Dictionary<EngineMesh, Mesh> _meshes = new();
+    private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> _textures = new();
+    private readonly Texture2D _white;
+    private readonly Texture2D _softDisc;
+
+    public GpuCache()
+    {
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var disc = Raylib.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _softDisc = Raylib.LoadTextureFromImage(disc);
+        Raylib.UnloadImage(disc);
+        Raylib.SetTextureFilter(_softDisc, TextureFilter.Bilinear);
+    }
+
+    public Texture2D White => _white;
+
+    /// <summary>A round blob that fades out to its edge: what particle quads are drawn with.</summary>
+    public Texture2D SoftDisc => _softDisc;
+
+    public Mesh MeshFor(EngineMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var uploaded)) return uploaded;
+        uploaded = mesh.Shape switch
+        {
+            MeshShape.Box => Raylib.GenMeshCube(1f, 1f, 1f),
+            MeshShape.Sphere => Raylib.GenMeshSphere(0.5f, 12, 18),
+            MeshShape.Cylinder => Centred(Raylib.GenMeshCylinder(0.5f, 1f, 20)),
+            MeshShape.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+            _ => Upload(mesh),
+        };
+        _meshes[mesh] = uploaded;
+        return uploaded;
+    }
+
+    public Texture2D TextureFor(EngineTexture? texture)
+    {
+        if (texture == null) return _white;
+        if (_textures.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version == texture.Version) return entry.Texture;
+            unsafe
+            {
+                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(entry.Texture, p);
+            }
+            _textures[texture] = (entry.Texture, texture.Version);
+            return entry.Texture;
+        }
+        Texture2D made;
+        unsafe
+        {
+            fixed (byte* p = texture.Pixels)
+            {
+                made = Raylib.LoadTextureFromImage(new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            }
+        }
+        Raylib.SetTextureWrap(made, TextureWrap.Repeat);
+        Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
+        _textures[texture] = (made, texture.Version);
+        return made;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes.Values) Raylib.UnloadMesh(mesh);
+        foreach (var (texture, _) in _textures.Values) Raylib.UnloadTexture(texture);
+        Raylib.UnloadTexture(_softDisc);
+        _meshes.Clear();
+        _textures.Clear();
+    }
+
+    /// <summary>raylib's cylinder stands on its base; ours is centred like the other shapes.</summary>
+    private static unsafe Mesh Centred(Mesh mesh)
+    {
+        for (int i = 0; i < mesh.VertexCount; i++) mesh.Vertices[i * 3 + 1] -= 0.5f;
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
+        return mesh;
+    }
+
+    /// <summary>
+    /// A triangle mesh in raylib's axes: z negated, and each triangle's order reversed, because the mirror
+    /// turns the world's clockwise fronts into the counter-clockwise fronts OpenGL expects.
+    /// </summary>
+    private static unsafe Mesh Upload(EngineMesh source)
+    {
+        int count = source.Indices.Count;
+        var mesh = new Mesh
+        {
+            VertexCount = count,
+            TriangleCount = count / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
+        };
+        for (int t = 0; t < count; t += 3)
+        {
+            for (int corner = 0; corner < 3; corner++)
+            {
+                int src = source.Indices[t + (corner == 0 ? 0 : 3 - corner)];
+                int dst = t + corner;
+                Vector3 p = WorldMapping.ToRl(source.Vertices[src]);
+                Vector3 n = WorldMapping.ToRl(source.Normals[src]);
+                Vector2 uv = source.Uvs[src];
+                mesh.Vertices[dst * 3] = p.X;
+                mesh.Vertices[dst * 3 + 1] = p.Y;
+                mesh.Vertices[dst * 3 + 2] = p.Z;
+                mesh.Normals[dst * 3] = n.X;
+                mesh.Normals[dst * 3 + 1] = n.Y;
+                mesh.Normals[dst * 3 + 2] = n.Z;
+                mesh.TexCoords[dst * 2] = uv.X;
+                mesh.TexCoords[dst * 2 + 1] = uv.Y;
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>Draws sprite renderers as textured quads; the material's offset and scale move the picture within them.</summary>
+internal sealed class SpriteDrawer
+{
+    private readonly GpuCache _gpu;
+
+    public SpriteDrawer(GpuCache gpu) => _gpu = gpu;
+
+    public void Draw(IReadOnlyList<SpriteRenderer> sprites, in CameraView view)
+    {
+        if (sprites.Count == 0) return;
+        foreach (var additive in new[] { false, true })
+        {
+            if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            foreach (var sprite in sprites)
+            {
+                if (sprite.Additive != additive) continue;
+                var m = sprite.Material;
+                var (right, up, _) = view.Basis(sprite.Transform, sprite.FaceCamera);
+                var scale = sprite.Transform.LossyScale;
+                var half = new Vector2(sprite.Size.X * MathF.Abs(scale.X), sprite.Size.Y * MathF.Abs(scale.Y)) * 0.5f;
+                var uv = new Vector4(m.MainTextureOffset, m.MainTextureOffset.X + m.MainTextureScale.X, m.MainTextureOffset.Y + m.MainTextureScale.Y);
+                QuadBatch.Draw(_gpu.TextureFor(m.MainTexture), WorldMapping.ToRl(sprite.Transform.Position), right, up, half, uv, WorldMapping.ToRl(m.Color));
+            }
+            if (additive)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndBlendMode();
+            }
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine.Graphics;
+
+namespace Engine.Rendering;
+
+public enum AnimatedProperty
+{
+    /// <summary>Local position.</summary>
+    Position,
+
+    /// <summary>Local Euler angles in degrees, blended per angle so that a key of 360 spins a full turn.</summary>
+    Rotation,
+
+    /// <summary>Local scale.</summary>
+    Scale,
+
+    /// <summary>The material colour of the object's mesh or sprite renderer, else its world text colour.</summary>
+    Color,
+}
+
+/// <summary>A value at a time of a clip; x, y, z (and w for colours) are used by the property.</summary>
+public readonly record struct Keyframe(float Time, Vector4 Value);
+
+/// <summary>One property of one object animated over time, blended linearly between keys.</summary>
+public sealed class AnimationTrack
+{
+    private readonly Keyframe[] _keys;
+
+    public AnimationTrack(string path, AnimatedProperty property, IEnumerable<Keyframe> keys)
+    {
+        Path = path;
+        Property = property;
+        _keys = keys.OrderBy(k => k.Time).ToArray();
+        if (_keys.Length == 0) throw new ArgumentException($"the {property} track of '{path}' has no keys", nameof(keys));
+    }
+
+    /// <summary>The animated object: "" for the animator's own, else a path of child names separated by '/'.</summary>
+    public string Path { get; }
+
+    public AnimatedProperty Property { get; }
+
+    public IReadOnlyList<Keyframe> Keys => _keys;
+
+    public float EndTime => _keys[^1].Time;
+
+    public Vector4 Evaluate(float time)
+    {
+        if (time <= _keys[0].Time) return _keys[0].Value;
+        for (int i = 1; i < _keys.Length; i++)
+        {
+            if (time <= _keys[i].Time)
+            {
+                var a = _keys[i - 1];
+                var b = _keys[i];
+                float span = b.Time - a.Time;
+                return span <= 0f ? b.Value : Vector4.Lerp(a.Value, b.Value, (time - a.Time) / span);
+            }
+        }
+        return _keys[^1].Value;
+    }
+}
+
+/// <summary>
+/// A named animation authored in content: tracks of positions, rotations, scales and colours of the
+/// animator's object and its children. Its length is its last key unless set.
+/// </summary>
+public sealed class AnimationClip
+{
+    private readonly List<AnimationTrack> _tracks = new();
+    private float? _length;
+
+    public AnimationClip(string name, bool loop = false)
+    {
+        Name = name;
+        Loop = loop;
+    }
+
+    /// <summary>The state name the animator plays it by.</summary>
+    public string Name { get; }
+
+    public bool Loop { get; set; }
+
+    public float Length
+    {
+        get => _length ?? (_tracks.Count == 0 ? 0f : _tracks.Max(t => t.EndTime));
+        set => _length = Math.Max(0f, value);
+    }
+
+    public IReadOnlyList<AnimationTrack> Tracks => _tracks;
+
+    public AnimationClip Add(AnimationTrack track)
+    {
+        _tracks.Add(track);
+        return this;
+    }
+
+    public AnimationClip Position(string path, params (float Time, Vector3 Value)[] keys) => AddVectors(path, AnimatedProperty.Position, keys);
+
+    public AnimationClip Rotation(string path, params (float Time, Vector3 Degrees)[] keys) => AddVectors(path, AnimatedProperty.Rotation, keys);
+
+    public AnimationClip Scale(string path, params (float Time, Vector3 Value)[] keys) => AddVectors(path, AnimatedProperty.Scale, keys);
+
+    public AnimationClip Color(string path, params (float Time, Color Value)[] keys) =>
+        Add(new AnimationTrack(path, AnimatedProperty.Color, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value.R, k.Value.G, k.Value.B, k.Value.A)))));
+
+    private AnimationClip AddVectors(string path, AnimatedProperty property, (float Time, Vector3 Value)[] keys) =>
+        Add(new AnimationTrack(path, property, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value, 0f)))));
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+public enum ParticleShape
+{
+    /// <summary>A small square that faces the camera.</summary>
+    Quad,
+    Cube,
+}
+
+/// <summary>A value drawn uniformly between two bounds for each particle.</summary>
+public readonly record struct FloatRange(float Min, float Max)
+{
+    public static implicit operator FloatRange(float value) => new(value, value);
+
+    public float Pick(Random random) => Min + (Max - Min) * random.NextSingle();
+}
+
+/// <summary>A number of particles let out at once, <see cref="Time"/> seconds into each cycle.</summary>
+public readonly record struct ParticleBurst(float Time, int Count);
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float SizeFactor;
+
+    /// <summary>0 when born, 1 when it dies.</summary>
+    public readonly float LifeFraction => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+}
+
+/// <summary>
+/// Lets out small coloured quads or cubes from its object: continuously at <see cref="RateOverTime"/> and in
+/// <see cref="Bursts"/>, for <see cref="Duration"/> seconds a cycle (repeating while <see cref="Looping"/>).
+/// Particles fly in world space with gravity, and change size and colour over their life. It runs on
+/// game time, so it freezes while the game is paused.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    public const float StandardGravity = 9.81f;
+
+    private readonly List<Particle> _particles = new();
+    private readonly List<ParticleBurst> _bursts = new();
+    private Random _random = new(1);
+    private float _cycleTime;
+    private float _emitDebt;
+    private int _nextBurst;
+    private bool _emitting;
+
+    public bool PlayOnAwake { get; set; } = true;
+
+    public bool Looping { get; set; } = true;
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration { get; set; } = 1f;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float RateOverTime { get; set; } = 10f;
+
+    public List<ParticleBurst> Bursts => _bursts;
+
+    public FloatRange StartLifetime { get; set; } = 1f;
+
+    public FloatRange StartSpeed { get; set; } = 2f;
+
+    /// <summary>A size multiplier drawn per particle, applied over <see cref="StartSize"/>…<see cref="EndSize"/>.</summary>
+    public FloatRange SizeJitter { get; set; } = 1f;
+
+    public float StartSize { get; set; } = 0.2f;
+
+    public float EndSize { get; set; } = 0.2f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    public Color EndColor { get; set; } = Color.White;
+
+    /// <summary>Multiplies <see cref="StandardGravity"/>; 0 floats, negative rises.</summary>
+    public float GravityModifier { get; set; }
+
+    /// <summary>The direction particles leave in, in the object's own space.</summary>
+    public Vector3 Direction { get; set; } = Vector3.UnitY;
+
+    /// <summary>Half-angle in degrees of the cone round <see cref="Direction"/>; 180 sends them every way.</summary>
+    public float SpreadAngle { get; set; } = 25f;
+
+    /// <summary>Particles are born anywhere within this distance of the object.</summary>
+    public float EmitRadius { get; set; }
+
+    public ParticleShape Shape { get; set; } = ParticleShape.Quad;
+
+    public int MaxParticles { get; set; } = 1000;
+
+    /// <summary>Switches emission on and off without stopping the particles already out.</summary>
+    public bool EmissionEnabled { get; set; } = true;
+
+    /// <summary>Started and neither stopped nor paused; a finished one-shot stays playing until its last particle dies.</summary>
+    public bool IsPlaying { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Not playing, not paused and no particle left.</summary>
+    public bool IsStopped => !IsPlaying && !IsPaused && _particles.Count == 0;
+
+    public IReadOnlyList<Particle> Particles => _particles;
+
+    public int ParticleCount => _particles.Count;
+
+    public float CycleTime => _cycleTime;
+
+    /// <summary>Sets the generator of this system's scatter; each system has its own so effects never disturb the game's draws.</summary>
+    public void Reseed(int seed) => _random = new Random(seed);
+
+    /// <summary>Starts from the beginning of a cycle, or resumes after <see cref="Pause"/>.</summary>
+    public void Play()
+    {
+        if (IsPaused)
+        {
+            IsPaused = false;
+            IsPlaying = true;
+            return;
+        }
+        IsPlaying = true;
+        _emitting = true;
+        _bursts.Sort((a, b) => a.Time.CompareTo(b.Time));
+        _cycleTime = 0f;
+        _emitDebt = 0f;
+        _nextBurst = 0;
+    }
+
+    /// <summary>Stops letting out particles; those already out live on unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        IsPlaying = false;
+        IsPaused = false;
+        _emitting = false;
+        if (clear) _particles.Clear();
+    }
+
+    /// <summary>Freezes the system and its particles where they are.</summary>
+    public void Pause()
+    {
+        if (!IsPlaying && _particles.Count == 0) return;
+        IsPaused = true;
+        IsPlaying = false;
+    }
+
+    public void Clear() => _particles.Clear();
+
+    /// <summary>Lets out <paramref name="count"/> particles at once, playing or not.</summary>
+    public void Emit(int count)
+    {
+        for (int i = 0; i < count && _particles.Count < MaxParticles; i++) _particles.Add(NewParticle());
+    }
+
+    /// <summary>The size of a particle now.</summary>
+    public float SizeOf(in Particle p) => Mathx.LerpUnclamped(StartSize, EndSize, p.LifeFraction) * p.SizeFactor;
+
+    /// <summary>The colour of a particle now.</summary>
+    public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.LifeFraction);
+
+    protected override void Awake()
+    {
+        Reseed(StableSeed(Name));
+        if (PlayOnAwake) Play();
+    }
+
+    protected override void Update() => Simulate(Time.DeltaTime);
+
+    /// <summary>Advances the system by <paramref name="dt"/> seconds: ages and moves particles, then lets out new ones.</summary>
+    public void Simulate(float dt)
+    {
+        if (IsPaused || dt <= 0f) return;
+        var gravity = new Vector3(0f, -StandardGravity * GravityModifier, 0f);
+        for (int i = _particles.Count - 1; i >= 0; i--)
+        {
+            var p = _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles.RemoveAt(i);
+                continue;
+            }
+            p.Velocity += gravity * dt;
+            p.Position += p.Velocity * dt;
+            _particles[i] = p;
+        }
+        if (IsPlaying && _emitting) EmitOverTime(dt);
+        if (IsPlaying && !_emitting && _particles.Count == 0) IsPlaying = false;
+    }
+
+    private void EmitOverTime(float dt)
+    {
+        float duration = MathF.Max(Duration, 1e-3f);
+        float remaining = dt;
+        while (remaining > 0f && _emitting)
+        {
+            float step = MathF.Min(remaining, duration - _cycleTime);
+            _cycleTime += step;
+            remaining -= step;
+            if (EmissionEnabled)
+            {
+                _emitDebt += RateOverTime * step;
+                int whole = (int)_emitDebt;
+                _emitDebt -= whole;
+                Emit(whole);
+            }
+            while (_nextBurst < _bursts.Count && _bursts[_nextBurst].Time <= _cycleTime)
+            {
+                if (EmissionEnabled) Emit(_bursts[_nextBurst].Count);
+                _nextBurst++;
+            }
+            if (_cycleTime >= duration)
+            {
+                if (Looping)
+                {
+                    _cycleTime = 0f;
+                    _nextBurst = 0;
+                    // A burst at time 0 belongs to the new cycle.
+                    while (_nextBurst < _bursts.Count && _bursts[_nextBurst].Time <= 0f)
+                    {
+                        if (EmissionEnabled) Emit(_bursts[_nextBurst].Count);
+                        _nextBurst++;
+                    }
+                }
+                else
+                {
+                    _emitting = false;
+                }
+            }
+        }
+    }
+
+    private Particle NewParticle()
+    {
+        var rotation = Transform.Rotation;
+        var axis = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
+        var direction = Vector3.Transform(RandomInCone(axis, SpreadAngle), rotation);
+        var offset = EmitRadius > 0f ? RandomInCone(Vector3.UnitY, 180f) * EmitRadius * MathF.Cbrt(_random.NextSingle()) : Vector3.Zero;
+        return new Particle
+        {
+            Position = Transform.Position + offset,
+            Velocity = direction * StartSpeed.Pick(_random),
+            Lifetime = MathF.Max(StartLifetime.Pick(_random), 1e-3f),
+            SizeFactor = SizeJitter.Pick(_random),
+        };
+    }
+
+    /// <summary>A unit vector within <paramref name="halfAngleDegrees"/> of <paramref name="axis"/>, uniform over the cap.</summary>
+    private Vector3 RandomInCone(Vector3 axis, float halfAngleDegrees)
+    {
+        float cosMax = MathF.Cos(Math.Clamp(halfAngleDegrees, 0f, 180f) * Angles.Deg2Rad);
+        float cos = 1f - _random.NextSingle() * (1f - cosMax);
+        float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+        float phi = _random.NextSingle() * MathF.Tau;
+        var helper = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var u = Vector3.Normalize(Vector3.Cross(helper, axis));
+        var v = Vector3.Cross(axis, u);
+        return axis * cos + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sin;
+    }
+
+    private static int StableSeed(string text)
+    {
+        unchecked
+        {
+            int hash = (int)2166136261;
+            foreach (char c in text) hash = (hash ^ c) * 16777619;
+            return hash;
+        }
+    }
+}
