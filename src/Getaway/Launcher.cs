@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Desktop;
+using Engine.Desktop.Interface;
 using Engine.Hosting;
 using Engine.Platform;
 
@@ -74,6 +75,7 @@ public static class Launcher
     /// <summary>The window's layers after the 3D scene, in drawing order: the interface, then the sound card.</summary>
     private static void AddWindowLayers(DesktopHost host, Runtime runtime)
     {
+        host.AddLayer(new InterfaceRenderer(runtime));
     }
 
     private static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr)

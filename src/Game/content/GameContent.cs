@@ -10,5 +10,6 @@ public static class GameContent
     {
         runtime.Scenes.Register(BootScene.Name, BootScene.Build);
         runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+        runtime.Scenes.Register(GalleryUIScene.Name, GalleryUIScene.Build);
     }
 }

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Interface;
+using Game.Tests.Support;
+
+namespace Game.Tests.Content;
+
+public class GalleryUISceneTests
+{
+    private static TestRuntime LoadGallery()
+    {
+        var test = new TestRuntime();
+        GameContent.Register(test.Runtime);
+        test.Runtime.Scenes.LoadNow(GalleryUIScene.Name);
+        return test;
+    }
+
+    private static Vector2 ScreenCentre(Runtime runtime, string name)
+    {
+        var obj = runtime.FindObject(name) ?? throw new InvalidOperationException($"no object '{name}'");
+        return Rect.Bounding(obj.GetComponent<RectTransform>()!.ScreenCorners()).Center;
+    }
+
+    private static void Tap(TestRuntime test, Vector2 at)
+    {
+        test.Input.SetPointer(at);
+        test.Frame();
+        test.Input.SetPointerButton(0, true);
+        test.Frame();
+        test.Input.SetPointerButton(0, false);
+        test.Frame();
+    }
+
+    [Fact]
+    public void The_sections_pop_past_full_size_and_settle_at_one()
+    {
+        using var test = LoadGallery();
+        var buttons = test.Runtime.FindObject("Buttons")!.Transform;
+        float largest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            test.Frame();
+            largest = MathF.Max(largest, buttons.LocalScale.X);
+        }
+
+        Assert.InRange(largest, 1.25f, 1.3f);
+        Assert.Equal(Vector3.One, buttons.LocalScale);
+        Assert.False(test.Logger.Contains(LogLevel.Error, ""));
+    }
+
+    [Fact]
+    public void Tapping_the_buttons_changes_their_labels_and_greys_the_tone_row()
+    {
+        using var test = LoadGallery();
+        test.Frame(60);
+
+        Tap(test, ScreenCentre(test.Runtime, "TapButton"));
+        Assert.Equal("TAPPED ONCE", test.Runtime.FindObject("TapButton")!.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Value);
+        Tap(test, ScreenCentre(test.Runtime, "TapButton"));
+        Assert.Equal("TAPPED 2x", test.Runtime.FindObject("TapButton")!.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Value);
+
+        Tap(test, ScreenCentre(test.Runtime, "ToneButton"));
+        Assert.Equal(1f, test.Runtime.FindObject("ToneButton")!.GetComponent<ColorTone>()!.Level);
+        Assert.Equal(1f, test.Runtime.FindObject("Tone0")!.GetComponent<ColorTone>()!.Level);
+        Assert.Equal("COLOUR", test.Runtime.FindObject("ToneButton")!.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.False(test.Logger.Contains(LogLevel.Error, ""));
+    }
+
+    [Fact]
+    public void The_disabled_button_and_the_grid_are_laid_out_and_the_disabled_one_ignores_taps()
+    {
+        using var test = LoadGallery();
+        test.Frame(60);
+        var grid = test.Runtime.FindObject("Tiles")!.GetComponent<GridLayoutGroup>()!;
+        Assert.Equal((4, 2), grid.CellCounts(8));
+
+        var disabled = test.Runtime.FindObject("DisabledButton")!.GetComponent<Button>()!;
+        int clicks = 0;
+        disabled.Click.AddListener(() => clicks++);
+        Tap(test, ScreenCentre(test.Runtime, "DisabledButton"));
+        Assert.Equal(0, clicks);
+    }
+}
