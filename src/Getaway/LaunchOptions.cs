@@ -15,6 +15,9 @@ public sealed record LaunchOptions
 
     public string? DataDir { get; init; }
 
+    /// <summary>A WAV file that receives every sample the mixer makes.</summary>
+    public string? AudioOut { get; init; }
+
     public string? Scene { get; init; }
 
     public int? Level { get; init; }
@@ -38,6 +41,7 @@ public sealed record LaunchOptions
           --frames N           stop after N frames
           --seconds S          stop after S simulated seconds
           --seed N             seed of the game's random generator (default 1)
+          --audio-out FILE     write every sample of the sound mix to FILE as a 16-bit mono WAV
           --data-dir DIR       folder for preferences.json and the log (default $XDG_DATA_HOME/getaway)
           --scene NAME         start in this scene instead of the first one
           --level N            store N as the number of completed levels before the start
@@ -76,6 +80,11 @@ public sealed record LaunchOptions
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
                     o = o with { Seed = seed };
+                    break;
+                case "--audio-out":
+                    var wav = Value();
+                    if (string.IsNullOrWhiteSpace(wav)) { error = "--audio-out needs a file name"; return null; }
+                    o = o with { AudioOut = wav };
                     break;
                 case "--data-dir":
                     var dir = Value();

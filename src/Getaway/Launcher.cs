@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Desktop;
+using Engine.Desktop.Audio;
 using Engine.Desktop.Interface;
 using Engine.Hosting;
 using Engine.Platform;
@@ -63,6 +65,7 @@ public static class Launcher
             TouchScreen = options.Touch,
         });
         AddWindowLayers(host, runtime);
+        using var recorder = RecordAudio(runtime, options.AudioOut);
         host.Run();
         if (options.ScreenshotPath != null && !host.ScreenshotWritten)
         {
@@ -76,6 +79,7 @@ public static class Launcher
     private static void AddWindowLayers(DesktopHost host, Runtime runtime)
     {
         host.AddLayer(new InterfaceRenderer(runtime));
+        host.AddLayer(new AudioDevice(AudioMixer.Of(runtime)));
     }
 
     private static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr)
@@ -105,11 +109,21 @@ public static class Launcher
         if (!StartScene(runtime, options, stderr)) return ExitUsage;
 
         var host = new HeadlessHost(runtime);
+        using var recorder = RecordAudio(runtime, options.AudioOut);
         long frames = options.Frames ?? (options.Seconds is double s ? HeadlessHost.FramesFor(s) : DefaultHeadlessFrames);
         host.RunFrames(frames);
         runtime.Quit();
 
         stdout.WriteLine(RunReport.Build(runtime, host, wall.Elapsed.TotalSeconds));
         return ExitOk;
+    }
+
+    /// <summary>With --audio-out, a recorder of the mixer's output from the first frame on; else null.</summary>
+    public static WavRecorder? RecordAudio(Runtime runtime, string? path)
+    {
+        if (path == null) return null;
+        var recorder = new WavRecorder(path);
+        AudioMixer.Of(runtime).AddSink(recorder);
+        return recorder;
     }
 }

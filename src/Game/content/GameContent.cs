@@ -8,6 +8,8 @@ public static class GameContent
 
     public static void Register(Runtime runtime)
     {
+        runtime.Templates.Register(SoundManagerTemplate.Path, SoundManagerTemplate.Build);
+        runtime.Scenes.Register(GallerySound.Name, GallerySound.Build);
         runtime.Scenes.Register(BootScene.Name, BootScene.Build);
         runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
         runtime.Scenes.Register(GalleryUIScene.Name, GalleryUIScene.Build);

@@ -1,0 +1,122 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// One clip sounding through one source: its read position, its own volume scale, a fade-in and a short
+/// release when stopped. The source's volume, pitch and listener choice are read afresh for every block,
+/// so changes made while it plays are heard at once.
+/// </summary>
+internal sealed class Voice
+{
+    /// <summary>About 10 ms: a stopped voice ramps down instead of cutting off with a click.</summary>
+    public const int ReleaseSamples = 441;
+
+    private readonly int _fadeInSamples;
+    private double _position;
+    private long _elapsed;
+    private int _releaseLeft = -1;
+    private float _lastGain = float.NaN;
+
+    public Voice(AudioSource source, AudioClip clip, VoiceKind kind, AudioBus bus, float scale, bool loop, float fadeInSeconds)
+    {
+        Source = source;
+        Clip = clip;
+        Kind = kind;
+        Bus = bus;
+        Scale = scale;
+        Loop = loop;
+        _fadeInSamples = fadeInSeconds > 0f ? Math.Max(1, (int)Math.Round(fadeInSeconds * AudioClip.SampleRate)) : 0;
+    }
+
+    public AudioSource Source { get; }
+
+    public AudioClip Clip { get; }
+
+    public VoiceKind Kind { get; }
+
+    public AudioBus Bus { get; }
+
+    public float Scale { get; }
+
+    public bool Loop { get; }
+
+    /// <summary>Music whose source may go away with its scene: it then plays on with the volume it last had.</summary>
+    public bool KeepAcrossLoads { get; init; }
+
+    public bool Finished { get; private set; }
+
+    public bool Releasing => _releaseLeft >= 0;
+
+    public void Release()
+    {
+        if (!Releasing && !Finished) _releaseLeft = ReleaseSamples;
+    }
+
+    public void Cut() => Finished = true;
+
+    /// <summary>Adds this voice to <paramref name="mix"/>; <paramref name="gain"/> is everything but the fades.</summary>
+    public void MixInto(Span<float> mix, float gain)
+    {
+        if (Finished) return;
+        int length = Clip.SampleCount;
+        if (length == 0)
+        {
+            Finished = true;
+            return;
+        }
+        // Volume changes glide across the block rather than jump (no zipper noise).
+        float startGain = float.IsNaN(_lastGain) ? gain : _lastGain;
+        _lastGain = gain;
+        double step = Source.Pitch;
+        for (int i = 0; i < mix.Length; i++)
+        {
+            if (_position >= length)
+            {
+                if (!Loop)
+                {
+                    Finished = true;
+                    return;
+                }
+                _position -= length * Math.Floor(_position / length);
+            }
+            float g = startGain + (gain - startGain) * ((i + 1) / (float)mix.Length);
+            if (_fadeInSamples > 0 && _elapsed < _fadeInSamples) g *= _elapsed / (float)_fadeInSamples;
+            if (_releaseLeft >= 0)
+            {
+                if (_releaseLeft == 0)
+                {
+                    Finished = true;
+                    return;
+                }
+                g *= _releaseLeft / (float)ReleaseSamples;
+                _releaseLeft--;
+            }
+            mix[i] += g * Sample(length);
+            _position += step;
+            _elapsed++;
+        }
+    }
+
+    /// <summary>The clip at the read position, between two samples by straight-line blending.</summary>
+    private float Sample(int length)
+    {
+        int i = (int)_position;
+        float frac = (float)(_position - i);
+        float a = Clip[i];
+        if (frac == 0f) return a;
+        int next = i + 1;
+        float b = next < length ? Clip[next] : Loop ? Clip[0] : 0f;
+        return a + (b - a) * frac;
+    }
+}
+
+internal enum VoiceKind
+{
+    /// <summary>The source's own clip started by <see cref="AudioSource.Play"/>.</summary>
+    Main,
+
+    /// <summary>A one-shot: many may overlap on one source.</summary>
+    OneShot,
+
+    /// <summary>Looping music started by the sound manager.</summary>
+    Music,
+}
