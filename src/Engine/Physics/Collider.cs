@@ -108,13 +108,13 @@ public abstract class Collider : Component
         World.NoteEdit();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         WantsWorld = true;
         World.Enqueue(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         WantsWorld = false;
         World.Enqueue(this);

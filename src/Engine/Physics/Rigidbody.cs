@@ -182,13 +182,13 @@ public sealed class Rigidbody : Component
 
     internal Vector3 StoredAngularVelocityRadians => _angularVelocity * Angles.Deg2Rad;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         WantsWorld = true;
         PhysicsWorld.Of(Runtime).Enqueue(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         WantsWorld = false;
         PhysicsWorld.Of(Runtime).Enqueue(this);

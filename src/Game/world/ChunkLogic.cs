@@ -13,6 +13,9 @@ public class ChunkLogic : Singleton<ChunkLogic>
     public const float PITCH = 100f;
     public const float BLOCK = 3 * PITCH;
 
+    /// <summary>Rows and columns carried across so far (a corner report carries two).</summary>
+    public int MoveCount { get; private set; }
+
     public SceneObject?[,] gridParts = new SceneObject?[3, 3];
     public SceneObject?[] allParts = new SceneObject?[9];
 
@@ -55,27 +58,31 @@ public class ChunkLogic : Singleton<ChunkLogic>
     {
         for (int c = 0; c < 3; c++) Shift(gridParts[2, c], 0f, BLOCK);
         MoveGrid(2, 0);
+        MoveCount++;
     }
 
     public void MoveGridDown()
     {
         for (int c = 0; c < 3; c++) Shift(gridParts[0, c], 0f, -BLOCK);
         MoveGrid(1, 0);
+        MoveCount++;
     }
 
     public void MoveGridLeft()
     {
         for (int r = 0; r < 3; r++) Shift(gridParts[r, 2], -BLOCK, 0f);
         MoveGrid(0, 2);
+        MoveCount++;
     }
 
     public void MoveGridRight()
     {
         for (int r = 0; r < 3; r++) Shift(gridParts[r, 0], BLOCK, 0f);
         MoveGrid(0, 1);
+        MoveCount++;
     }
 
-    private static void Shift(SceneObject? chunk, float dx, float dz)
+    private void Shift(SceneObject? chunk, float dx, float dz)
     {
         if (chunk == null) return;
         var p = chunk.Transform.Position;

@@ -27,7 +27,7 @@ public sealed class ChunkLayoutTests
             }
         }
         Assert.Contains(props, p => p.Kind == PropKind.Building);
-        Assert.Contains(props, p => p.Kind == PropKind.Obstacle);
+        Assert.Contains(props, p => p.IsObstacle && p.Kind != PropKind.Tree);
         Assert.Contains(props, p => p.Kind == PropKind.TruckPoint);
         // Only deliberate chicane barriers and ramps stand on the road along z, and never across it whole.
         foreach (var p in solids.Where(p => p.Footprint.MinX < ChunkLayouts.RoadHalfWidth && p.Footprint.MaxX > -ChunkLayouts.RoadHalfWidth))

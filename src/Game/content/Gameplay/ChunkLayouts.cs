@@ -11,7 +11,7 @@ using Engine.Graphics;
 public static class ChunkLayouts
 {
     public const float Half = ChunkLogic.PITCH / 2f;
-    public const float RoadHalfWidth = 7f;
+    public const float RoadHalfWidth = 5f;
 
     /// <summary>Keeps a strip free between pieces, wide enough for a car to pass.</summary>
     public const float Clearance = 2.5f;
@@ -91,8 +91,8 @@ public static class ChunkLayouts
                     break;
                 case 3 or 7 or 9:
                     // A chicane: a barrier from each side in turn; the car weaves between them.
-                    Add(PropKind.Obstacle, new Vector3(-3.5f, 0, -34), new Vector3(7, 1.2f, 1), Barrier);
-                    Add(PropKind.Obstacle, new Vector3(3.5f, 0, -22), new Vector3(7, 1.2f, 1), Barrier);
+                    Add(PropKind.Barrier, new Vector3(-3.5f, 0, -34), new Vector3(7, 1.2f, 1), Barrier);
+                    Add(PropKind.Barrier, new Vector3(3.5f, 0, -22), new Vector3(7, 1.2f, 1), Barrier);
                     break;
                 case 1:
                     Add(PropKind.Ramp, new Vector3(0, 0, -24), new Vector3(8, 2.2f, 10), RampColor);
@@ -102,7 +102,7 @@ public static class ChunkLayouts
             for (int i = 0; i < 3; i++)
             {
                 float x = (Next() > 0.5f ? 1 : -1) * (14f + 30f * Next());
-                TryAdd(PropKind.Obstacle, new Vector3(x, 0, -4f + 8f * Next()), new Vector3(0.8f, 1.1f, 0.8f), Cone, 0f);
+                TryAdd(PropKind.Cone, new Vector3(x, 0, -4f + 8f * Next()), new Vector3(0.8f, 1.1f, 0.8f), Cone, 0f);
             }
         }
 
@@ -153,7 +153,7 @@ public static class ChunkLayouts
                     var size = crate ? new Vector3(2.5f, 2.5f, 2.5f) : new Vector3(4f, 1.2f, 1f);
                     var (sx, sz) = Quarters[(int)(Next() * 4f) % 4];
                     var p = new Vector3(sx * (11f + 36f * Next()), 0, sz * (11f + 36f * Next()));
-                    if (TryAdd(PropKind.Obstacle, p, size, crate ? Crate : Barrier, 90f * (int)(Next() * 2f))) break;
+                    if (TryAdd(crate ? PropKind.Crate : PropKind.Barrier, p, size, crate ? Crate : Barrier, 90f * (int)(Next() * 2f))) break;
                 }
             }
         }
@@ -178,9 +178,9 @@ public static class ChunkLayouts
             var prop = new ChunkProp(kind, p, size, yaw, color);
             var (minX, minZ, maxX, maxZ) = prop.Footprint;
             if (minX < -Half || maxX > Half || minZ < -Half || maxZ > Half) return false;
-            // The road along z is kept free; the cross road only of buildings and trees.
+            // The road along z is kept free; the cross road only of buildings.
             if (minX < RoadHalfWidth && maxX > -RoadHalfWidth) return false;
-            if (kind != PropKind.Obstacle && minZ < RoadHalfWidth && maxZ > -RoadHalfWidth) return false;
+            if (!prop.IsObstacle && minZ < RoadHalfWidth && maxZ > -RoadHalfWidth) return false;
             foreach (var other in Props)
             {
                 if ((other.IsSolid || other.Kind == PropKind.Ramp) && Overlaps(other, prop, Clearance)) return false;

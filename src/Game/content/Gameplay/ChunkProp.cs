@@ -7,8 +7,14 @@ public enum PropKind
     /// <summary>A pastel block the car bounces off (tag "Building").</summary>
     Building,
 
-    /// <summary>A crate, barrier or cone (tag "Obstacle").</summary>
-    Obstacle,
+    /// <summary>A wooden crate (tag "Obstacle", like every kind below but the ramp).</summary>
+    Crate,
+
+    /// <summary>A red and white barrier; barriers keep their heading.</summary>
+    Barrier,
+
+    /// <summary>A traffic cone.</summary>
+    Cone,
 
     /// <summary>A tree: trunk and crown, solid like an obstacle.</summary>
     Tree,
@@ -29,7 +35,10 @@ public enum PropKind
 /// </summary>
 public readonly record struct ChunkProp(PropKind Kind, Vector3 Position, Vector3 Size, float Yaw, Color Color)
 {
-    public bool IsSolid => Kind is PropKind.Building or PropKind.Obstacle or PropKind.Tree;
+    public bool IsSolid => Kind is PropKind.Building or PropKind.Tree || IsObstacle;
+
+    /// <summary>Tagged "Obstacle": cops steer round it, checkpoints and the truck refuse to stand on it.</summary>
+    public bool IsObstacle => Kind is PropKind.Crate or PropKind.Barrier or PropKind.Cone or PropKind.Tree;
 
     /// <summary>The footprint on the ground as (min x, min z, max x, max z), ignoring the yaw's small turns.</summary>
     public (float MinX, float MinZ, float MaxX, float MaxZ) Footprint
