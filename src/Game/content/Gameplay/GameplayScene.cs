@@ -19,7 +19,7 @@ public static class GameplayScene
     public static void Build(Scene scene)
     {
         var runtime = scene.Runtime;
-        EnsureSoundPlayer(runtime);
+        SoundManagerTemplate.FindOrCreate(runtime);
 
         var follower = scene.CreateObject("CameraFollower").AddComponent<CameraFollower>();
         var cameraObject = follower.SceneObject.CreateChild("Main Camera");
@@ -65,12 +65,5 @@ public static class GameplayScene
         controller.followCamera = vcam;
         controller.levelCompleteVisual = complete;
         controllerObject.AddComponent<DriveOdometer>();
-    }
-
-    /// <summary>The sound player lives across scenes; a level opened directly makes the first one.</summary>
-    private static void EnsureSoundPlayer(Runtime runtime)
-    {
-        if (runtime.Find<SoundManagerController>() != null) return;
-        runtime.Templates.Find(SoundManagerTemplate.Path)?.Instantiate();
     }
 }
