@@ -19,6 +19,8 @@ public static class RunReport
             ["errors"] = runtime.Logger.ErrorCount,
             ["preferences"] = JsonNode.Parse(runtime.Preferences.ToJson()),
         };
+        var game = GameReport.Describe(runtime);
+        if (game != null) report["game"] = game;
         return report.ToJsonString();
     }
 }

@@ -13,5 +13,7 @@ public static class GameContent
         runtime.Scenes.Register(BootScene.Name, BootScene.Build);
         runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
         runtime.Scenes.Register(GalleryUIScene.Name, GalleryUIScene.Build);
+        CarTemplates.Register(runtime);
+        runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
     }
 }

@@ -1,0 +1,17 @@
+using Engine.Core;
+
+/// <summary>The car catalogue over the registered car templates.</summary>
+public static class CarCatalog
+{
+    public static CarHolder From(Runtime runtime)
+    {
+        var cars = new List<CarStruct>();
+        for (int id = 0; id < CarTemplates.Designs.Length; id++)
+        {
+            var template = runtime.Templates.Find(CarTemplates.PathOf(id));
+            if (template == null) break;
+            cars.Add(new CarStruct { car = template, price = CarTemplates.Designs[id].Price });
+        }
+        return new CarHolder { allCars = cars.ToArray() };
+    }
+}

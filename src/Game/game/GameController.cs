@@ -1,0 +1,246 @@
+using System.Collections;
+using Core;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Utilites;
+
+/// <summary>
+/// The level controller of the gameplay scene: from the number of completed levels it derives the level's
+/// type and difficulty, creates the player's car from the catalogue, points the follow camera at it and
+/// loads the level's data; each frame it turns the steering input into a turn of the car. It records the
+/// end of the level, win or lose, and the continue after a rewarded advert.
+/// </summary>
+public class GameController : Singleton<GameController>
+{
+    public enum levelType
+    {
+        timeLevel = 0,
+        defaultLevel = 1,
+        bonusLevel = 2,
+    }
+
+    public enum levelDificulty
+    {
+        easy = 0,
+        medium = 1,
+        hard = 2,
+    }
+
+    public levelType curretLevelType;
+    public levelDificulty currentDificulty;
+    public ObjectTemplate? finishTemplate;
+    public Transform? currentTarget;
+    public CarHolder? carHolder;
+    public PlayerCar? playerObject;
+    public Transform? playerTransform;
+    public float playerDirection;
+    public bool levelComplete;
+    public LevelCompleteVisual? levelCompleteVisual;
+    public bool gameStarted;
+    public bool isGameOver;
+    public VirtualCamera? followCamera;
+    public bool isPaused;
+    public bool canDoubleCoin = true;
+    public float playerSpeed;
+
+    // Declared by the level's design and kept for it; the game does not use them.
+    public SceneObject? emptyTarget;
+    public int Level;
+    public Engine.Audio.AudioClip? soundGameOver;
+    public string soundSourceTag = "GameController";
+    public SceneObject? soundSource;
+
+    /// <summary>What the level after <paramref name="levelsCompleted"/> completed levels is: its type, band and whether it is the tutorial.</summary>
+    /// <summary>The number of completed levels this level was started with.</summary>
+    public int LevelNumber { get; private set; }
+
+    /// <summary>The data file the level asked for ("" for a bonus level, which has none).</summary>
+    public string LevelFile { get; private set; } = "";
+
+    public static (levelType Type, levelDificulty Difficulty, bool Tutorial) Schedule(int levelsCompleted)
+    {
+        int n = levelsCompleted;
+        var difficulty = n <= 10 ? levelDificulty.easy : n <= 20 ? levelDificulty.medium : levelDificulty.hard;
+        if (n == 0) return (levelType.defaultLevel, difficulty, true);
+        var type = n % 5 == 0 ? levelType.bonusLevel : n % 2 == 1 ? levelType.defaultLevel : levelType.timeLevel;
+        return (type, difficulty, false);
+    }
+
+    /// <summary>The file numbers a band draws from, both ends included.</summary>
+    public static (int Min, int Max) FileRange(levelDificulty band) => band switch
+    {
+        levelDificulty.easy => (1, 9),
+        levelDificulty.medium => (11, 19),
+        _ => (21, 29),
+    };
+
+    // Replaces the singleton's creation step: the accessor finds this controller in the scene.
+    protected override void Awake()
+    {
+        if (carHolder == null) return;
+        var entry = carHolder.CarOrFirst(Preferences.GetInt(Constant.CURRENT_CAR, 0));
+        playerObject = entry.car?.Prototype.GetComponent<PlayerCar>();
+        if (playerObject == null) Engine.Core.Log.Error($"The car template {entry.car?.Path} carries no PlayerCar");
+    }
+
+    protected override void OnEnable() => EventsController.AddListener(EventsType.LevelComplete, LevelComplete);
+
+    protected override void OnDisable() => EventsController.RemoveListener(EventsType.LevelComplete, LevelComplete);
+
+    protected override void Start()
+    {
+        StartThisLevel();
+        PlayGameplaySound();
+    }
+
+    public void StartThisLevel()
+    {
+        LevelNumber = Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER, 0);
+        var (type, difficulty, tutorial) = Schedule(LevelNumber);
+        currentDificulty = difficulty;
+        StartGame(type, tutorial);
+    }
+
+    public void PlayGameplaySound()
+    {
+        SoundManagerController.instance.PlayMusic((int)SoundConstant.Music.backGroundGame);
+        SoundManagerController.instance.StopMusic((int)SoundConstant.Music.backGroundMain);
+    }
+
+    public void StartGame(levelType levelType, bool tutorial)
+    {
+        curretLevelType = levelType;
+        var template = playerObject?.SceneObject.Template;
+        if (template == null)
+        {
+            Engine.Core.Log.Error("No player car to start the level with");
+            return;
+        }
+        var car = template.Instantiate();
+        playerObject = car.GetComponent<PlayerCar>();
+        playerTransform = car.Transform;
+        if (followCamera != null)
+        {
+            followCamera.LookAt = playerTransform;
+            followCamera.Follow = playerTransform;
+            followCamera.Snap();
+        }
+        EventsController.Broadcast(EventsType.SetPlayerCarTransform, playerTransform);
+
+        switch (levelType)
+        {
+            case levelType.timeLevel:
+                LoadLevelLogic(false);
+                GameplayUI.instance.timerLevelBar?.SetActive(true);
+                break;
+            case levelType.bonusLevel:
+                LoadBonusLevel();
+                break;
+            default:
+                LoadLevelLogic(tutorial);
+                GameplayUI.instance.defaultLevelBar?.SetActive(true);
+                break;
+        }
+        gameStarted = true;
+    }
+
+    /// <summary>The number of the data file the level loads, drawn afresh for every start.</summary>
+    public int ChooseLevelFile(bool tutorial)
+    {
+        if (tutorial) return 0;
+        var (min, max) = FileRange(currentDificulty);
+        return Random.RangeInclusive(min, max);
+    }
+
+    public void LoadLevelLogic(bool tutorial)
+    {
+        int number = ChooseLevelFile(tutorial);
+        if (curretLevelType == levelType.defaultLevel)
+        {
+            LevelFile = string.Format(LoadLevel.DEFAULT_PATH, number);
+            LoadLevel.LoadDefaultLevel(number);
+            GameplayUI.instance.timerLevelBar?.SetActive(false);
+        }
+        else
+        {
+            LevelFile = string.Format(LoadLevel.TIMER_PATH, number);
+            LoadLevel.LoadTimerLevel(number);
+            GameplayUI.instance.defaultLevelBar?.SetActive(false);
+        }
+    }
+
+    public void LoadBonusLevel()
+    {
+        LoadLevel.LoadBonusLevel();
+        BonusLevelLogic.instance.StartBonusLevel();
+        if (playerObject == null || playerTransform == null) return;
+        playerObject.speed = 0f;
+        playerObject.health = 1;
+        playerTransform.Position += new System.Numerics.Vector3(0f, 15f, -15f);
+    }
+
+    /// <summary>Places the finish truck: the search for its spawn point comes with the finish truck.</summary>
+    public IEnumerator SpawnFinishTruck()
+    {
+        yield break;
+    }
+
+    public void LevelComplete()
+    {
+        levelComplete = true;
+        Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER, 0) + 1);
+    }
+
+    public void LevelLose()
+    {
+        if (playerObject == null) return;
+        playerSpeed = playerObject.speed;
+        playerObject.speed = 0f;
+        isPaused = true;
+        GameplayUI.instance.OpenLevelFailed();
+    }
+
+    public void ContinueWithAds()
+    {
+        if (playerObject == null) return;
+        playerObject.speed = playerSpeed;
+        isPaused = false;
+        playerObject.ChangeHP(3);
+    }
+
+    public void DoubleCoin()
+    {
+        if (!canDoubleCoin) return;
+        AdsHelper.instance.ShowRewardToDoubleCoin();
+        canDoubleCoin = false;
+        if (levelCompleteVisual != null) levelCompleteVisual.canDoubleCoin = false;
+    }
+
+    public void PauseOrUnpause(bool pauseGame) => isPaused = pauseGame;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Q)) StartSequence(SpawnFinishTruck());
+        if (gameStarted) Controller();
+    }
+
+    /// <summary>The steering of this frame: a touch on either half of the screen, else the horizontal axis.</summary>
+    public void Controller()
+    {
+        if (isGameOver || playerObject == null) return;
+        if (playerObject.groundChecker != null && !playerObject.groundChecker.isGrounded) return;
+        float value = SteeringValue();
+        playerDirection = value;
+        playerObject.Rotate(value, false);
+        playerObject.ActivateOrDeactivateTireEffect(value != 0f);
+    }
+
+    private float SteeringValue()
+    {
+        if (!Input.IsTouchScreen) return Input.GetAxis(IInputSource.HorizontalAxis);
+        if (!Input.GetPointerButton(0)) return 0f;
+        // The exact middle steers left.
+        return Input.PointerPosition.X > Input.ScreenSize.X / 2f ? 1f : -1f;
+    }
+}

@@ -1,0 +1,77 @@
+using Engine.Core;
+using Engine.Platform;
+
+/// <summary>
+/// Reads a level's data file and hands each value to the component that uses it. A file that is missing
+/// or unreadable is logged with its path, and the lowest-numbered file of the same kind that reads is
+/// used instead, so a damaged install still starts a playable level.
+/// </summary>
+public static class LoadLevel
+{
+    public const string DEFAULT_PATH = "Levels/Default/Level_{0}";
+    public const string TIMER_PATH = "Levels/Timer/Level_{0}";
+    public const float BONUS_LEVEL_TIME = 10f;
+
+    /// <summary>The file numbers the level schedule can ask for, lowest first (the fallback order).</summary>
+    public static readonly int[] DefaultNumbers = Numbers(includeZero: true);
+    public static readonly int[] TimerNumbers = Numbers(includeZero: false);
+
+    public static void LoadDefaultLevel(int levelNumber)
+    {
+        var level = Read<DefaultLevel>(DEFAULT_PATH, levelNumber, DefaultNumbers);
+        if (level != null) SetDefaultLevelData(level);
+    }
+
+    public static void SetDefaultLevelData(DefaultLevel lvl)
+    {
+        DefaultLevelProgressUI.instance.ActivateLevelSize(lvl.levelLenght);
+        CheckpointLogic.instance.SetLevelSize(lvl.levelLenght);
+        SpawnAroundCops.instance.SetLevelMaxCopCount(lvl.copCount, lvl.policeSpeed);
+        SpawnAroundCops.instance.maxSUVCount = lvl.SUVCount;
+        SpawnAroundHelpfullStuff.instance.SetHelpfullStuffCount(lvl.helpfullStuffCount);
+    }
+
+    public static void LoadTimerLevel(int levelNumber)
+    {
+        var level = Read<TimeLevel>(TIMER_PATH, levelNumber, TimerNumbers);
+        if (level != null) SetTimerLevelData(level);
+    }
+
+    public static void SetTimerLevelData(TimeLevel lvl)
+    {
+        TimerLevelLogic.instance.SetTimeAndStartTimer(lvl.levelTime);
+        SpawnAroundCops.instance.SetLevelMaxCopCount(lvl.copCount, lvl.policeSpeed);
+        SpawnAroundCops.instance.maxSUVCount = lvl.SUVCount;
+        SpawnAroundHelpfullStuff.instance.SetHelpfullStuffCount(lvl.helpfullStuffCount);
+    }
+
+    public static void LoadBonusLevel() => TimerLevelLogic.instance.SetTimeAndStartTimer(BONUS_LEVEL_TIME);
+
+    /// <summary>The record of file <paramref name="number"/>, else of the lowest-numbered file of its kind that reads.</summary>
+    internal static T? Read<T>(string pattern, int number, int[] fallbacks) where T : class
+    {
+        var level = TryRead<T>(pattern, number);
+        if (level != null) return level;
+        foreach (var other in fallbacks)
+        {
+            if (other == number) continue;
+            level = TryRead<T>(pattern, other);
+            if (level == null) continue;
+            Log.Warning($"Level file {string.Format(pattern, number)} is unusable; playing {string.Format(pattern, other)} instead");
+            return level;
+        }
+        Log.Error($"No level file of the kind {string.Format(pattern, "N")} can be read; the level starts without its data");
+        return null;
+    }
+
+    private static T? TryRead<T>(string pattern, int number) where T : class
+    {
+        string path = string.Format(pattern, number);
+        var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime to read level files from");
+        var text = runtime.Resources.LoadText(path);
+        return text == null ? null : Json.FromJson<T>(text, path);
+    }
+
+    private static int[] Numbers(bool includeZero) =>
+        Enumerable.Range(includeZero ? 0 : 1, includeZero ? 30 : 29).Where(n => n != 10 && n != 20).ToArray();
+}

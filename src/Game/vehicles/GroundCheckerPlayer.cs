@@ -1,0 +1,82 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Sequences;
+
+/// <summary>
+/// Knows whether the player's car stands on something (a short ray down), turns the car upright when it
+/// stays in the air for more than 0.6 seconds, pulls it down and slows it when it leaves the ground, and
+/// tells the ground grid which chunk the car is on.
+/// </summary>
+public class GroundCheckerPlayer : Component, ITriggerHandler
+{
+    /// <summary>The layer of the player car's own colliders: the ground ray passes through them.</summary>
+    public const int PLAYER_LAYER = 8;
+    public const float FLIP_AFTER_SECONDS = 0.6f;
+    public const float DOWN_FORCE = 2000f;
+
+    public bool isGrounded;
+    public PlayerCar? playerCar;
+    public int currentGroundID = 5;
+    public Sequence? flipSequence;
+    public float rayLenght = 0.4f;
+    public float koef = 0.2f;
+    public bool finishPart;
+
+    protected override void Update() => CkeckIfGrounded();
+
+    public void CkeckIfGrounded()
+    {
+        var origin = Transform.Position + Vector3.UnitY * koef;
+        var down = -Transform.Up;
+        if (Physics.Raycast(Runtime, origin, down, rayLenght, Physics.AllLayersExcept(PLAYER_LAYER)))
+        {
+            isGrounded = true;
+            return;
+        }
+        isGrounded = false;
+        if (flipSequence == null) flipSequence = StartSequence(CheckGroundTimeSequence());
+    }
+
+    public IEnumerator CheckGroundTimeSequence()
+    {
+        bool flipped = false;
+        float timer = 0f;
+        while (true)
+        {
+            if (isGrounded)
+            {
+                flipSequence = null;
+                yield break;
+            }
+            timer += Time.DeltaTime;
+            if (timer > FLIP_AFTER_SECONDS && !flipped)
+            {
+                flipped = true;
+                if (playerCar != null) StartSequence(playerCar.FlipCarSequence());
+            }
+            yield return null;
+        }
+    }
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (!other.SceneObject.CompareTag(Constant.ground)) return;
+        var ground = other.SceneObject.GetComponent<GroundLogic>();
+        if (ground != null && ground.groundID != currentGroundID) MakeChunkMove(ground.groundID);
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (!other.SceneObject.CompareTag(Constant.ground) || finishPart || playerCar == null) return;
+        AddForce();
+        StartSequence(playerCar.MakeSlowestCarSequence());
+        playerCar.ActivateOrDeactivateTireEffect(false);
+    }
+
+    /// <summary>A downward force on the car's body; being a force, what it does depends on the body's mass.</summary>
+    public void AddForce() => playerCar?.rb?.AddForce(new Vector3(0f, -DOWN_FORCE, 0f), ForceMode.Force);
+
+    public void MakeChunkMove(int chunkId) => ChunkMoves.BringToMiddle(ChunkLogic.instance, chunkId);
+}

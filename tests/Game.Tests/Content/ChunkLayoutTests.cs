@@ -1,0 +1,47 @@
+namespace Game.Tests.Content;
+
+public sealed class ChunkLayoutTests
+{
+    public static TheoryData<int> Layouts => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void A_chunk_keeps_its_pieces_inside_apart_and_off_the_road_along_z(int layout)
+    {
+        var props = ChunkLayouts.For(layout);
+        var solids = props.Where(p => p.IsSolid || p.Kind == PropKind.Ramp).ToList();
+
+        Assert.All(props, p =>
+        {
+            var f = p.Footprint;
+            Assert.True(f.MinX >= -ChunkLayouts.Half && f.MaxX <= ChunkLayouts.Half && f.MinZ >= -ChunkLayouts.Half && f.MaxZ <= ChunkLayouts.Half, $"{p} leaves the chunk");
+        });
+        for (int i = 0; i < solids.Count; i++)
+        {
+            for (int j = i + 1; j < solids.Count; j++)
+            {
+                var a = solids[i].Footprint;
+                var b = solids[j].Footprint;
+                bool overlap = a.MinX < b.MaxX && b.MinX < a.MaxX && a.MinZ < b.MaxZ && b.MinZ < a.MaxZ;
+                Assert.False(overlap, $"{solids[i]} overlaps {solids[j]}");
+            }
+        }
+        Assert.Contains(props, p => p.Kind == PropKind.Building);
+        Assert.Contains(props, p => p.IsObstacle && p.Kind != PropKind.Tree);
+        Assert.Contains(props, p => p.Kind == PropKind.TruckPoint);
+        // Only deliberate chicane barriers and ramps stand on the road along z, and never across it whole.
+        foreach (var p in solids.Where(p => p.Footprint.MinX < ChunkLayouts.RoadHalfWidth && p.Footprint.MaxX > -ChunkLayouts.RoadHalfWidth))
+        {
+            Assert.True(p.Kind == PropKind.Ramp || p.Size.X < 2 * ChunkLayouts.RoadHalfWidth, $"{p} closes the road");
+        }
+    }
+
+    [Fact]
+    public void The_start_chunk_has_open_road_ahead_and_some_chunks_have_ramps()
+    {
+        var start = ChunkLayouts.For(5);
+        Assert.DoesNotContain(start, p => (p.IsSolid || p.Kind == PropKind.Ramp) && p.Footprint.MinX < 3 && p.Footprint.MaxX > -3 && p.Footprint.MaxZ > 0);
+        Assert.True(Enumerable.Range(1, 9).Count(n => ChunkLayouts.For(n).Any(p => p.Kind == PropKind.Ramp)) >= 4);
+        Assert.Equal(ChunkLayouts.For(3), ChunkLayouts.For(3));
+    }
+}

@@ -1,0 +1,114 @@
+using Core;
+using Game.Tests.Support;
+
+namespace Game.Tests.Game;
+
+public sealed class GameControllerTests : IDisposable
+{
+    private readonly TestRuntime _t;
+
+    public GameControllerTests()
+    {
+        EventsController.ResetForTests();
+        _t = new TestRuntime(seed: 3);
+        GameContent.Register(_t.Runtime);
+    }
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        EventsController.ResetForTests();
+    }
+
+    private GameController Start(int level)
+    {
+        _t.Runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, level);
+        _t.Runtime.Scenes.LoadNow(GameplayScene.Name);
+        _t.Frame();
+        return GameController.instance;
+    }
+
+    [Theory]
+    [InlineData(GameController.levelDificulty.easy, 1, 9)]
+    [InlineData(GameController.levelDificulty.medium, 11, 19)]
+    [InlineData(GameController.levelDificulty.hard, 21, 29)]
+    public void Drawn_files_cover_the_band_and_never_ten_or_twenty(GameController.levelDificulty band, int min, int max)
+    {
+        var controller = Start(1);
+        controller.currentDificulty = band;
+        var drawn = Enumerable.Range(0, 400).Select(_ => controller.ChooseLevelFile(tutorial: false)).ToHashSet();
+        Assert.Equal(Enumerable.Range(min, max - min + 1), drawn.Order());
+        Assert.Equal(0, controller.ChooseLevelFile(tutorial: true));
+    }
+
+    [Fact]
+    public void A_fresh_install_plays_the_tutorial_level_from_file_zero()
+    {
+        var controller = Start(0);
+        Assert.Equal(GameController.levelType.defaultLevel, controller.curretLevelType);
+        Assert.Equal("Levels/Default/Level_0", controller.LevelFile);
+        Assert.True(controller.gameStarted);
+        Assert.True(GameplayUI.instance.defaultLevelBar!.ActiveSelf);
+        Assert.False(GameplayUI.instance.timerLevelBar!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Losing_then_continuing_restores_speed_hearts_and_play()
+    {
+        var controller = Start(1);
+        _t.Host.RunSeconds(1);
+        var car = controller.playerObject!;
+        car.health = 1;
+        car.ChangeHP(-1);
+        Assert.True(controller.isPaused);
+        Assert.Equal(0f, car.speed);
+        float z = car.Transform.Position.Z;
+        _t.Host.RunSeconds(1);
+        Assert.Equal(z, car.Transform.Position.Z, 2);
+
+        controller.ContinueWithAds();
+        Assert.False(controller.isPaused);
+        Assert.Equal(3, car.health);
+        Assert.Equal(PlayerCar.CRUISE_SPEED, car.speed);
+    }
+
+    [Fact]
+    public void Double_coins_asks_for_the_advert_once_and_a_completed_level_counts_once()
+    {
+        var controller = Start(1);
+        controller.DoubleCoin();
+        controller.DoubleCoin();
+        Assert.Equal(1, AdsHelper.instance.doubleCoinRequests);
+        Assert.False(controller.levelCompleteVisual!.canDoubleCoin);
+
+        EventsController.Broadcast(EventsType.LevelComplete);
+        Assert.True(controller.levelComplete);
+        Assert.Equal(2, _t.Runtime.Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER));
+    }
+
+    [Fact]
+    public void In_the_air_the_steering_does_nothing()
+    {
+        var controller = Start(1);
+        _t.Host.RunSeconds(0.5);
+        var car = controller.playerObject!;
+        // The checker stops looking, so the car stays "in the air" for the steering.
+        car.groundChecker!.Enabled = false;
+        car.groundChecker.isGrounded = false;
+        float yaw = car.Transform.EulerAngles.Y;
+        _t.Input.SetAxis("Horizontal", 1f);
+        _t.Host.RunSeconds(0.5);
+        Assert.Equal(yaw, car.Transform.EulerAngles.Y, 2);
+        Assert.Equal(0f, controller.playerDirection);
+    }
+
+    [Fact]
+    public void A_bonus_level_starts_the_car_above_its_start_with_one_heart_and_a_ten_second_timer()
+    {
+        var controller = Start(5);
+        Assert.Equal(GameController.levelType.bonusLevel, controller.curretLevelType);
+        Assert.Equal(1, controller.playerObject!.health);
+        Assert.Equal(10f, TimerLevelLogic.instance.timeLine);
+        Assert.Equal("", controller.LevelFile);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Core;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Game.Tests.Support;
+
+namespace Game.Tests.Levels;
+
+public sealed class GameplaySceneTests : IDisposable
+{
+    private readonly TestRuntime _t;
+
+    public GameplaySceneTests()
+    {
+        EventsController.ResetForTests();
+        _t = new TestRuntime(seed: 7);
+        GameContent.Register(_t.Runtime);
+    }
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        EventsController.ResetForTests();
+    }
+
+    private GameController Start(int level)
+    {
+        _t.Runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, level);
+        _t.Runtime.Scenes.LoadNow(GameplayScene.Name);
+        _t.Frame();
+        return GameController.instance;
+    }
+
+    [Theory]
+    [InlineData(3, GameController.levelType.defaultLevel)]
+    [InlineData(4, GameController.levelType.timeLevel)]
+    public void Forty_seconds_of_a_level_drive_on_over_the_endless_ground(int level, GameController.levelType type)
+    {
+        var controller = Start(level);
+        Assert.Equal(type, controller.curretLevelType);
+        var car = controller.playerObject!;
+        float speed = car.speed;
+        _t.Host.RunSeconds(40);
+
+        Assert.True(car.groundChecker!.isGrounded, "the car ends on the ground");
+        float distance = _t.Runtime.Find<DriveOdometer>()!.Distance;
+        Assert.True(distance >= 0.8f * speed * 40f, $"drove {distance} units");
+        Assert.True(ChunkLogic.instance.MoveCount >= 2, "the grid re-centred");
+        // The grid is centred on the car again: the middle chunk is the one under it.
+        var middle = ChunkLogic.instance.gridParts[1, 1]!.Transform.Position;
+        Assert.InRange(car.Transform.Position.Z - middle.Z, -50.5f, 50.5f);
+        Assert.Equal(0, _t.Logger.ErrorCount);
+    }
+
+    [Fact]
+    public void The_camera_follows_from_behind_and_above_looking_down()
+    {
+        var controller = Start(1);
+        _t.Host.RunSeconds(3);
+        var car = controller.playerTransform!;
+        var camera = Camera.Main(_t.Runtime)!.Transform;
+
+        var behind = car.Position - camera.Position;
+        Assert.InRange(behind.Z, 8f, 30f);
+        Assert.InRange(camera.Position.Y - car.Position.Y, 8f, 20f);
+        float pitch = Angles.ToEuler(camera.Rotation).X;
+        Assert.InRange(pitch, 25f, 45f);
+    }
+
+    [Fact]
+    public void Steering_with_the_axis_turns_the_car_and_the_touch_rule_takes_the_halves()
+    {
+        var controller = Start(1);
+        _t.Host.RunSeconds(1);
+        _t.Input.SetAxis("Horizontal", 1f);
+        _t.Host.RunSeconds(0.5);
+        Assert.InRange(controller.playerTransform!.EulerAngles.Y, 60f, 140f);
+        Assert.Equal(1f, controller.playerDirection);
+
+        _t.Input.SetAxis("Horizontal", 0f);
+        _t.Input.IsTouchScreen = true;
+        _t.Input.SetPointer(new Vector2(_t.Input.ScreenSize.X / 2f, 500f));
+        _t.Input.SetPointerButton(0, true);
+        _t.Frame();
+        Assert.Equal(-1f, controller.playerDirection);
+        _t.Input.SetPointer(new Vector2(_t.Input.ScreenSize.X / 2f + 1f, 500f));
+        _t.Frame();
+        Assert.Equal(1f, controller.playerDirection);
+        _t.Input.SetPointerButton(0, false);
+        _t.Frame();
+        Assert.Equal(0f, controller.playerDirection);
+    }
+
+    [Fact]
+    public void A_car_id_outside_the_catalogue_starts_car_zero_and_says_so()
+    {
+        _t.Runtime.Preferences.SetInt(Constant.CURRENT_CAR, 42);
+        var controller = Start(1);
+        Assert.Equal(CarTemplates.PathOf(0), controller.playerObject!.SceneObject.Template!.Path);
+        Assert.True(_t.Logger.Contains(LogLevel.Warning, "Car id 42"));
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Core;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Tests.Support;
+
+namespace Game.Tests.Vehicles;
+
+/// <summary>The player's car on a flat test ground, with no level running (so it does not drive off).</summary>
+public sealed class PlayerCarTests : IDisposable
+{
+    private readonly TestRuntime _t;
+    private readonly List<int> _heartEvents = new();
+
+    public PlayerCarTests()
+    {
+        EventsController.ResetForTests();
+        _t = new TestRuntime();
+        GameContent.Register(_t.Runtime);
+        var ground = _t.Create("ground");
+        ground.Tag = Constant.ground;
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(200, 1, 200);
+        box.Center = new Vector3(0, -0.5f, 0);
+        EventsController.AddListener<int>(EventsType.ChangeHeartCount, _heartEvents.Add);
+    }
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        EventsController.ResetForTests();
+    }
+
+    private PlayerCar Car(Vector3? at = null, Vector3? euler = null)
+    {
+        var template = _t.Runtime.Templates.Get(CarTemplates.PathOf(0));
+        var obj = template.Instantiate(at ?? new Vector3(0, 0.05f, 0), Angles.FromEuler(euler ?? Vector3.Zero));
+        _t.Frame();
+        return obj.GetComponent<PlayerCar>()!;
+    }
+
+    private IReadOnlyList<HapticEvent> Haptics => Engine.Rendering.Haptics.For(_t.Runtime).Impacts;
+
+    [Fact]
+    public void A_lost_heart_protects_the_car_for_one_and_a_half_seconds()
+    {
+        var car = Car();
+        car.ChangeHP(-1);
+        _t.Host.RunSeconds(1.4);
+        car.ChangeHP(-1);
+        Assert.Equal(2, car.health);
+
+        _t.Host.RunSeconds(0.15);
+        car.ChangeHP(-1);
+        Assert.Equal(1, car.health);
+        Assert.Equal(new[] { 2, 1 }, _heartEvents);
+    }
+
+    [Fact]
+    public void A_heart_taken_during_the_delay_counts_and_the_first_delay_s_end_ends_the_protection()
+    {
+        var car = Car();
+        car.ChangeHP(-1);
+        _t.Host.RunSeconds(1.0);
+        car.ChangeHP(+1);
+        Assert.Equal(3, car.health);
+        _t.Host.RunSeconds(0.55);
+        car.ChangeHP(-1);
+        Assert.Equal(2, car.health);
+    }
+
+    [Fact]
+    public void At_zero_hearts_hits_are_ignored_and_the_continue_gives_three_with_a_medium_impact()
+    {
+        var car = Car();
+        GameController.instance.playerObject = car;
+        car.health = 1;
+        car.ChangeHP(-1);
+        Assert.Equal(0, car.health);
+        Assert.Equal(HapticImpact.Heavy, Haptics[^1].Impact);
+        Assert.Equal(1, GameplayUI.instance.levelFailedRequests);
+        Assert.True(GameController.instance.isPaused);
+
+        _t.Host.RunSeconds(2);
+        car.ChangeHP(-1);
+        Assert.Equal(0, car.health);
+        car.ChangeHP(3);
+        Assert.Equal(3, car.health);
+        Assert.Equal(HapticImpact.Medium, Haptics[^1].Impact);
+        Assert.Equal(new[] { 0, 3 }, _heartEvents);
+    }
+
+    [Theory]
+    [InlineData(1, true, "smokeBlack")]
+    [InlineData(2, true, "smokeGrey")]
+    [InlineData(3, true, "")]
+    [InlineData(4, false, "")]
+    public void The_new_heart_count_picks_smoke_and_impact(int hearts, bool impact, string smoke)
+    {
+        var car = Car();
+        car.health = hearts - 1;
+        int before = Haptics.Count;
+        car.ChangeHP(+1);
+        Assert.Equal(impact, Haptics.Count > before);
+        Assert.Equal(smoke == "smokeBlack", car.playerParticle!.smokeBlack!.IsPlaying);
+        Assert.Equal(smoke == "smokeGrey", car.playerParticle.smokeGrey!.IsPlaying);
+    }
+
+    [Fact]
+    public void The_body_flashes_every_tenth_of_a_second_during_the_delay_and_ends_dark()
+    {
+        var car = Car();
+        var body = car.carMeshRenderer[0]!;
+        car.ChangeHP(-1);
+        var seen = new List<bool>();
+        for (int i = 0; i < 92; i++)
+        {
+            _t.Frame();
+            seen.Add(body.Material.EmissionColor != Engine.Graphics.Color.Black);
+        }
+        int switches = seen.Zip(seen.Skip(1)).Count(p => p.First != p.Second);
+        Assert.InRange(switches, 12, 16);
+        Assert.Equal(Engine.Graphics.Color.Black, body.Material.EmissionColor);
+        Assert.True(car.canMakeMinusHP);
+    }
+
+    [Theory]
+    [InlineData(false, -180f)]
+    [InlineData(true, 180f)]
+    public void A_hit_throws_the_car_back_and_turns_it_half_round_in_half_a_second(bool rotateLeft, float turn)
+    {
+        var car = Car();
+        _t.Host.RunSeconds(0.5);
+        car.StartSequence(car.HitSequence(rotateLeft, 500f));
+        Assert.False(car.canHit);
+        Assert.Equal(0f, car.speed);
+        _t.Host.RunSeconds(0.1);
+        Assert.True(car.rb!.Velocity.Z < -5f, $"thrown back at {car.rb.Velocity}");
+        Assert.Equal(rotateLeft ? -1f : 1f, MathF.Sign(car.rb.Velocity.X));
+
+        _t.Host.RunSeconds(0.45);
+        Assert.Equal(Angles.Normalize360(turn), car.Transform.EulerAngles.Y, 0.5f);
+        Assert.True(car.canHit);
+        Assert.Equal(PlayerCar.CRUISE_SPEED, car.speed);
+    }
+
+    [Fact]
+    public void A_car_on_its_side_is_turned_upright_after_the_ground_time_runs_out()
+    {
+        var car = Car(new Vector3(0, 1.1f, 0), new Vector3(0, 30, 90));
+        _t.Host.RunSeconds(0.5);
+        Assert.False(car.groundChecker!.isGrounded);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) < 0.3f, "still on its side before 0.6 s");
+
+        _t.Host.RunSeconds(1.5);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, $"up is {car.Transform.Up}");
+        Assert.True(car.groundChecker.isGrounded);
+        Assert.Equal(30f, car.Transform.EulerAngles.Y, 3f);
+    }
+
+    [Fact]
+    public void A_short_hop_slows_the_car_in_the_air_but_never_flips_it()
+    {
+        var car = Car(new Vector3(0, 1.0f, 0));
+        car.speed = 10f;
+        float topSpeed = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            _t.Frame();
+            topSpeed = MathF.Max(topSpeed, car.rb!.Velocity.Y);
+        }
+        Assert.True(topSpeed < 1f, "no flip impulse lifted the car");
+        Assert.True(car.groundChecker!.isGrounded);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.99f);
+    }
+
+    [Fact]
+    public void The_finish_plate_counts_only_ahead_while_heading_towards_positive_z()
+    {
+        var car = Car();
+        var plate = _t.Create("plate").Transform;
+        plate.Position = new Vector3(0, 0, 10);
+        Assert.True(car.AcceptsFinishPlate(plate));
+        car.Transform.EulerAngles = new Vector3(0, 40, 0);
+        Assert.False(car.AcceptsFinishPlate(plate));
+        car.Transform.EulerAngles = new Vector3(0, 330, 0);
+        Assert.True(car.AcceptsFinishPlate(plate));
+        plate.Position = new Vector3(0, 0, -10);
+        Assert.False(car.AcceptsFinishPlate(plate));
+    }
+}
