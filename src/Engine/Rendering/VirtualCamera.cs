@@ -30,7 +30,7 @@ public sealed class VirtualCamera : Component
 
     public FollowOffsetSpace OffsetSpace { get; set; } = FollowOffsetSpace.TargetYaw;
 
-    /// <summary>Added to the look-at target's position.</summary>
+    /// <summary>Added to the look-at target's position; it turns with the target's yaw like the follow offset does.</summary>
     public Vector3 LookAtOffset { get; set; }
 
     /// <summary>Seconds for the position to close all but 1/e of the gap (0: it sticks to the target).</summary>
@@ -51,10 +51,16 @@ public sealed class VirtualCamera : Component
     public Vector3 DesiredPosition()
     {
         if (Follow == null) return Transform.Position;
-        var offset = OffsetSpace == FollowOffsetSpace.World
-            ? FollowOffset
-            : Vector3.Transform(FollowOffset, Angles.AngleAxis(Angles.YawOf(Follow.Forward), Vector3.UnitY));
-        return Follow.Position + offset;
+        return Follow.Position + InOffsetSpace(FollowOffset, Follow);
+    }
+
+    /// <summary>The point it aims at this frame.</summary>
+    public Vector3 DesiredAim() => LookAt == null ? Transform.Position + Transform.Forward : LookAt.Position + InOffsetSpace(LookAtOffset, LookAt);
+
+    private Vector3 InOffsetSpace(Vector3 offset, Transform target)
+    {
+        if (OffsetSpace == FollowOffsetSpace.World) return offset;
+        return Vector3.Transform(offset, Angles.AngleAxis(Angles.YawOf(target.Forward), Vector3.UnitY));
     }
 
     /// <summary>Jumps to the desired pose at the next move, without damping (after a cut or a teleport).</summary>
@@ -72,7 +78,7 @@ public sealed class VirtualCamera : Component
         var rotation = Transform.Rotation;
         if (LookAt != null)
         {
-            var aim = LookAt.Position + LookAtOffset - position;
+            var aim = DesiredAim() - position;
             if (aim.LengthSquared() > 1e-10f)
             {
                 var wanted = Angles.LookRotation(aim, Vector3.UnitY);

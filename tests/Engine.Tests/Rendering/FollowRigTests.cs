@@ -61,6 +61,22 @@ public class FollowRigTests
     }
 
     [Fact]
+    public void A_look_ahead_point_turns_with_the_target_so_the_target_stays_centred_across_the_view()
+    {
+        using var t = new TestRuntime();
+        var (target, view, camera, _) = Rig(t);
+        view.LookAtOffset = new Vector3(0f, 0f, 6f);
+        target.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+
+        t.Frame();
+
+        // Facing +x, the point ahead of the car is at +x too: the camera aims along the car's heading.
+        var aim = Vector3.Normalize(new Vector3(6f, 0f, 0f) - camera.Transform.Position);
+        Assert.True(Vector3.Dot(camera.Transform.Forward, aim) > 0.9999f);
+        Assert.Equal(0f, camera.Transform.Forward.Z, 4);
+    }
+
+    [Fact]
     public void Damping_snaps_on_the_first_frame_then_follows_the_same_path_at_30_and_60_frames_per_second()
     {
         Vector3 After(int fps)
