@@ -4,13 +4,13 @@ using Engine.Core;
 public static class GameContent
 {
     /// <summary>The scene a run starts in when none is asked for.</summary>
-    public const string StartScene = BootScene.Name;
+    // Until the preloader and the menu exist, a run starts straight in a level.
+    public const string StartScene = GameplayScene.Name;
 
     public static void Register(Runtime runtime)
     {
         runtime.Templates.Register(SoundManagerTemplate.Path, SoundManagerTemplate.Build);
         runtime.Scenes.Register(GallerySound.Name, GallerySound.Build);
-        runtime.Scenes.Register(BootScene.Name, BootScene.Build);
         runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
         runtime.Scenes.Register(GalleryUIScene.Name, GalleryUIScene.Build);
         CarTemplates.Register(runtime);
