@@ -1,6 +1,6 @@
 using Engine.Audio;
 using Engine.Core;
-using Engine.Tests.Support;
+using Testing;
 
 namespace Engine.Tests.Audio;
 

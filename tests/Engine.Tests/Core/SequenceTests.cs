@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Sequences;
-using Engine.Tests.Support;
+using Testing;
 
 namespace Engine.Tests.Core;
 

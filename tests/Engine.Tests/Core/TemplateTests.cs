@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Tests.Support;
+using Testing;
 
 namespace Engine.Tests.Core;
 

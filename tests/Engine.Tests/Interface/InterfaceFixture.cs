@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Interface;
-using Engine.Tests.Support;
+using Testing;
 
 namespace Engine.Tests.Interface;
 

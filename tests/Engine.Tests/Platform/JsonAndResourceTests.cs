@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
-using Engine.Tests.Support;
+using Testing;
 
 namespace Engine.Tests.Platform;
 

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Engine.Tests.Support;
+using Testing;
 
 namespace Engine.Tests.Platform;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Tests.Support;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 

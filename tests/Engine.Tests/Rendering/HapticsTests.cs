@@ -1,5 +1,5 @@
 using Engine.Rendering;
-using Engine.Tests.Support;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Graphics;
 using Engine.Rendering;
-using Engine.Tests.Support;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Interface;
-using Game.Tests.Support;
+using Testing;
 
 namespace Game.Tests.Content;
 

@@ -1,32 +1,18 @@
 using Core;
 using Game.Tests.Support;
+using Testing;
 
 namespace Game.Tests.Game;
 
 public sealed class GameControllerTests : IDisposable
 {
-    private readonly TestRuntime _t;
+    private readonly GameRun _run = new(seed: 3);
 
-    public GameControllerTests()
-    {
-        EventsController.ResetForTests();
-        _t = new TestRuntime(seed: 3);
-        GameContent.Register(_t.Runtime);
-    }
+    private TestRuntime _t => _run.T;
 
-    public void Dispose()
-    {
-        _t.Dispose();
-        EventsController.ResetForTests();
-    }
+    public void Dispose() => _run.Dispose();
 
-    private GameController Start(int level)
-    {
-        _t.Runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, level);
-        _t.Runtime.Scenes.LoadNow(GameplayScene.Name);
-        _t.Frame();
-        return GameController.instance;
-    }
+    private GameController Start(int level) => _run.StartLevel(level);
 
     [Theory]
     [InlineData(GameController.levelDificulty.easy, 1, 9)]

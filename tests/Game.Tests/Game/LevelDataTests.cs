@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
-using Game.Tests.Support;
+using Testing;
 
 namespace Game.Tests.Game;
 

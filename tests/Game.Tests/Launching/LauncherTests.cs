@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Game.Tests.Support;
+using Testing;
 using Getaway;
 
 namespace Game.Tests.Launching;

@@ -4,33 +4,19 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Game.Tests.Support;
+using Testing;
 
 namespace Game.Tests.Levels;
 
 public sealed class GameplaySceneTests : IDisposable
 {
-    private readonly TestRuntime _t;
+    private readonly GameRun _run = new(seed: 7);
 
-    public GameplaySceneTests()
-    {
-        EventsController.ResetForTests();
-        _t = new TestRuntime(seed: 7);
-        GameContent.Register(_t.Runtime);
-    }
+    private TestRuntime _t => _run.T;
 
-    public void Dispose()
-    {
-        _t.Dispose();
-        EventsController.ResetForTests();
-    }
+    public void Dispose() => _run.Dispose();
 
-    private GameController Start(int level)
-    {
-        _t.Runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, level);
-        _t.Runtime.Scenes.LoadNow(GameplayScene.Name);
-        _t.Frame();
-        return GameController.instance;
-    }
+    private GameController Start(int level) => _run.StartLevel(level);
 
     [Theory]
     [InlineData(3, GameController.levelType.defaultLevel)]

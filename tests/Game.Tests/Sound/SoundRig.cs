@@ -1,6 +1,6 @@
 using Engine.Audio;
 using Engine.Core;
-using Game.Tests.Support;
+using Testing;
 
 namespace Game.Tests.Sound;
 

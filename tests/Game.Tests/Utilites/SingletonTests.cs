@@ -1,5 +1,5 @@
 using Engine.Core;
-using Game.Tests.Support;
+using Testing;
 using Utilites;
 
 namespace Game.Tests.Utilites;

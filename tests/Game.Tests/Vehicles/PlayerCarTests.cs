@@ -5,20 +5,20 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Tests.Support;
+using Testing;
 
 namespace Game.Tests.Vehicles;
 
 /// <summary>The player's car on a flat test ground, with no level running (so it does not drive off).</summary>
 public sealed class PlayerCarTests : IDisposable
 {
-    private readonly TestRuntime _t;
+    private readonly GameRun _run = new();
     private readonly List<int> _heartEvents = new();
+
+    private TestRuntime _t => _run.T;
 
     public PlayerCarTests()
     {
-        EventsController.ResetForTests();
-        _t = new TestRuntime();
-        GameContent.Register(_t.Runtime);
         var ground = _t.Create("ground");
         ground.Tag = Constant.ground;
         var box = ground.AddComponent<BoxCollider>();
@@ -27,11 +27,7 @@ public sealed class PlayerCarTests : IDisposable
         EventsController.AddListener<int>(EventsType.ChangeHeartCount, _heartEvents.Add);
     }
 
-    public void Dispose()
-    {
-        _t.Dispose();
-        EventsController.ResetForTests();
-    }
+    public void Dispose() => _run.Dispose();
 
     private PlayerCar Car(Vector3? at = null, Vector3? euler = null)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Core;
-using Game.Tests.Support;
+using Testing;
 
 namespace Game.Tests.World;
 

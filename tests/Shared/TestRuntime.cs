@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Input;
 
-namespace Engine.Tests.Support;
+namespace Testing;
 
 /// <summary>A runtime with a scripted input, a stepped clock, captured log and an empty loaded scene, stepped at 1/60 s.</summary>
 public sealed class TestRuntime : IDisposable
