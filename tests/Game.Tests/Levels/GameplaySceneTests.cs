@@ -40,6 +40,26 @@ public sealed class GameplaySceneTests : IDisposable
     }
 
     [Fact]
+    public void The_ramp_ahead_of_the_start_throws_the_car_into_the_air_and_it_lands_upright()
+    {
+        var controller = Start(1);
+        var car = controller.playerObject!;
+        float highest = 0f;
+        bool leftGround = false;
+        for (int frame = 0; frame < 60 * 11; frame++)
+        {
+            _t.Frame();
+            highest = MathF.Max(highest, car.Transform.Position.Y);
+            leftGround |= !car.groundChecker!.isGrounded;
+        }
+        Assert.True(leftGround);
+        Assert.True(highest > 1.5f, $"the car rose only to {highest}");
+        Assert.True(car.groundChecker!.isGrounded);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, $"up is {car.Transform.Up}");
+        Assert.Equal(PlayerCar.CRUISE_SPEED, car.speed);
+    }
+
+    [Fact]
     public void The_camera_follows_from_behind_and_above_looking_down()
     {
         var controller = Start(1);
