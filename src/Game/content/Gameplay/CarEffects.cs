@@ -92,11 +92,12 @@ public static class CarEffects
     private static ParticleSystem TireMarks(SceneObject root, string name, Vector3 at)
     {
         var p = Make(root, name, at);
-        p.RateOverTime = 40f;
+        // Dense enough at cruising speed for the marks to read as lines.
+        p.RateOverTime = 80f;
         p.StartSpeed = 0f;
         p.StartLifetime = 2.5f;
-        p.StartSize = 0.3f;
-        p.EndSize = 0.3f;
+        p.StartSize = 0.32f;
+        p.EndSize = 0.32f;
         p.StartColor = Color.FromHex("#202020").WithAlpha(0.7f);
         p.EndColor = Color.FromHex("#202020").WithAlpha(0f);
         p.SpreadAngle = 0f;
