@@ -55,6 +55,8 @@ public sealed class Runtime : IDisposable
     private static Runtime? _globalCurrent;
 
     private readonly List<IRuntimeSystem> _systems = new();
+    // The frame walks this copy, so a system may add or remove systems while it runs.
+    private IRuntimeSystem[] _systemSnapshot = Array.Empty<IRuntimeSystem>();
     private readonly Dictionary<Type, object> _services = new();
     private readonly FixedStepAccumulator _accumulator = new();
     private bool _quitting;
@@ -134,10 +136,15 @@ public sealed class Runtime : IDisposable
 
     public void AddSystem(IRuntimeSystem system)
     {
-        if (!_systems.Contains(system)) _systems.Add(system);
+        if (_systems.Contains(system)) return;
+        _systems.Add(system);
+        _systemSnapshot = _systems.ToArray();
     }
 
-    public void RemoveSystem(IRuntimeSystem system) => _systems.Remove(system);
+    public void RemoveSystem(IRuntimeSystem system)
+    {
+        if (_systems.Remove(system)) _systemSnapshot = _systems.ToArray();
+    }
 
     /// <summary>The one service of type T of this runtime, made on first use.</summary>
     public T GetService<T>(Func<Runtime, T> create) where T : class
@@ -162,7 +169,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < steps; i++)
         {
             Time.InFixedStep = true;
-            foreach (var system in _systems.ToArray()) Guard(system, s => s.FixedStep(_accumulator.Step));
+            RunSystems(SystemPhase.FixedStep);
             Time.InFixedStep = false;
             FixedStepCount++;
         }
@@ -172,11 +179,11 @@ public sealed class Runtime : IDisposable
         Sequences.ResumeAll();
         MainThread.Pump();
         Lifecycle.RunLateUpdates();
-        foreach (var system in _systems.ToArray()) Guard(system, s => s.AfterLateUpdate());
+        RunSystems(SystemPhase.AfterLateUpdate);
         Lifecycle.RunDeferredDestroys();
         Scenes.ApplyPendingLoad();
         Preferences.Save();
-        foreach (var system in _systems.ToArray()) Guard(system, s => s.EndOfFrame());
+        RunSystems(SystemPhase.EndOfFrame);
     }
 
     /// <summary>Finds a component of type T on an active object of the loaded scenes, in hierarchy order.</summary>
@@ -244,10 +251,31 @@ public sealed class Runtime : IDisposable
         Preferences.Save();
     }
 
-    private static void Guard(IRuntimeSystem system, Action<IRuntimeSystem> call)
+    private void RunSystems(SystemPhase phase)
     {
-        try { call(system); }
-        catch (Exception e) { Log.Error($"{system.GetType().Name} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        foreach (var system in _systemSnapshot)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.FixedStep: system.FixedStep(_accumulator.Step); break;
+                    case SystemPhase.AfterLateUpdate: system.AfterLateUpdate(); break;
+                    default: system.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{system.GetType().Name} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
+
+    private enum SystemPhase
+    {
+        FixedStep,
+        AfterLateUpdate,
+        EndOfFrame,
     }
 
     public void Dispose()
