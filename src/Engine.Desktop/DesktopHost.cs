@@ -38,6 +38,15 @@ public sealed record DesktopOptions
     /// <summary>The mouse acts as the touch screen.</summary>
     public bool TouchScreen { get; init; }
 
+    /// <summary>
+    /// Input to read instead of the keyboard, mouse and gamepad (a replayed script). The window's own focus
+    /// and minimising then do not reach the game: the script carries its own.
+    /// </summary>
+    public IInputSource? Input { get; init; }
+
+    /// <summary>Scripted or recorded play: it may set each frame's time and sees every frame and focus change.</summary>
+    public IInputSession? Session { get; init; }
+
     /// <summary>Smooths edges with 4× multisampling; costly where the GPU is emulated in software.</summary>
     public bool Antialiasing { get; init; } = true;
 }
@@ -87,7 +96,7 @@ public sealed class DesktopHost
         if (_options.TargetFps > 0) Raylib.SetTargetFPS(_options.TargetFps);
         if (!_options.SizeGiven) FitToMonitor();
 
-        _runtime.Input = new DeviceInput(new RaylibInputDevice(), _options.TouchScreen);
+        _runtime.Input = _options.Input ?? new DeviceInput(new RaylibInputDevice(), _options.TouchScreen);
         _runtime.MainThread.Install();
         SceneRenderer? renderer = null;
         try
@@ -117,8 +126,8 @@ public sealed class DesktopHost
             watch.Restart();
             float dt = Frames == 0 ? FirstFrameSeconds : Raylib.GetFrameTime();
             realSeconds += dt;
-            TrackFocus(ref focused, ref minimised);
-            _runtime.RunFrame(dt);
+            if (_options.Input == null) TrackFocus(ref focused, ref minimised);
+            RunFrame(dt);
             HandleWindowKeys();
             renderer.ShowPhysicsDebug = ShowPhysicsDebug;
 
@@ -135,6 +144,14 @@ public sealed class DesktopHost
             if (_options.MaxFrames is long max && Frames >= max) break;
             if (_options.MaxSeconds is double seconds && realSeconds >= seconds) break;
         }
+    }
+
+    private void RunFrame(double measuredSeconds)
+    {
+        var session = _options.Session;
+        long frame = Frames + 1;
+        _runtime.RunFrame(session?.BeginFrame(frame, measuredSeconds) ?? measuredSeconds);
+        session?.EndFrame(frame);
     }
 
     private void TakeScreenshot(string path)
@@ -163,12 +180,14 @@ public sealed class DesktopHost
         if (nowMinimised != minimised)
         {
             minimised = nowMinimised;
+            _options.Session?.PauseChanged(minimised);
             _runtime.SetApplicationPaused(minimised);
         }
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
+            _options.Session?.FocusChanged(focused);
             _runtime.SetApplicationFocus(focused);
         }
     }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Input;
 using Engine.Platform;
 
 namespace Engine.Hosting;
@@ -21,16 +22,27 @@ public sealed class HeadlessHost
 
     public long Frames { get; private set; }
 
-    public double SimulatedSeconds => Frames * FrameSeconds;
+    /// <summary>The unscaled frame times run so far, summed.</summary>
+    public double SimulatedSeconds { get; private set; }
+
+    /// <summary>Scripted or recorded play: it may set each frame's time and sees every frame begin and end.</summary>
+    public IInputSession? Session { get; set; }
 
     /// <summary>Called after every frame (screenshots, audio capture, scripted input).</summary>
     public event Action<long>? FrameFinished;
 
-    public void RunFrame()
+    public void RunFrame() => RunFrame(FrameSeconds);
+
+    /// <summary>Runs one frame of <paramref name="seconds"/>, unless the session gives it another time.</summary>
+    public void RunFrame(double seconds)
     {
-        if (Runtime.Clock is SteppedClock clock) clock.Advance(TimeSpan.FromTicks((long)(FrameSeconds * TimeSpan.TicksPerSecond)));
-        Runtime.RunFrame(FrameSeconds);
-        Frames++;
+        long frame = Frames + 1;
+        if (Session != null) seconds = Session.BeginFrame(frame, seconds);
+        if (Runtime.Clock is SteppedClock clock) clock.Advance(TimeSpan.FromTicks((long)(seconds * TimeSpan.TicksPerSecond)));
+        Runtime.RunFrame(seconds);
+        Frames = frame;
+        SimulatedSeconds += seconds;
+        Session?.EndFrame(frame);
         FrameFinished?.Invoke(Frames);
     }
 
