@@ -156,7 +156,7 @@ public sealed class InputScript
             string? preferences = null;
             if (Member("preferences") is JsonElement prefs)
             {
-                if (prefs.ValueKind != JsonValueKind.Object) throw new ScriptLineException("\"preferences\" must be an object");
+                CheckPreferences(prefs);
                 preferences = prefs.GetRawText();
             }
             return new InputScriptStart
@@ -194,6 +194,27 @@ public sealed class InputScript
                 },
                 _ => e,
             };
+        }
+
+        /// <summary>The shape the preferences are stored in: {"ints":{…},"floats":{…},"strings":{…}}.</summary>
+        private static void CheckPreferences(JsonElement prefs)
+        {
+            if (prefs.ValueKind != JsonValueKind.Object) throw new ScriptLineException("\"preferences\" must be an object");
+            foreach (var group in prefs.EnumerateObject())
+            {
+                Func<JsonElement, bool> valid = group.Name switch
+                {
+                    "ints" => v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
+                    "floats" => v => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f),
+                    "strings" => v => v.ValueKind == JsonValueKind.String,
+                    _ => throw new ScriptLineException($"unknown preferences group \"{group.Name}\" (ints, floats, strings)"),
+                };
+                if (group.Value.ValueKind != JsonValueKind.Object) throw new ScriptLineException($"preferences \"{group.Name}\" must be an object");
+                foreach (var value in group.Value.EnumerateObject())
+                {
+                    if (!valid(value.Value)) throw new ScriptLineException($"preference \"{value.Name}\" is not one of the {group.Name}");
+                }
+            }
         }
 
         public void RejectUnread()
