@@ -9,13 +9,13 @@ public enum InputEventKind
     Time,
     KeyDown,
     KeyUp,
-    /// <summary>Down for exactly one frame.</summary>
+    /// <summary>Down in its frame, and up in the next unless it is held; a held key goes down again.</summary>
     KeyTap,
     Axis,
     PointerMove,
     PointerDown,
     PointerUp,
-    /// <summary>Down in its frame, up in the next, at the same place.</summary>
+    /// <summary>Down in its frame, and up in the next unless it is held; a held button goes down again.</summary>
     PointerTap,
     /// <summary>The screen was resized.</summary>
     Screen,

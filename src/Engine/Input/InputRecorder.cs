@@ -68,7 +68,10 @@ public sealed class InputRecorder : IInputSession, IDisposable
         foreach (var key in AllKeys)
         {
             bool down = input.GetKey(key);
-            if (down == _held.Contains(key)) continue;
+            bool held = _held.Contains(key);
+            // Held across the frame and yet pressed: released and pressed again within it.
+            if (down && held && input.GetKeyDown(key)) Write(frame, InputEventKind.KeyTap, w => w.WriteString("key", key.ToString()));
+            if (down == held) continue;
             if (down) _held.Add(key);
             else _held.Remove(key);
             Write(frame, down ? InputEventKind.KeyDown : InputEventKind.KeyUp, w => w.WriteString("key", key.ToString()));
@@ -95,9 +98,10 @@ public sealed class InputRecorder : IInputSession, IDisposable
         for (int button = 0; button < _buttons.Length; button++)
         {
             bool down = input.GetPointerButton(button);
+            int b = button;
+            if (down && _buttons[button] && input.GetPointerButtonDown(button)) Write(frame, InputEventKind.PointerTap, w => w.WriteNumber("button", b));
             if (down == _buttons[button]) continue;
             _buttons[button] = down;
-            int b = button;
             Write(frame, down ? InputEventKind.PointerDown : InputEventKind.PointerUp, w => w.WriteNumber("button", b));
         }
         if (frame % FlushEveryFrames == 0) _writer.Flush();

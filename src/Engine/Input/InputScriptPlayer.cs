@@ -16,7 +16,6 @@ public sealed class InputScriptPlayer : IInputSession
     private readonly InputScript _script;
     private readonly Runtime _runtime;
     private readonly ScriptedInput _input;
-    private readonly List<(long Frame, int Button)> _tapReleases = new();
     private int _next;
     private long? _quitAfter;
 
@@ -29,12 +28,6 @@ public sealed class InputScriptPlayer : IInputSession
 
     public double BeginFrame(long frame, double measuredSeconds)
     {
-        for (int i = _tapReleases.Count - 1; i >= 0; i--)
-        {
-            if (_tapReleases[i].Frame > frame) continue;
-            _input.SetPointerButton(_tapReleases[i].Button, false);
-            _tapReleases.RemoveAt(i);
-        }
         var events = _script.Events;
         while (_next < events.Count && events[_next].Frame <= frame) Apply(events[_next++], frame);
         return _script.FrameTime(frame) ?? measuredSeconds;
@@ -61,9 +54,7 @@ public sealed class InputScriptPlayer : IInputSession
                 if (MovePointer(e, frame)) _input.SetPointerButton(e.Button, false);
                 break;
             case InputEventKind.PointerTap:
-                if (!MovePointer(e, frame)) break;
-                _input.SetPointerButton(e.Button, true);
-                _tapReleases.Add((frame + 1, e.Button));
+                if (MovePointer(e, frame)) _input.TapPointerButton(e.Button);
                 break;
             case InputEventKind.Screen: _input.ScreenSize = e.Size; break;
             case InputEventKind.FocusLost: _runtime.SetApplicationFocus(false); break;
