@@ -70,13 +70,7 @@ public static class Launcher
         int width = options.WindowSize?.Width ?? DesktopOptions.DefaultWidth;
         int height = options.WindowSize?.Height ?? DesktopOptions.DefaultHeight;
         var input = script == null ? null : new ScriptedInput(new Vector2(width, height), options.Touch);
-        using var recorder = recordFile == null ? null : new InputRecorder(recordFile, runtime, new InputScriptStart
-        {
-            Seed = options.Seed,
-            Scene = options.Scene ?? GameContent.StartScene,
-            StartUtc = runtime.Clock.GetUtcNow(),
-            Preferences = startPreferences,
-        });
+        using var recorder = recordFile == null ? null : new InputRecorder(recordFile, runtime, ScriptedPlay.RecordingStart(options, runtime, startPreferences));
         var host = new DesktopHost(runtime, new DesktopOptions
         {
             Width = width,
@@ -111,7 +105,7 @@ public static class Launcher
     }
 
     /// <param name="beforeLoad">Runs when the scene is about to be built, with the options applied to the preferences.</param>
-    private static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr, Action<Runtime>? beforeLoad = null)
+    internal static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr, Action<Runtime>? beforeLoad = null)
     {
         GameContent.Register(runtime);
         if (options.Level is int level) runtime.Preferences.SetInt("CurrentLevelNumber", level);

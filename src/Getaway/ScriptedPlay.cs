@@ -76,7 +76,17 @@ public static class ScriptedPlay
         }
     }
 
-    /// <summary>Opens the recording file; on failure writes one "getaway: …" line and answers null.</summary>
+    /// <summary>The start line of a recording: what the run starts from besides its input and frame times.</summary>
+    /// <param name="startPreferences">The preferences as they were when the first scene was about to be built.</param>
+    public static InputScriptStart RecordingStart(LaunchOptions options, Runtime runtime, string? startPreferences) => new()
+    {
+        Seed = options.Seed,
+        Scene = options.Scene ?? GameContent.StartScene,
+        StartUtc = runtime.Clock.GetUtcNow(),
+        Preferences = startPreferences,
+    };
+
+    /// <summary>Opens a file the run writes (--record, --trace); on failure writes one "getaway: …" line and answers null.</summary>
     public static StreamWriter? OpenOutput(string option, string path, TextWriter stderr)
     {
         try
