@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Engine.Core;
 
@@ -15,6 +16,9 @@ namespace Engine.Input;
 public sealed class InputRecorder : IInputSession, IDisposable
 {
     private const int FlushEveryFrames = 60;
+
+    // Names and paths are written as they are ("+00:00", not "\u002B00:00"); the file is never embedded in HTML.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
@@ -151,7 +155,7 @@ public sealed class InputRecorder : IInputSession, IDisposable
     private void WriteLine(Action<Utf8JsonWriter> body)
     {
         _line.SetLength(0);
-        using (var w = new Utf8JsonWriter(_line))
+        using (var w = new Utf8JsonWriter(_line, WriterOptions))
         {
             w.WriteStartObject();
             body(w);
