@@ -151,14 +151,14 @@ public static class Launcher
 
     /// <summary>
     /// Runs until --frames, else --seconds of simulated time (the recorded frame times of a replay count),
-    /// else the script's quit, else the default length or the script's last frame, whichever is later; and
-    /// always stops when the game quits.
+    /// else the default length or the script's last frame, whichever is later; and always stops when the
+    /// game quits (a script's quit line among them).
     /// </summary>
     private static void RunHeadlessFrames(HeadlessHost host, LaunchOptions options, InputScript? script)
     {
         long? frames = options.Frames;
         double? seconds = frames == null ? options.Seconds : null;
-        if (frames == null && seconds == null) frames = script?.QuitFrame ?? Math.Max(DefaultHeadlessFrames, script?.LastFrame ?? 0);
+        if (frames == null && seconds == null) frames = Math.Max(DefaultHeadlessFrames, script?.LastFrame ?? 0);
         while (!host.Runtime.IsQuitting &&
                (frames is not long f || host.Frames < f) &&
                (seconds is not double s || host.SimulatedSeconds < s - 1e-9))

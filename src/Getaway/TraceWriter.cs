@@ -16,6 +16,7 @@ public sealed class TraceWriter : IDisposable
     private readonly TextWriter _writer;
     private long _nextSecond = 1;
     private long _lastFrameWritten = -1;
+    private bool _failed;
 
     public TraceWriter(TextWriter writer) => _writer = writer;
 
@@ -29,7 +30,7 @@ public sealed class TraceWriter : IDisposable
     public void Finish(Runtime runtime, long frame, double seconds)
     {
         if (frame != _lastFrameWritten) Write(runtime, frame, seconds);
-        _writer.Flush();
+        if (!_failed) Guard(runtime, _writer.Flush);
     }
 
     public void Dispose() => _writer.Dispose();
@@ -43,7 +44,21 @@ public sealed class TraceWriter : IDisposable
             ["scene"] = runtime.Scenes.ActiveScene.Name,
         };
         if (GameReport.Describe(runtime) is JsonObject game) line["game"] = game;
-        _writer.WriteLine(line.ToJsonString());
         _lastFrameWritten = frame;
+        if (!_failed) Guard(runtime, () => _writer.WriteLine(line.ToJsonString()));
+    }
+
+    /// <summary>A trace that cannot be written (a full disk) stops with one error; the run goes on.</summary>
+    private void Guard(Runtime runtime, Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (IOException e)
+        {
+            _failed = true;
+            runtime.Logger.Error($"The trace stopped: {e.Message}");
+        }
     }
 }

@@ -35,6 +35,7 @@ public sealed class InputRecorder : IInputSession, IDisposable
     private Vector2 _pointer;
     private Vector2 _screen;
     private bool _disposed;
+    private bool _failed;
 
     /// <param name="start">What the run starts from; its screen and touch screen are taken from the first frame.</param>
     public InputRecorder(TextWriter writer, Runtime runtime, InputScriptStart start)
@@ -56,7 +57,9 @@ public sealed class InputRecorder : IInputSession, IDisposable
 
     public void PauseChanged(bool paused) => _hostEvents.Add(paused ? InputEventKind.Pause : InputEventKind.Resume);
 
-    public void EndFrame(long frame)
+    public void EndFrame(long frame) => Guard(() => Record(frame));
+
+    private void Record(long frame)
     {
         var input = _runtime.Input;
         if (_lastFrame == 0) WriteStart(input);
@@ -116,8 +119,26 @@ public sealed class InputRecorder : IInputSession, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_lastFrame > 0) Write(_lastFrame, InputEventKind.Quit, _ => { });
-        _writer.Flush();
+        Guard(() =>
+        {
+            if (_lastFrame > 0) Write(_lastFrame, InputEventKind.Quit, _ => { });
+            _writer.Flush();
+        });
+    }
+
+    /// <summary>A file that cannot be written (a full disk) ends the recording with one error; the game goes on.</summary>
+    private void Guard(Action write)
+    {
+        if (_failed) return;
+        try
+        {
+            write();
+        }
+        catch (IOException e)
+        {
+            _failed = true;
+            _runtime.Logger.Error($"Input recording stopped at frame {_runtime.Time.FrameCount}: {e.Message}");
+        }
     }
 
     private void WriteStart(IInputSource input)

@@ -49,7 +49,6 @@ public sealed class InputScript
             if (e.Kind == InputEventKind.Time) _frameTimes[e.Frame] = e.Seconds;
         }
         LastFrame = events.Count == 0 ? 0 : events[^1].Frame;
-        QuitFrame = events.FirstOrDefault(e => e.Kind == InputEventKind.Quit)?.Frame;
     }
 
     public InputScriptStart? Start { get; }
@@ -59,9 +58,6 @@ public sealed class InputScript
 
     /// <summary>The highest frame any line names; 0 for an empty script.</summary>
     public long LastFrame { get; }
-
-    /// <summary>The frame after which the script ends the run, if it does.</summary>
-    public long? QuitFrame { get; }
 
     /// <summary>The recorded frame time of a frame, if the script has one.</summary>
     public double? FrameTime(long frame) => _frameTimes.TryGetValue(frame, out var s) ? s : null;

@@ -74,7 +74,7 @@ public class InputReplayTests
         var script = InputScript.Parse(writer.ToString().Split('\n'), out var error);
         Assert.True(script != null, error);
         Assert.Equal(3, script.Start!.Seed);
-        Assert.Equal(90, script.QuitFrame);
+        Assert.Equal(InputEventKind.Quit, script.Events[^1].Kind);
         var input = new ScriptedInput(script.Start.ScreenSize, script.Start.TouchScreen == true);
         var (replayed, replayHost, replayProbe) = Rig(input);
         replayHost.Session = new InputScriptPlayer(script, replayed, input);
@@ -83,9 +83,28 @@ public class InputReplayTests
         Assert.Equal(90, replayHost.Frames);
         Assert.Equal(played, replayProbe.Frames);
         Assert.Equal(host.SimulatedSeconds, replayHost.SimulatedSeconds);
+        Assert.Equal(replayed.Time.RealTimeSinceStart, replayHost.SimulatedSeconds, 5);
         Assert.Equal(0, replayed.Logger.ErrorCount);
         recorded.Dispose();
         replayed.Dispose();
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_written_stops_with_one_error_and_the_game_goes_on()
+    {
+        var (runtime, host, probe) = Rig(new DeviceInput(new FakeInputDevice()));
+        var writer = new FailingWriter();
+        var recorder = new InputRecorder(writer, runtime, new InputScriptStart());
+        host.Session = recorder;
+
+        host.RunFrames(120);
+        recorder.Dispose();
+
+        Assert.Equal(120, probe.Frames.Count);
+        Assert.Equal(1, writer.Attempts);
+        Assert.Equal(1, runtime.Logger.ErrorCount);
+        Assert.True(runtime.Logger.Contains(LogLevel.Error, "Input recording stopped at frame 1: No space left on device"));
+        runtime.Dispose();
     }
 
     [Fact]

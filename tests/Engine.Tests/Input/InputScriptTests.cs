@@ -37,7 +37,6 @@ public class InputScriptTests
         Assert.Equal(new Vector2(10.5f, 20f), script.Events[4].Position);
         Assert.Equal(0.025, script.FrameTime(1));
         Assert.Null(script.FrameTime(2));
-        Assert.Equal(12, script.QuitFrame);
         Assert.Equal(12, script.LastFrame);
     }
 

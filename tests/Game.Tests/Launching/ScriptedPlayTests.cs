@@ -79,14 +79,18 @@ public sealed class ScriptedPlayTests : IDisposable
         Assert.Equal(new[] { 120.0, 320.0 }, Button(half!, TapButton)["at"]!.AsArray().Select(v => (double)v!));
 
         // Holding the right half of the screen steers only where the pointer is a touch screen.
-        string hold = Script("""{"frame":60,"kind":"pointerDown","x":500,"y":500}""");
-        double Yaw(params string[] extra)
+        const string HoldRight = """{"frame":60,"kind":"pointerDown","x":500,"y":500}""";
+        double Yaw(string script, params string[] extra)
         {
-            var (code, report, _) = Run(new[] { "--headless", "--scene", "Gameplay", "--frames", "180", "--window", "540x960", "--input", hold }.Concat(extra).ToArray());
+            var (code, report, _) = Run(new[] { "--headless", "--scene", "Gameplay", "--frames", "180", "--window", "540x960", "--input", script }.Concat(extra).ToArray());
             Assert.Equal(Launcher.ExitOk, code);
             return (double)report!["game"]!["player"]!["yaw"]!;
         }
-        Assert.NotEqual(Yaw(), Yaw("--touch"));
+        double mouse = Yaw(Script(HoldRight));
+        double touch = Yaw(Script(HoldRight), "--touch");
+        Assert.NotEqual(mouse, touch);
+        // A recording's start line can make the screen a touch screen too.
+        Assert.Equal(touch, Yaw(Script("""{"kind":"start","touch":true}""", HoldRight)));
     }
 
     [Fact]
@@ -162,6 +166,20 @@ public sealed class ScriptedPlayTests : IDisposable
         Assert.All(lines, l => Assert.Equal("Gameplay", (string)l["scene"]!));
         Assert.True((double)lines[2]["game"]!["player"]!["distance"]! > (double)lines[0]["game"]!["player"]!["distance"]!);
         Assert.Equal(report!["game"]!.ToJsonString(), lines[^1]["game"]!.ToJsonString());
+    }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_stops_with_one_error_and_the_run_goes_on()
+    {
+        using var run = new TestRuntime();
+        var writer = new FailingWriter();
+        var trace = new TraceWriter(writer);
+        for (int frame = 1; frame <= 180; frame++) trace.AfterFrame(run.Runtime, frame, frame / 60.0);
+        trace.Finish(run.Runtime, 180, 3.0);
+
+        Assert.Equal(1, writer.Attempts);
+        Assert.Equal(1, run.Logger.ErrorCount);
+        Assert.True(run.Logger.Contains(LogLevel.Error, "The trace stopped: No space left on device"));
     }
 
     [Theory]
