@@ -58,13 +58,15 @@ public sealed class LevelDataTests : IDisposable
     [Fact]
     public void A_missing_file_falls_back_to_the_lowest_file_of_its_kind_and_says_which()
     {
-        var level = LoadLevel.Read<DefaultLevel>("Levels/Default/Level_{0}", 99, LoadLevel.DefaultNumbers);
+        var level = LoadLevel.Read<DefaultLevel>("Levels/Default/Level_{0}", 99, LoadLevel.DefaultNumbers, out var played);
         Assert.NotNull(level);
+        Assert.Equal("Levels/Default/Level_0", played);
         Assert.Equal(Read<DefaultLevel>(LoadLevel.DEFAULT_PATH, 0).levelLenght, level.levelLenght);
         Assert.True(_t.Logger.Contains(LogLevel.Error, "Levels/Default/Level_99"));
         Assert.True(_t.Logger.Contains(LogLevel.Warning, "playing Levels/Default/Level_0 instead"));
 
-        Assert.Null(LoadLevel.Read<DefaultLevel>("Levels/Nowhere/Level_{0}", 1, LoadLevel.DefaultNumbers));
+        Assert.Null(LoadLevel.Read<DefaultLevel>("Levels/Nowhere/Level_{0}", 1, LoadLevel.DefaultNumbers, out played));
+        Assert.Equal("Levels/Nowhere/Level_1", played);
         Assert.True(_t.Logger.Contains(LogLevel.Error, "No level file of the kind Levels/Nowhere/Level_N"));
     }
 
