@@ -9,10 +9,18 @@ public static class CrashReport
     /// <summary>The log file of this run, once the data folder is known.</summary>
     public static string? LogPath { get; set; }
 
-    /// <summary>Runs <paramref name="run"/>; an exception escaping it is reported and answers <see cref="Launcher.ExitFailed"/>.</summary>
+    private static int _watching;
+
+    /// <summary>
+    /// Runs <paramref name="run"/>; an exception escaping it is reported and answers
+    /// <see cref="Launcher.ExitFailed"/>. One that ends the process from another thread is reported too.
+    /// </summary>
     public static int Guard(Func<int> run, TextWriter stderr)
     {
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => Report(e.ExceptionObject, stderr);
+        if (Interlocked.Exchange(ref _watching, 1) == 0)
+        {
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => Report(e.ExceptionObject, stderr);
+        }
         try
         {
             return run();

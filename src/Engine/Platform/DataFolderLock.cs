@@ -8,7 +8,9 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "getaway.lock";
 
-    // What .NET reports when another process holds the file's lock.
+    // What .NET reports when another process holds the file's lock: the errno of flock (EWOULDBLOCK on
+    // Linux), or the sharing violation on Windows.
+    private const int WouldBlock = 11;
     private const int SharingViolation = unchecked((int)0x80070020);
 
     private readonly FileStream _file;
@@ -45,7 +47,7 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             file?.Dispose();
-            heldElsewhere = e.HResult == SharingViolation;
+            heldElsewhere = e.HResult is WouldBlock or SharingViolation;
             problem = e.Message;
             return null;
         }
