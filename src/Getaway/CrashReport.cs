@@ -19,7 +19,7 @@ public static class CrashReport
     {
         if (Interlocked.Exchange(ref _watching, 1) == 0)
         {
-            AppDomain.CurrentDomain.UnhandledException += (_, e) => Report(e.ExceptionObject, stderr);
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => Report(e.ExceptionObject, stderr, LogPath);
         }
         try
         {
@@ -27,18 +27,18 @@ public static class CrashReport
         }
         catch (Exception e)
         {
-            Report(e, stderr);
+            Report(e, stderr, LogPath);
             return Launcher.ExitFailed;
         }
     }
 
-    /// <summary>Writes <paramref name="failure"/> to the log and one line to <paramref name="stderr"/>.</summary>
-    public static void Report(object failure, TextWriter stderr)
+    /// <summary>Writes <paramref name="failure"/> to the log at <paramref name="logPath"/> and one line to <paramref name="stderr"/>.</summary>
+    public static void Report(object failure, TextWriter stderr, string? logPath)
     {
         string summary = failure is Exception e ? $"{e.GetType().Name}: {e.Message}" : failure.ToString() ?? "unknown failure";
-        if (LogPath != null && TryAppend(LogPath, $"[error] Unhandled exception, the process ends: {failure}{Environment.NewLine}"))
+        if (logPath != null && TryAppend(logPath, $"[error] Unhandled exception, the process ends: {failure}{Environment.NewLine}"))
         {
-            stderr.WriteLine($"getaway: crashed ({summary}); the trace is in {LogPath}");
+            stderr.WriteLine($"getaway: crashed ({summary}); the trace is in {logPath}");
             return;
         }
         stderr.WriteLine($"getaway: crashed ({summary}); no log file could take the trace:");
