@@ -42,8 +42,8 @@ public sealed class PreferencesDamageTests : IDisposable
         { "NUL bytes after the object", Utf8("{\"ints\":{" + Good + "}}\0\0\0\0"), "{\"ints\":{" + Good + "},\"floats\":{},\"strings\":{}}" },
         { "NUL bytes inside", Utf8("{\"ints\":{" + Good + ",\0\0\"Coins\":3}}"), "{\"ints\":{" + Good + "},\"floats\":{},\"strings\":{}}" },
         { "deep nesting", Utf8("{\"ints\":{" + Good + ",\"Deep\":" + DeepArray + "}}"), "{\"ints\":{" + Good + "},\"floats\":{},\"strings\":{}}" },
-        { "string that is not UTF-8", [.. Utf8("{\"ints\":{" + Good + "},\"strings\":{\"Car\":\""), 0xC3, 0x28, .. Utf8("\"}}")],
-            "{\"ints\":{" + Good + "},\"floats\":{},\"strings\":{}}" },
+        { "string that is not UTF-8", [.. Utf8("{\"strings\":{\"Car\":\""), 0xC3, 0x28, .. Utf8("\",\"Name\":\"Ada\"},\"ints\":{" + Good + "}}")],
+            "{\"ints\":{" + Good + "},\"floats\":{},\"strings\":{\"Name\":\"Ada\"}}" },
         { "over a megabyte", Utf8("{\"ints\":{" + Good + "},\"strings\":{\"Pad\":\"" + new string('x', 1024 * 1024) + "\"}}"), NoneKept },
     };
 
@@ -55,6 +55,9 @@ public sealed class PreferencesDamageTests : IDisposable
         File.WriteAllBytes(PreferencesPath, damaged);
 
         using var t = new TestRuntime(dataFolder: _dir.Path);
+        // What survived is on disk already, before a frame runs.
+        if (kept != NoneKept) Assert.Equal(kept, File.ReadAllText(PreferencesPath));
+        else Assert.False(File.Exists(PreferencesPath));
         t.Frame(3);
 
         var store = t.Runtime.Preferences;
@@ -64,9 +67,6 @@ public sealed class PreferencesDamageTests : IDisposable
         var error = Assert.Single(t.Logger.Captured, e => e.Level == LogLevel.Error);
         Assert.Contains("is damaged", error.Message);
         Assert.Contains(aside, error.Message);
-        // What survived is on disk already, before anything else is stored.
-        if (kept != NoneKept) Assert.Equal(kept, File.ReadAllText(PreferencesPath));
-        else Assert.False(File.Exists(PreferencesPath));
 
         store.SetInt("Later", 1);
         t.Frame();

@@ -53,7 +53,6 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--seconds", "0.01")]
     [InlineData("--seconds", "1e308")]
     [InlineData("--seconds", "86401")]
-    [InlineData("--probe-window")]
     [InlineData("--seed", "1.5")]
     [InlineData("--level", "-3")]
     [InlineData("--scene")]
@@ -64,6 +63,14 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(Launcher.ExitUsage, code);
         Assert.StartsWith("getaway: ", error);
         Assert.DoesNotContain("\"frames\"", output);
+    }
+
+    [Fact]
+    public void The_window_probe_is_not_an_option_outside_the_probe_s_own_process()
+    {
+        var (code, _, error) = Run("--probe-window");
+        Assert.Equal(Launcher.ExitUsage, code);
+        Assert.StartsWith("getaway: unknown option '--probe-window'", error);
     }
 
     [Fact]
