@@ -28,16 +28,17 @@ public sealed class DataFolderLock : IDisposable
     {
         problem = "";
         heldElsewhere = false;
-        if (StoredFile.KindOf(folder) is StoredFileKind.Regular or StoredFileKind.Other)
+        if (InTheWay(folder) is string blocker)
         {
-            problem = "it is a file, not a folder";
+            problem = blocker;
             return null;
         }
         FileStream? file = null;
         try
         {
             Directory.CreateDirectory(folder);
-            file = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered, so that a failed write fails here and not again when the stream is closed.
+            file = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             // Writing the process number also finds a full or read-only file system now, not at the first save.
             file.SetLength(0);
             file.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
@@ -51,6 +52,22 @@ public sealed class DataFolderLock : IDisposable
             problem = e.Message;
             return null;
         }
+    }
+
+    /// <summary>What stands where <paramref name="folder"/> or one of the folders above it should be, if anything.</summary>
+    private static string? InTheWay(string folder)
+    {
+        for (var path = Path.GetFullPath(folder); !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+        {
+            string what = path == Path.GetFullPath(folder) ? "it" : path;
+            switch (StoredFile.KindOf(path))
+            {
+                case StoredFileKind.Regular: return $"{what} is a file, not a folder";
+                case StoredFileKind.Other: return $"{what} is not a folder (a special file, or a link that leads nowhere or round in a loop)";
+                case StoredFileKind.Directory: return null;
+            }
+        }
+        return null;
     }
 
     public void Dispose() => _file.Dispose();

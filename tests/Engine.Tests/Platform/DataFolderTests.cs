@@ -37,11 +37,12 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("file")]
-    [InlineData("file/under")]
-    [InlineData("loop/under")]
-    [InlineData("long")]
-    public void A_folder_that_cannot_be_used_is_refused_with_the_reason(string kind)
+    [InlineData("file", "it is a file, not a folder")]
+    [InlineData("file/under/deeper", "/file is a file, not a folder")]
+    [InlineData("loop", "it is not a folder (a special file, or a link that leads nowhere or round in a loop)")]
+    [InlineData("loop/under", "/loop is not a folder")]
+    [InlineData("long", "too long")]
+    public void A_folder_that_cannot_be_used_is_refused_with_the_reason(string kind, string reason)
     {
         File.WriteAllText(_dir.File("file"), "x");
         File.CreateSymbolicLink(_dir.File("loop"), _dir.File("loop"));
@@ -49,7 +50,8 @@ public sealed class DataFolderTests : IDisposable
 
         Assert.Null(DataFolderLock.TryTake(folder, out var problem, out bool heldElsewhere));
         Assert.False(heldElsewhere);
-        Assert.False(string.IsNullOrWhiteSpace(problem));
+        Assert.Contains(reason, problem);
+        Assert.False(Directory.Exists(folder));
     }
 
     [Fact]
