@@ -18,19 +18,22 @@ public static class LevelLimits
     public static void Clamp(DefaultLevel level, string source)
     {
         level.levelLenght = LevelLength.Clamp(level.levelLenght, source);
-        level.copCount = CopCount.Clamp(level.copCount, source);
-        level.policeSpeed = PoliceSpeed.Clamp(level.policeSpeed, source);
-        level.SUVCount = SUVCount.Clamp(level.SUVCount, source);
-        level.helpfullStuffCount = HelpfullStuffCount.Clamp(level.helpfullStuffCount, source);
+        ClampTraffic(ref level.copCount, ref level.policeSpeed, ref level.SUVCount, ref level.helpfullStuffCount, source);
     }
 
     public static void Clamp(TimeLevel level, string source)
     {
         level.levelTime = LevelTime.Clamp(level.levelTime, source);
-        level.copCount = CopCount.Clamp(level.copCount, source);
-        level.policeSpeed = PoliceSpeed.Clamp(level.policeSpeed, source);
-        level.SUVCount = SUVCount.Clamp(level.SUVCount, source);
-        level.helpfullStuffCount = HelpfullStuffCount.Clamp(level.helpfullStuffCount, source);
+        ClampTraffic(ref level.copCount, ref level.policeSpeed, ref level.SUVCount, ref level.helpfullStuffCount, source);
+    }
+
+    /// <summary>The values both kinds of level have: what the spawners are given.</summary>
+    private static void ClampTraffic(ref int copCount, ref float policeSpeed, ref int suvCount, ref int helpfullStuffCount, string source)
+    {
+        copCount = CopCount.Clamp(copCount, source);
+        policeSpeed = PoliceSpeed.Clamp(policeSpeed, source);
+        suvCount = SUVCount.Clamp(suvCount, source);
+        helpfullStuffCount = HelpfullStuffCount.Clamp(helpfullStuffCount, source);
     }
 
     public sealed record IntRange(string Name, int Min, int Max)
