@@ -62,6 +62,15 @@ public sealed class PreferencesPropertyTests : IDisposable
     public void A_valid_file_reads_back_exactly_as_it_was_written() =>
         ValidFile.Sample(bytes => Assert.Empty(PreferencesReader.Read(bytes).Problems), iter: 200, threads: 1);
 
+    [Fact]
+    public void Random_edits_of_a_record_never_throw_out_of_the_record_reader()
+    {
+        var valid = Json.ToJson(new JsonAndResourceTests.Record { count = 4, title = "t", items = [1, 2, 3] });
+        Gen.Select(Gen.Int[0, valid.Length - 1], Gen.Int[1, 4], Gen.Char[' ', '~'], (at, cut, c) =>
+                valid[..at] + c + valid[Math.Min(valid.Length, at + cut)..])
+            .Sample(text => { _ = Json.FromJson<JsonAndResourceTests.Record>(text, "edited record"); }, iter: 1000, threads: 1);
+    }
+
     private void LoadsAndRoundTrips(byte[] bytes)
     {
         var folder = Directory.CreateDirectory(_dir.File(Guid.NewGuid().ToString("N"))).FullName;
