@@ -70,6 +70,7 @@ public sealed class Runtime : IDisposable
         Input = options.Input ?? new ScriptedInput();
         Time = new GameTime();
         MainThread = new MainThreadContext();
+        Background = new BackgroundWork(MainThread, Time, Clock);
         Sequences = new SequenceRunner(Time);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
@@ -105,6 +106,9 @@ public sealed class Runtime : IDisposable
     public GameTime Time { get; }
 
     public MainThreadContext MainThread { get; }
+
+    /// <summary>Work on other threads, handed over in the main-thread step of the frame.</summary>
+    public BackgroundWork Background { get; }
 
     public SequenceRunner Sequences { get; }
 
@@ -162,6 +166,21 @@ public sealed class Runtime : IDisposable
     public void RunFrame(double realSeconds)
     {
         MakeCurrent();
+        // Every await in a component call resumes through the main thread's context, whatever the caller set.
+        var callerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            RunFrameSteps(realSeconds);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(callerContext);
+        }
+    }
+
+    private void RunFrameSteps(double realSeconds)
+    {
         Time.BeginFrame(realSeconds);
         Input.BeginFrame(Time.UnscaledDeltaTime);
 
