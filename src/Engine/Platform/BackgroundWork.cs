@@ -20,7 +20,6 @@ public sealed class BackgroundWork
     private readonly object _gate = new();
     private readonly List<BackgroundJob> _inFlight = new();
     private readonly List<BackgroundJob> _handing = new();
-    private readonly List<BackgroundJob> _unfinished = new();
     private readonly MainThreadContext _mainThread;
     private readonly GameTime _time;
     private readonly TimeProvider _clock;
@@ -50,11 +49,7 @@ public sealed class BackgroundWork
         }, handOverAfter);
 
     public Task<T> Run<T>(string name, Func<T> work, TimeSpan handOverAfter = default) =>
-        Start(name, handOverAfter, job => Task.Run(() =>
-        {
-            CurrentJob.Value = job;
-            return work();
-        }));
+        Run<T>(name, () => Task.FromResult(work()), handOverAfter);
 
     public Task Run(string name, Func<Task> work, TimeSpan handOverAfter = default) =>
         Run<bool>(name, async () =>
@@ -63,12 +58,24 @@ public sealed class BackgroundWork
             return true;
         }, handOverAfter);
 
-    public Task<T> Run<T>(string name, Func<Task<T>> work, TimeSpan handOverAfter = default) =>
-        Start(name, handOverAfter, job => Task.Run(() =>
+    public Task<T> Run<T>(string name, Func<Task<T>> work, TimeSpan handOverAfter = default)
+    {
+        // Only the main thread knows which frame it is in; a start from elsewhere could land anywhere.
+        if (!_mainThread.IsMainThread) throw new InvalidOperationException($"Background work '{name}' must be started on the main thread");
+        var result = new TaskCompletionSource<T>();
+        var job = new BackgroundJob(this, name, _time.FrameCount, _clock.GetTimestamp(), handOverAfter);
+        // The one place engine and game code reach the thread pool: everything else starts its work here.
+#pragma warning disable RS0030
+        var running = Task.Run(() =>
         {
             CurrentJob.Value = job;
             return work();
-        }));
+        });
+#pragma warning restore RS0030
+        job.Launched(running, () => result.TrySetFromTask(running));
+        lock (_gate) _inFlight.Add(job);
+        return result.Task;
+    }
 
     /// <summary>
     /// The work due by <paramref name="frame"/> (with the clock where it is now) that has not finished, in
@@ -76,15 +83,15 @@ public sealed class BackgroundWork
     /// </summary>
     public IReadOnlyList<BackgroundJob> UnfinishedDueBy(long frame)
     {
-        _unfinished.Clear();
+        var unfinished = new List<BackgroundJob>();
         lock (_gate)
         {
             foreach (var job in _inFlight)
             {
-                if (!job.Work.IsCompleted && IsDue(job, frame)) _unfinished.Add(job);
+                if (!job.Work.IsCompleted && IsDue(job, frame)) unfinished.Add(job);
             }
         }
-        return _unfinished;
+        return unfinished;
     }
 
     /// <summary>
@@ -133,18 +140,6 @@ public sealed class BackgroundWork
         }
         _handing.Clear();
         return ran;
-    }
-
-    private Task<T> Start<T>(string name, TimeSpan handOverAfter, Func<BackgroundJob, Task<T>> launch)
-    {
-        // Only the main thread knows which frame it is in; a start from elsewhere could land anywhere.
-        if (!_mainThread.IsMainThread) throw new InvalidOperationException($"Background work '{name}' must be started on the main thread");
-        var result = new TaskCompletionSource<T>();
-        var job = new BackgroundJob(this, name, _time.FrameCount, _clock.GetTimestamp(), handOverAfter);
-        var work = launch(job);
-        job.Launched(work, () => result.TrySetFromTask(work));
-        lock (_gate) _inFlight.Add(job);
-        return result.Task;
     }
 
     private bool IsDue(BackgroundJob job, long frame) =>

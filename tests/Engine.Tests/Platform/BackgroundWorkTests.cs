@@ -59,25 +59,35 @@ public sealed class BackgroundWorkTests
         return (long)(x % 1_000_000UL);
     }
 
-    public static TheoryData<int, int, long> HandOvers => new()
+    public static TheoryData<int, int, bool, long> HandOvers => new()
     {
-        // rounds of work, hand-over delay in ms on the runtime clock, frames from the start to the hand-over
-        { 0, 0, 1 },
-        { 30_000_000, 0, 1 },
-        { 0, 500, 30 },
-        { 30_000_000, 500, 30 },
+        // rounds of work, hand-over delay in ms on the runtime clock, work awaits on its way, frames from the
+        // start to the hand-over
+        { 0, 0, false, 1 },
+        { 30_000_000, 0, false, 1 },
+        { 30_000_000, 0, true, 1 },
+        { 0, 500, false, 30 },
+        { 30_000_000, 500, true, 30 },
     };
 
     [Theory]
     [MemberData(nameof(HandOvers))]
-    public void Headless_work_lands_in_the_same_frame_and_step_on_every_run_however_long_it_takes(int rounds, int delayMs, long frames)
+    public void Headless_work_lands_in_the_same_frame_and_step_on_every_run_however_long_it_takes(
+        int rounds, int delayMs, bool awaits, long frames)
     {
+        var delay = TimeSpan.FromMilliseconds(delayMs);
         (long Started, FrameMoment? Landed, long Result) RunOnce()
         {
             using var t = new TestRuntime();
             var requester = MakeRequester(t);
             t.Frame(10);
-            requester.Begin = work => work.Run("crunch", () => Crunch(rounds), TimeSpan.FromMilliseconds(delayMs));
+            requester.Begin = work => awaits
+                ? work.Run("crunch", async () =>
+                {
+                    await Task.Yield();
+                    return Crunch(rounds);
+                }, delay)
+                : work.Run("crunch", () => Crunch(rounds), delay);
             t.Frame((int)frames + 5);
             Assert.Equal(0, t.Runtime.Background.InFlight);
             return (requester.StartedIn, requester.Landed, requester.Result);
