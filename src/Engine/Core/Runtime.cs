@@ -44,8 +44,9 @@ public interface IRuntimeSystem
 /// <summary>
 /// The engine's runtime: scenes, components, time, input, randomness and the platform services, and one
 /// frame of the loop. One frame runs, in order: input → fixed steps (each followed by its physics calls) →
-/// first-frame calls → per-frame calls → timed sequences → work posted to the main thread → after-update
-/// calls → systems → deferred destroys → a requested scene load → preferences written → end of frame.
+/// first-frame calls → per-frame calls → timed sequences → the main-thread step (posted work, then finished
+/// background work) → after-update calls → systems → deferred destroys → a requested scene load →
+/// preferences written → end of frame.
 /// The host draws after <see cref="RunFrame"/> returns.
 /// </summary>
 public sealed class Runtime : IDisposable
