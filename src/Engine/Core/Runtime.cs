@@ -168,20 +168,7 @@ public sealed class Runtime : IDisposable
     {
         MakeCurrent();
         // Every await in a component call resumes through the main thread's context, whatever the caller set.
-        var callerContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThread);
-        try
-        {
-            RunFrameSteps(realSeconds);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(callerContext);
-        }
-    }
-
-    private void RunFrameSteps(double realSeconds)
-    {
+        using var context = new ContextSwitch(MainThread);
         Time.BeginFrame(realSeconds);
         Input.BeginFrame(Time.UnscaledDeltaTime);
 

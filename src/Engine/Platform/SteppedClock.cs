@@ -52,20 +52,7 @@ public sealed class SteppedClock : TimeProvider
     public void Advance(TimeSpan by)
     {
         if (by < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(by));
-        var context = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(null);
-        try
-        {
-            FireTimersUpTo(by);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(context);
-        }
-    }
-
-    private void FireTimersUpTo(TimeSpan by)
-    {
+        using var noContext = new ContextSwitch(null);
         DateTimeOffset target;
         lock (_gate) target = _now + by;
         while (true)
