@@ -1,57 +1,83 @@
+using System.Collections.Concurrent;
 using Engine.Core;
 
+namespace Engine.Platform;
+
 /// <summary>
-/// The ranges a level's values must lie in. Level files are data anyone can edit; a value outside its range
-/// (a million cops, a negative count, a timer of NaN or infinity) is brought into it with a warning naming
-/// the file, so that nothing the spawners or timers are given can stall a frame or end a level at once.
-/// The shipped files lie well inside: 2-6 sections, 1-8 cops at 9-20 m/s, 0-4 SUVs, 3-6 pickups, 20-60 s.
+/// The main thread's synchronization context: work posted from any thread runs on the main thread when the
+/// frame loop pumps it, once per frame, followed by the background work handed over in that frame. An
+/// await on the main thread therefore resumes there, in that step of the frame.
 /// </summary>
-public static class LevelLimits
+public sealed class MainThreadContext : SynchronizationContext
 {
-    public static readonly IntRange LevelLength = new("levelLenght", 1, 50);
-    public static readonly IntRange CopCount = new("copCount", 0, 30);
-    public static readonly IntRange SUVCount = new("SUVCount", 0, 10);
-    public static readonly IntRange HelpfullStuffCount = new("helpfullStuffCount", 0, 20);
-    public static readonly FloatRange PoliceSpeed = new("policeSpeed", 0f, 60f, WhenNotANumber: 15f);
-    public static readonly FloatRange LevelTime = new("levelTime", 1f, 600f, WhenNotANumber: 30f);
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private BackgroundWork? _background;
+    private int _mainThreadId;
 
-    public static void Clamp(DefaultLevel level, string source)
+    public MainThreadContext() => _mainThreadId = Environment.CurrentManagedThreadId;
+
+    public int Pending => _queue.Count;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Installs this context on the calling thread, which becomes the main thread.</summary>
+    public void Install()
     {
-        level.levelLenght = LevelLength.Clamp(level.levelLenght, source);
-        level.copCount = CopCount.Clamp(level.copCount, source);
-        level.policeSpeed = PoliceSpeed.Clamp(level.policeSpeed, source);
-        level.SUVCount = SUVCount.Clamp(level.SUVCount, source);
-        level.helpfullStuffCount = HelpfullStuffCount.Clamp(level.helpfullStuffCount, source);
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        SetSynchronizationContext(this);
     }
 
-    public static void Clamp(TimeLevel level, string source)
+    public override void Post(SendOrPostCallback d, object? state)
     {
-        level.levelTime = LevelTime.Clamp(level.levelTime, source);
-        level.copCount = CopCount.Clamp(level.copCount, source);
-        level.policeSpeed = PoliceSpeed.Clamp(level.policeSpeed, source);
-        level.SUVCount = SUVCount.Clamp(level.SUVCount, source);
-        level.helpfullStuffCount = HelpfullStuffCount.Clamp(level.helpfullStuffCount, source);
+        if (_background != null && _background.TryHold(d, state)) return;
+        _queue.Enqueue((d, state));
     }
 
-    public sealed record IntRange(string Name, int Min, int Max)
+    public override void Send(SendOrPostCallback d, object? state)
     {
-        public int Clamp(int value, string source)
+        if (IsMainThread)
         {
-            if (value >= Min && value <= Max) return value;
-            int kept = Math.Clamp(value, Min, Max);
-            Log.Warning($"Level file {source}: {Name} {value} is outside {Min} to {Max}; using {kept}");
-            return kept;
+            d(state);
+            return;
         }
+        using var done = new ManualResetEventSlim();
+        Exception? failure = null;
+        // Straight into the queue, never held with background work: the sender is waiting for it.
+        _queue.Enqueue((_ =>
+        {
+            try { d(state); }
+            catch (Exception e) { failure = e; }
+            finally { done.Set(); }
+        }, null));
+        done.Wait();
+        if (failure != null) throw new AggregateException(failure);
     }
 
-    public sealed record FloatRange(string Name, float Min, float Max, float WhenNotANumber)
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>
+    /// Runs the work posted before this call, then hands over the background work that is due and finished.
+    /// Work either of them posts in turn waits for the next pump. Answers how many callbacks ran.
+    /// </summary>
+    public int Pump()
     {
-        public float Clamp(float value, string source)
+        using var context = new ContextSwitch(this);
+        int count = _queue.Count;
+        int ran = 0;
+        while (ran < count && _queue.TryDequeue(out var item))
         {
-            if (value >= Min && value <= Max) return value;
-            float kept = float.IsNaN(value) ? WhenNotANumber : Math.Clamp(value, Min, Max);
-            Log.Warning($"Level file {source}: {Name} {value} is outside {Min} to {Max}; using {kept}");
-            return kept;
+            ran++;
+            RunLogged(item.Callback, item.State);
         }
+        if (_background != null) ran += _background.HandOver();
+        return ran;
+    }
+
+    internal void Attach(BackgroundWork background) => _background = background;
+
+    internal static void RunLogged(SendOrPostCallback callback, object? state)
+    {
+        try { callback(state); }
+        catch (Exception e) { Log.Error($"Work posted to the main thread threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
     }
 }

@@ -102,6 +102,35 @@ public sealed class ClockTests : IDisposable
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
     }
 
+    private sealed class FailsAfterDelay : Component
+    {
+        public bool Begun;
+
+        protected override void Update()
+        {
+            if (Begun) return;
+            Begun = true;
+            Fail();
+        }
+
+        private async void Fail()
+        {
+            await Task.Delay(TimeSpan.FromMilliseconds(50), Runtime.Clock);
+            throw new InvalidOperationException("catalogue went away");
+        }
+    }
+
+    [Fact]
+    public void A_failure_after_an_await_is_one_error_line_and_the_frames_go_on()
+    {
+        _t.Create("failing").AddComponent<FailsAfterDelay>();
+        _t.Frame(10);
+
+        var error = Assert.Single(_t.Logger.Captured, e => e.Level == LogLevel.Error);
+        Assert.Contains("catalogue went away", error.Message);
+        Assert.Equal(10, _t.Runtime.Time.FrameCount);
+    }
+
     [Fact]
     public void A_periodic_timer_fires_once_per_period_as_the_clock_moves()
     {
