@@ -85,8 +85,7 @@ public static class DataFolder
         return aside;
     }
 
-    // The one read of the real clock below the host: the name of a kept copy must tell a person when it was
-    // set aside, and a stepped clock would give every run the same time. Nothing in the game depends on it.
+    // A kept copy's name must tell a person when it was set aside; a stepped clock gives every run one time.
 #pragma warning disable RS0030
     private static DateTime UtcNowForFileNames() => TimeProvider.System.GetUtcNow().UtcDateTime;
 #pragma warning restore RS0030
