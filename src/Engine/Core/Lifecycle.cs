@@ -177,6 +177,7 @@ internal sealed class Lifecycle
         {
             foreach (var c in o.Components.ToArray()) Finish(c);
             o.IsDestroyed = true;
+            _runtime.Index.Destroyed(o);
         }
         var parent = obj.Transform.Parent;
         if (parent != null)
@@ -205,6 +206,7 @@ internal sealed class Lifecycle
         c.StopAllSequences();
         if (c.Awoken) Call(c, CallKind.OnDestroy);
         c.IsDestroyed = true;
+        _runtime.Index.Removed(c);
         _liveChanged = true;
     }
 
