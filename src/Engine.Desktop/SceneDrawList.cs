@@ -74,9 +74,10 @@ public sealed class SceneDrawList
         var shake = runtime.FindService<Haptics>()?.ShakeOffset ?? Vector2.Zero;
         View = new CameraView(Camera, shake);
         _cameraWorld = View.PositionWorld;
-        foreach (var component in runtime.LiveComponents)
+        var live = runtime.LiveComponents;
+        for (int i = 0; i < live.Count; i++)
         {
-            switch (component)
+            switch (live[i])
             {
                 case MeshRenderer mesh when mesh.IsActiveAndEnabled: Add(mesh); break;
                 case SpriteRenderer sprite when sprite.IsActiveAndEnabled: _sprites.Add(sprite); break;
