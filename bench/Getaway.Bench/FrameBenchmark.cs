@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Hosting;
-using Engine.Interface;
 using Engine.Platform;
 
 namespace Getaway.Bench;
@@ -9,8 +8,9 @@ namespace Getaway.Bench;
 /// <summary>
 /// The game's own scene, "Gameplay", run by the headless host: after a warm-up, 3000 frames are measured, each
 /// frame alone (the simulation, as headless) and then the CPU side of the window's drawing for it (gathering
-/// and sorting the scene's draw list and the interface's), which needs no GPU. Reports mean and p99 time
-/// and the managed bytes allocated per frame for both.
+/// and sorting the scene's draw list, the interface's draw list and its text lines), which needs no GPU.
+/// Reports mean and p99 time and the managed bytes allocated per frame for both; then the same for the
+/// widget gallery "GalleryUI", for the interface's share.
 /// </summary>
 internal sealed class FrameBenchmark : IBenchmark
 {
@@ -21,12 +21,18 @@ internal sealed class FrameBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
+        Measure(GameplayScene.Name, output);
+        // The game's scene has no interface yet; the widget gallery stands in for the interface's share.
+        Measure(GalleryUIScene.Name, output);
+    }
+
+    private static void Measure(string sceneName, TextWriter output)
+    {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Clock = new SteppedClock(), Logger = new Logger { ConsoleLevel = LogLevel.Error } });
         GameContent.Register(runtime);
-        runtime.Scenes.LoadNow(GameplayScene.Name);
+        runtime.Scenes.LoadNow(sceneName);
         var host = new HeadlessHost(runtime);
-        var sceneList = new SceneDrawList();
-        var interfaceList = new List<DrawItem>();
+        var preparation = new DrawPreparation();
 
         var frames = new Measurement();
         var drawing = new Measurement();
@@ -37,23 +43,15 @@ internal sealed class FrameBenchmark : IBenchmark
             host.RunFrame();
             if (measured) frames.End();
             if (measured) drawing.Begin();
-            sceneList.Prepare(runtime);
-            PrepareInterface(runtime, interfaceList);
+            preparation.Prepare(runtime);
             if (measured) drawing.End();
         }
 
-        output.WriteLine($"scene: {GameplayScene.Name}, {CountObjects(runtime)} objects, {runtime.LiveComponentCount} live components, "
-            + $"{sceneList.OpaqueMeshCount + sceneList.TexturedMeshCount + sceneList.TransparentMeshCount} meshes drawn, {interfaceList.Count} interface items");
-        output.WriteLine($"frames measured: {frames.Count} after {WarmUpFrames} warm-up frames");
-        output.WriteLine($"headless frame: mean {frames.MeanMilliseconds:F3} ms, p99 {frames.Percentile(0.99):F3} ms, {frames.BytesPerRun:F1} managed bytes per frame");
-        output.WriteLine($"window draw preparation (no GPU): mean {drawing.MeanMilliseconds:F3} ms, p99 {drawing.Percentile(0.99):F3} ms, {drawing.BytesPerRun:F1} managed bytes per frame");
-        output.WriteLine($"frames that allocated: {frames.RunsThatAllocated} headless, {drawing.RunsThatAllocated} draw preparation");
-    }
-
-    private static void PrepareInterface(Runtime runtime, List<DrawItem> into)
-    {
-        into.Clear();
-        if (runtime.FindService<InterfaceSystem>() is { } system) into.AddRange(system.DrawList());
+        output.WriteLine($"scene: {sceneName}, {CountObjects(runtime)} objects, {runtime.LiveComponentCount} live components, "
+            + $"{preparation.MeshCount} meshes drawn, {preparation.InterfaceItems.Count} interface items");
+        output.WriteLine($"  frames measured: {frames.Count} after {WarmUpFrames} warm-up frames");
+        output.WriteLine($"  headless frame: mean {frames.MeanMilliseconds:F3} ms, p99 {frames.Percentile(0.99):F3} ms, {frames.BytesPerRun:F1} managed bytes per frame ({frames.RunsThatAllocated} frames allocated)");
+        output.WriteLine($"  window draw preparation (no GPU): mean {drawing.MeanMilliseconds:F3} ms, p99 {drawing.Percentile(0.99):F3} ms, {drawing.BytesPerRun:F1} managed bytes per frame ({drawing.RunsThatAllocated} frames allocated)");
     }
 
     private static int CountObjects(Runtime runtime)

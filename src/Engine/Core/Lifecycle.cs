@@ -23,6 +23,9 @@ internal sealed class Lifecycle
 
     public IReadOnlyList<Component> Live => _live;
 
+    /// <summary>Objects destroyed so far (each hierarchy counts once).</summary>
+    public long DestroyCount { get; private set; }
+
     public void Added(Component c)
     {
         c.Order = _nextOrder++;
@@ -164,6 +167,7 @@ internal sealed class Lifecycle
     public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        DestroyCount++;
         var all = new List<SceneObject>();
         Collect(obj, all);
         foreach (var o in all)
