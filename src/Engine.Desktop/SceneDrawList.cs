@@ -11,14 +11,15 @@ namespace Engine.Desktop;
 /// What one frame of the scene draws, gathered and sorted on the CPU with no GPU at hand: the camera, the
 /// opaque untextured meshes grouped by mesh, colour and emission (one instanced draw each), the textured
 /// ones, the see-through ones back to front, and the sprites, world texts and particle systems, far ones
-/// first. Its lists are kept from frame to frame, so a steady frame allocates nothing here.
+/// first. Its lists are kept from frame to frame, so a steady frame allocates nothing here; the drawers take
+/// them as lists, whose enumerators are not boxed.
 /// </summary>
 public sealed class SceneDrawList
 {
-    // Groups that no frame used for this long are dropped, so a scene that made many colours keeps few lists.
-    private const int MaxIdleGroups = 256;
-
     private readonly Dictionary<(EngineMesh Mesh, EngineColor Color, EngineColor Emission), List<Matrix4x4>> _groups = new();
+    // Lists of groups that a frame left empty, for the next new key: an animated colour makes one every frame.
+    private readonly Stack<List<Matrix4x4>> _spareLists = new();
+    private readonly List<(EngineMesh Mesh, EngineColor Color, EngineColor Emission)> _emptyGroups = new();
     private readonly List<(MeshRenderer Renderer, Matrix4x4 Model)> _textured = new();
     private readonly List<(MeshRenderer Renderer, Matrix4x4 Model, float Distance)> _transparent = new();
     private readonly List<SpriteRenderer> _sprites = new();
@@ -55,15 +56,15 @@ public sealed class SceneDrawList
 
     internal Dictionary<(EngineMesh Mesh, EngineColor Color, EngineColor Emission), List<Matrix4x4>> Groups => _groups;
 
-    internal IReadOnlyList<(MeshRenderer Renderer, Matrix4x4 Model)> Textured => _textured;
+    internal List<(MeshRenderer Renderer, Matrix4x4 Model)> Textured => _textured;
 
-    internal IReadOnlyList<(MeshRenderer Renderer, Matrix4x4 Model, float Distance)> Transparent => _transparent;
+    internal List<(MeshRenderer Renderer, Matrix4x4 Model, float Distance)> Transparent => _transparent;
 
-    internal IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+    internal List<SpriteRenderer> Sprites => _sprites;
 
-    internal IReadOnlyList<WorldText> Texts => _texts;
+    internal List<WorldText> Texts => _texts;
 
-    internal IReadOnlyList<ParticleSystem> Particles => _particles;
+    internal List<ParticleSystem> Particles => _particles;
 
     /// <summary>Gathers the frame's renderers from the runtime's main camera (with the haptic shake).</summary>
     public void Prepare(Runtime runtime)
@@ -107,15 +108,29 @@ public sealed class SceneDrawList
             return;
         }
         var key = (renderer.Mesh, material.Color, material.EmissionColor);
-        if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
+        if (!_groups.TryGetValue(key, out var list))
+        {
+            list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Matrix4x4>();
+            _groups[key] = list;
+        }
         list.Add(model);
         OpaqueMeshCount++;
     }
 
     private void Clear()
     {
-        foreach (var list in _groups.Values) list.Clear();
-        if (_groups.Count > MaxIdleGroups) _groups.Clear();
+        // Groups the last frame did not use go; the others are emptied for this one.
+        foreach (var (key, list) in _groups)
+        {
+            if (list.Count == 0) _emptyGroups.Add(key);
+            list.Clear();
+        }
+        foreach (var key in _emptyGroups)
+        {
+            _groups.Remove(key, out var list);
+            _spareLists.Push(list!);
+        }
+        _emptyGroups.Clear();
         _textured.Clear();
         _transparent.Clear();
         _sprites.Clear();

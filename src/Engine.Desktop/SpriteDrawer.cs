@@ -14,7 +14,7 @@ internal sealed class SpriteDrawer
 
     public SpriteDrawer(GpuCache gpu) => _gpu = gpu;
 
-    public void Draw(IReadOnlyList<SpriteRenderer> sprites, in CameraView view)
+    public void Draw(List<SpriteRenderer> sprites, in CameraView view)
     {
         if (sprites.Count == 0) return;
         foreach (var additive in BlendPasses)
