@@ -57,7 +57,7 @@ internal sealed class FrameBenchmark : IBenchmark
     private static int CountObjects(Runtime runtime)
     {
         int count = 0;
-        foreach (var scene in runtime.Scenes.LoadedScenes) count += scene.AllObjects().Count();
+        foreach (var scene in runtime.Scenes.LoadedScenes) count += scene.AllObjects().Count;
         return count;
     }
 }

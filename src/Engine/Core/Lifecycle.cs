@@ -169,7 +169,7 @@ internal sealed class Lifecycle
         if (obj.IsDestroyed) return;
         DestroyCount++;
         var all = new List<SceneObject>();
-        Collect(obj, all);
+        obj.CollectHierarchy(all);
         foreach (var o in all)
         {
             foreach (var c in o.Components.ToArray())
@@ -212,12 +212,6 @@ internal sealed class Lifecycle
         c.IsDestroyed = true;
         _runtime.Index.Removed(c);
         _liveChanged = true;
-    }
-
-    private static void Collect(SceneObject obj, List<SceneObject> into)
-    {
-        into.Add(obj);
-        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, into);
     }
 
     private void Call(Component c, CallKind kind)

@@ -203,6 +203,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Adds this object and its descendants to <paramref name="into"/>, parents before children.</summary>
+    internal void CollectHierarchy(List<SceneObject> into)
+    {
+        into.Add(this);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectHierarchy(into);
+    }
+
     /// <summary>Keeps this object's whole hierarchy alive across scene loads.</summary>
     public void KeepAcrossLoads() => Runtime.Scenes.KeepAcrossLoads(this);
 
