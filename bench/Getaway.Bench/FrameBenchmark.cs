@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Desktop;
 using Engine.Hosting;
 using Engine.Platform;
+using Engine.Rendering;
 
 namespace Getaway.Bench;
 
@@ -52,6 +53,32 @@ internal sealed class FrameBenchmark : IBenchmark
         output.WriteLine($"  frames measured: {frames.Count} after {WarmUpFrames} warm-up frames");
         output.WriteLine($"  headless frame: mean {frames.MeanMilliseconds:F3} ms, p99 {frames.Percentile(0.99):F3} ms, {frames.BytesPerRun:F1} managed bytes per frame ({frames.RunsThatAllocated} frames allocated)");
         output.WriteLine($"  window draw preparation (no GPU): mean {drawing.MeanMilliseconds:F3} ms, p99 {drawing.Percentile(0.99):F3} ms, {drawing.BytesPerRun:F1} managed bytes per frame ({drawing.RunsThatAllocated} frames allocated)");
+        MeasureLookups(runtime, output);
+    }
+
+    /// <summary>The scene lookups the frame and the singletons use, each called many times in the final scene.</summary>
+    private static void MeasureLookups(Runtime runtime, TextWriter output)
+    {
+        const int Calls = 1000;
+        var main = new Measurement();
+        var find = new Measurement();
+        var tagged = new Measurement();
+        for (int i = 0; i < Calls; i++)
+        {
+            main.Begin();
+            Camera.Main(runtime);
+            main.End();
+            // A type the scene does not hold: the whole search, as a singleton's first look-up makes it.
+            find.Begin();
+            runtime.Find<Absent>();
+            find.End();
+            tagged.Begin();
+            runtime.FindObjectsWithTag("Ground");
+            tagged.End();
+        }
+        output.WriteLine($"  lookups (mean of {Calls}): Camera.Main {main.MeanMilliseconds * 1000:F2} µs, {main.BytesPerRun:F0} B; "
+            + $"Find<T> of a missing type {find.MeanMilliseconds * 1000:F2} µs, {find.BytesPerRun:F0} B; "
+            + $"FindObjectsWithTag {tagged.MeanMilliseconds * 1000:F2} µs, {tagged.BytesPerRun:F0} B");
     }
 
     private static int CountObjects(Runtime runtime)
@@ -59,5 +86,9 @@ internal sealed class FrameBenchmark : IBenchmark
         int count = 0;
         foreach (var scene in runtime.Scenes.LoadedScenes) count += scene.AllObjects().Count;
         return count;
+    }
+
+    private sealed class Absent : Component
+    {
     }
 }
