@@ -15,8 +15,8 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
 
 /// <summary>
 /// Places the active children of its element. The interface applies every enabled group once a frame after
-/// the game's updates (parents before children) and again after a scene load; <see cref="Apply"/> does it at
-/// once. Laid-out children get top-left point anchors, so their anchored positions read as (x, −y) from the
+/// the game's updates (parents before children), and again at the end of a frame in which something may have
+/// moved its elements since (see <see cref="InterfaceSystem.EndOfFrame"/>); <see cref="Apply"/> does it at once. Laid-out children get top-left point anchors, so their anchored positions read as (x, −y) from the
 /// group's top left corner.
 /// </summary>
 public abstract class LayoutGroup : Component
