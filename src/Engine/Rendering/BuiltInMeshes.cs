@@ -34,7 +34,10 @@ internal static class BuiltInMeshes
         .Face(new Vector3(-0.5f, 0f, -0.5f), new Vector3(-0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, -0.5f))
         .Build("Plane");
 
-    /// <summary>A sphere of latitude rings and longitude slices, its normals pointing straight out.</summary>
+    /// <summary>
+    /// A sphere of rings and slices about the z axis (so seen from behind, as the follow camera sees a tree
+    /// top, its outline has the slices' corners), its normals pointing straight out.
+    /// </summary>
     public static Mesh Sphere()
     {
         var vertices = new List<Vector3>();
@@ -45,7 +48,7 @@ internal static class BuiltInMeshes
             for (int slice = 0; slice <= SphereSlices; slice++)
             {
                 float around = 2f * MathF.PI * slice / SphereSlices;
-                vertices.Add(0.5f * new Vector3(MathF.Sin(polar) * MathF.Cos(around), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(around)));
+                vertices.Add(0.5f * new Vector3(MathF.Sin(polar) * MathF.Cos(around), MathF.Sin(polar) * MathF.Sin(around), MathF.Cos(polar)));
                 uvs.Add(new Vector2(slice / (float)SphereSlices, ring / (float)SphereRings));
             }
         }

@@ -46,7 +46,7 @@ public class MeshTests
         Assert.NotEmpty(mesh.Indices);
         var min = mesh.Vertices.Aggregate(Vector3.Min);
         var max = mesh.Vertices.Aggregate(Vector3.Max);
-        // Round shapes reach their box only where a slice meets it: 18 slices come within 1 % on z.
+        // Round shapes reach their box only where a slice meets it: 18 slices come within 1 % on one axis.
         AssertNear(-halfExtents, min, 0.01f);
         AssertNear(halfExtents, max, 0.01f);
         Assert.True(Vector3.Max(max, halfExtents) == halfExtents && Vector3.Min(min, -halfExtents) == -halfExtents, $"{name} leaves its box");
