@@ -44,8 +44,9 @@ public interface IRuntimeSystem
 /// <summary>
 /// The engine's runtime: scenes, components, time, input, randomness and the platform services, and one
 /// frame of the loop. One frame runs, in order: input → fixed steps (each followed by its physics calls) →
-/// first-frame calls → per-frame calls → timed sequences → work posted to the main thread → after-update
-/// calls → systems → deferred destroys → a requested scene load → preferences written → end of frame.
+/// first-frame calls → per-frame calls → timed sequences → the main-thread step (posted work, then finished
+/// background work) → after-update calls → systems → deferred destroys → a requested scene load →
+/// preferences written → end of frame.
 /// The host draws after <see cref="RunFrame"/> returns.
 /// </summary>
 public sealed class Runtime : IDisposable
@@ -70,6 +71,7 @@ public sealed class Runtime : IDisposable
         Input = options.Input ?? new ScriptedInput();
         Time = new GameTime();
         MainThread = new MainThreadContext();
+        Background = new BackgroundWork(MainThread, Time, Clock);
         Sequences = new SequenceRunner(Time);
         Index = new SceneIndex();
         Lifecycle = new Lifecycle(this);
@@ -106,6 +108,9 @@ public sealed class Runtime : IDisposable
     public GameTime Time { get; }
 
     public MainThreadContext MainThread { get; }
+
+    /// <summary>Work on other threads, handed over in the main-thread step of the frame.</summary>
+    public BackgroundWork Background { get; }
 
     public SequenceRunner Sequences { get; }
 
@@ -165,6 +170,8 @@ public sealed class Runtime : IDisposable
     public void RunFrame(double realSeconds)
     {
         MakeCurrent();
+        // Every await in a component call resumes through the main thread's context, whatever the caller set.
+        using var context = new ContextSwitch(MainThread);
         Time.BeginFrame(realSeconds);
         Input.BeginFrame(Time.UnscaledDeltaTime);
 
