@@ -83,7 +83,7 @@ public sealed class Runtime : IDisposable
         if (DataFolder != null)
         {
             Directory.CreateDirectory(DataFolder);
-            Logger.OpenFile(Path.Combine(DataFolder, "getaway.log"));
+            Logger.OpenFile(Path.Combine(DataFolder, Logger.FileName));
             Preferences = new Preferences(Path.Combine(DataFolder, Preferences.FileName), Clock);
         }
         else
@@ -319,7 +319,7 @@ public sealed class Runtime : IDisposable
         if (_quitting) return;
         _quitting = true;
         Lifecycle.Broadcast(c => c.CallOnApplicationQuit(), "OnApplicationQuit");
-        Preferences.Save();
+        Preferences.Save(evenWhileWaiting: true);
     }
 
     private void RunSystems(SystemPhase phase)
