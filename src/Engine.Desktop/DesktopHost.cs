@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 using Raylib_cs;
 
@@ -58,8 +59,6 @@ public sealed record DesktopOptions
 /// </summary>
 public sealed class DesktopHost
 {
-    private const float FirstFrameSeconds = 1f / 60f;
-
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
     private readonly List<IWindowLayer> _layers = new();
@@ -97,13 +96,13 @@ public sealed class DesktopHost
         if (!_options.SizeGiven) FitToMonitor();
 
         _runtime.Input = _options.Input ?? new DeviceInput(new RaylibInputDevice(), _options.TouchScreen);
-        _runtime.MainThread.Install();
+        var frames = new RealTimeFrames(_runtime) { Session = _options.Session };
         SceneRenderer? renderer = null;
         try
         {
             renderer = new SceneRenderer();
             foreach (var layer in _layers) layer.Open();
-            Loop(renderer);
+            Loop(renderer, frames);
         }
         finally
         {
@@ -115,19 +114,16 @@ public sealed class DesktopHost
         }
     }
 
-    private void Loop(SceneRenderer renderer)
+    private void Loop(SceneRenderer renderer, RealTimeFrames frames)
     {
         var watch = new Stopwatch();
         bool focused = true;
         bool minimised = false;
-        double realSeconds = 0;
         while (!Raylib.WindowShouldClose() && !_runtime.IsQuitting)
         {
             watch.Restart();
-            float dt = Frames == 0 ? FirstFrameSeconds : Raylib.GetFrameTime();
-            realSeconds += dt;
             if (_options.Input == null) TrackFocus(ref focused, ref minimised);
-            RunFrame(dt);
+            frames.RunFrame(Raylib.GetFrameTime());
             HandleWindowKeys();
             renderer.ShowPhysicsDebug = ShowPhysicsDebug;
 
@@ -142,16 +138,8 @@ public sealed class DesktopHost
             FrameFinished?.Invoke(Frames, watch.Elapsed.TotalSeconds);
 
             if (_options.MaxFrames is long max && Frames >= max) break;
-            if (_options.MaxSeconds is double seconds && realSeconds >= seconds) break;
+            if (_options.MaxSeconds is double seconds && frames.RealSeconds >= seconds) break;
         }
-    }
-
-    private void RunFrame(double measuredSeconds)
-    {
-        var session = _options.Session;
-        long frame = Frames + 1;
-        _runtime.RunFrame(session?.BeginFrame(frame, measuredSeconds) ?? measuredSeconds);
-        session?.EndFrame(frame);
     }
 
     private void TakeScreenshot(string path)

@@ -23,7 +23,7 @@ public static class Launcher
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Count == 1 && args[0] == DisplayProbe.ProbeArgument) return DisplayProbe.RunProbe();
+        if (args.Count == 1 && args[0] == DisplayProbe.ProbeArgument && DisplayProbe.IsProbeChild) return DisplayProbe.RunProbe();
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -48,6 +48,8 @@ public static class Launcher
 
     private static int RunWindow(LaunchOptions options, InputScript? script, TextWriter stderr)
     {
+        using var dataFolder = ClaimDataFolder(options, stderr);
+        if (dataFolder == null) return ExitUsage;
         // raylib ends the process when it cannot make a window, so ask first.
         if (!DisplayProbe.CanOpenWindow(out _))
         {
@@ -60,7 +62,7 @@ public static class Launcher
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
-            DataFolder = ScriptedPlay.KeepsPreferencesInMemory(options, script) ? null : DataFolder.Resolve(options.DataDir),
+            DataFolder = ScriptedPlay.KeepsPreferencesInMemory(options, script) ? null : dataFolder.Folder,
             Clock = TimeProvider.System,
         });
         ScriptedPlay.ApplyPreferences(runtime, script);
@@ -70,7 +72,7 @@ public static class Launcher
         int width = options.WindowSize?.Width ?? DesktopOptions.DefaultWidth;
         int height = options.WindowSize?.Height ?? DesktopOptions.DefaultHeight;
         var input = script == null ? null : new ScriptedInput(new Vector2(width, height), options.Touch);
-        using var recorder = recordFile == null ? null : new InputRecorder(recordFile, runtime, ScriptedPlay.RecordingStart(options, runtime, startPreferences));
+        using var inputRecorder = recordFile == null ? null : new InputRecorder(recordFile, runtime, ScriptedPlay.RecordingStart(options, runtime, startPreferences));
         var host = new DesktopHost(runtime, new DesktopOptions
         {
             Width = width,
@@ -82,10 +84,11 @@ public static class Launcher
             ScreenshotFrame = options.ScreenshotFrame ?? 1,
             TouchScreen = options.Touch,
             Input = input,
-            Session = input != null ? new InputScriptPlayer(script!, runtime, input) : recorder,
+            Session = input != null ? new InputScriptPlayer(script!, runtime, input) : inputRecorder,
         });
         AddWindowLayers(host, runtime);
-        using var audio = RecordAudio(runtime, options.AudioOut);
+        using var recorder = RecordAudio(runtime, options.AudioOut);
+        if (AudioFailed(recorder, stderr)) return ExitFailed;
         if (traceFile != null) host.FrameFinished += (frame, _) => traceFile.AfterFrame(runtime, frame, runtime.Time.RealTimeSinceStart);
         host.Run();
         traceFile?.Finish(runtime, host.Frames, runtime.Time.RealTimeSinceStart);
@@ -94,7 +97,7 @@ public static class Launcher
             stderr.WriteLine($"getaway: no screenshot was written to {options.ScreenshotPath}");
             return ExitFailed;
         }
-        return ExitOk;
+        return AudioFailed(recorder, stderr) ? ExitFailed : ExitOk;
     }
 
     /// <summary>The window's layers after the 3D scene, in drawing order: the interface, then the sound card.</summary>
@@ -123,14 +126,15 @@ public static class Launcher
     private static int RunHeadless(LaunchOptions options, InputScript? script, TextWriter stdout, TextWriter stderr)
     {
         var wall = Stopwatch.StartNew();
+        using var dataFolder = ClaimDataFolder(options, stderr);
+        if (dataFolder == null) return ExitUsage;
         if (!OpenScriptOutputs(options, stderr, out var trace, out _)) return ExitUsage;
         using var traceFile = trace;
-        string? dataDir = ScriptedPlay.KeepsPreferencesInMemory(options, script) ? null : DataFolder.Resolve(options.DataDir);
         var input = new ScriptedInput(options.WindowSize is var (w, h) ? new Vector2(w, h) : null, options.Touch);
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
-            DataFolder = dataDir,
+            DataFolder = ScriptedPlay.KeepsPreferencesInMemory(options, script) ? null : dataFolder.Folder,
             Clock = script?.Start?.StartUtc is DateTimeOffset start ? new SteppedClock(start) : new SteppedClock(),
             Input = input,
         });
@@ -141,12 +145,48 @@ public static class Launcher
         if (script != null) host.Session = new InputScriptPlayer(script, runtime, input);
         if (traceFile != null) host.FrameFinished += frame => traceFile.AfterFrame(runtime, frame, host.SimulatedSeconds);
         using var recorder = RecordAudio(runtime, options.AudioOut);
+        if (AudioFailed(recorder, stderr)) return ExitFailed;
         RunHeadlessFrames(host, options, script);
         runtime.Quit();
         traceFile?.Finish(runtime, host.Frames, host.SimulatedSeconds);
 
         stdout.WriteLine(RunReport.Build(runtime, host, wall.Elapsed.TotalSeconds));
-        return ExitOk;
+        return AudioFailed(recorder, stderr) ? ExitFailed : ExitOk;
+    }
+
+    /// <summary>
+    /// The data folder, made if need be and locked for this process; null, after one line on
+    /// <paramref name="stderr"/> naming the folder and the reason, when it cannot be used or another
+    /// instance has it. Nothing has been written to it (no log, no preferences) when it answers null.
+    /// </summary>
+    public static DataFolderLock? ClaimDataFolder(LaunchOptions options, TextWriter stderr)
+    {
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException)
+        {
+            stderr.WriteLine($"getaway: cannot use the data folder {options.DataDir}: {e.Message}");
+            return null;
+        }
+        var claim = DataFolderLock.TryTake(folder, out var problem, out bool heldElsewhere);
+        if (claim == null)
+        {
+            stderr.WriteLine(heldElsewhere ? $"getaway: another Getaway is running on {folder}" : $"getaway: cannot use the data folder {folder}: {problem}");
+            return null;
+        }
+        CrashReport.LogPath = Path.Combine(folder, Logger.FileName);
+        return claim;
+    }
+
+    /// <summary>True, with a line on <paramref name="stderr"/>, when --audio-out was given and its file could not be written.</summary>
+    private static bool AudioFailed(WavRecorder? recorder, TextWriter stderr)
+    {
+        if (recorder is not { Failed: true }) return false;
+        stderr.WriteLine($"getaway: the sound could not be written to {recorder.Path}");
+        return true;
     }
 
     /// <summary>
