@@ -131,11 +131,12 @@ public static class Launcher
         if (!OpenScriptOutputs(options, stderr, out var trace, out _)) return ExitUsage;
         using var traceFile = trace;
         var input = new ScriptedInput(options.WindowSize is var (w, h) ? new Vector2(w, h) : null, options.Touch);
+        if (ScriptedPlay.MakeClock(script, options.InputPath ?? "", stderr) is not SteppedClock clock) return ExitUsage;
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
             DataFolder = ScriptedPlay.KeepsPreferencesInMemory(options, script) ? null : dataFolder.Folder,
-            Clock = script?.Start?.StartUtc is DateTimeOffset start ? new SteppedClock(start) : new SteppedClock(),
+            Clock = clock,
             Input = input,
         });
         ScriptedPlay.ApplyPreferences(runtime, script);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Input;
+using Engine.Platform;
 
 namespace Getaway;
 
@@ -83,8 +84,25 @@ public static class ScriptedPlay
         Seed = options.Seed,
         Scene = options.Scene ?? GameContent.StartScene,
         StartUtc = runtime.Clock.GetUtcNow(),
+        TimeZone = runtime.Clock.LocalTimeZone.Id,
         Preferences = startPreferences,
     };
+
+    /// <summary>
+    /// The headless clock of a run: at the recording's start time and in its time zone when it has them, so
+    /// local dates come out as they did. An unknown time zone is one "getaway: …" line and null.
+    /// </summary>
+    public static SteppedClock? MakeClock(InputScript? script, string scriptPath, TextWriter stderr)
+    {
+        var start = script?.Start;
+        TimeZoneInfo? zone = null;
+        if (start?.TimeZone is string id && !TimeZoneInfo.TryFindSystemTimeZoneById(id, out zone))
+        {
+            stderr.WriteLine($"getaway: {scriptPath} line 1: unknown time zone '{id}'");
+            return null;
+        }
+        return new SteppedClock(start?.StartUtc ?? SteppedClock.DefaultStart, zone);
+    }
 
     /// <summary>Opens a file the run writes (--record, --trace); on failure writes one "getaway: …" line and answers null.</summary>
     public static StreamWriter? OpenOutput(string option, string path, TextWriter stderr)

@@ -71,6 +71,9 @@ public sealed record InputScriptStart
     /// <summary>The wall clock at the start of the recorded run.</summary>
     public DateTimeOffset? StartUtc { get; init; }
 
+    /// <summary>The recorded run's local time zone (an id of the system's time zone database).</summary>
+    public string? TimeZone { get; init; }
+
     /// <summary>The stored preferences at the start, as <c>Preferences.ToJson</c> writes them.</summary>
     public string? Preferences { get; init; }
 }

@@ -152,6 +152,7 @@ public sealed class InputRecorder : IInputSession, IDisposable
             WriteSize(w, _screen);
             w.WriteBoolean("touch", input.IsTouchScreen);
             if (_start.StartUtc is DateTimeOffset utc) w.WriteString("startUtc", utc.ToUniversalTime().ToString("O"));
+            if (_start.TimeZone != null) w.WriteString("timeZone", _start.TimeZone);
             if (_start.Preferences != null)
             {
                 w.WritePropertyName("preferences");

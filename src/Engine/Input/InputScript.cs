@@ -162,6 +162,7 @@ public sealed class InputScript
                 ScreenSize = width is float w && height is float h ? new Vector2(w, h) : null,
                 TouchScreen = Bool("touch"),
                 StartUtc = startTime,
+                TimeZone = String("timeZone"),
                 Preferences = preferences,
             };
         }

@@ -11,7 +11,7 @@ public class InputScriptTests
     public void A_script_reads_its_start_line_events_in_order_frame_times_and_quit()
     {
         var script = Parse("""
-            {"kind":"start","seed":7,"scene":"GalleryUI","width":540,"height":960,"touch":true,"startUtc":"2026-05-01T10:00:00Z","preferences":{"ints":{"CurrentLevelNumber":3}}}
+            {"kind":"start","seed":7,"scene":"GalleryUI","width":540,"height":960,"touch":true,"startUtc":"2026-05-01T10:00:00Z","timeZone":"Europe/Berlin","preferences":{"ints":{"CurrentLevelNumber":3}}}
             {"frame":1,"kind":"time","seconds":0.025}
 
             {"frame":1,"kind":"keyDown","key":"left"}
@@ -27,6 +27,7 @@ public class InputScriptTests
         Assert.Equal(new Vector2(540, 960), script.Start.ScreenSize);
         Assert.True(script.Start.TouchScreen);
         Assert.Equal(new DateTimeOffset(2026, 5, 1, 10, 0, 0, TimeSpan.Zero), script.Start.StartUtc);
+        Assert.Equal("Europe/Berlin", script.Start.TimeZone);
         Assert.Contains("\"CurrentLevelNumber\":3", script.Start.Preferences);
         Assert.Equal(
             new[] { InputEventKind.Time, InputEventKind.KeyDown, InputEventKind.Axis, InputEventKind.PointerTap, InputEventKind.PointerDown, InputEventKind.Quit },

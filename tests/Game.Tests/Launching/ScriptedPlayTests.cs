@@ -154,6 +154,18 @@ public sealed class ScriptedPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_clock_starts_at_the_recorded_moment_in_the_recorded_time_zone()
+    {
+        var script = InputScript.Parse(new[] { """{"kind":"start","startUtc":"2026-07-01T22:30:00Z","timeZone":"Europe/Berlin"}""" }, out _);
+        var clock = ScriptedPlay.MakeClock(script, "s.jsonl", TextWriter.Null)!;
+        Assert.Equal(new DateTimeOffset(2026, 7, 1, 22, 30, 0, TimeSpan.Zero), clock.GetUtcNow());
+        Assert.Equal(new DateTime(2026, 7, 2, 0, 30, 0), clock.GetLocalNow().DateTime);
+
+        var plain = ScriptedPlay.MakeClock(null, "", TextWriter.Null)!;
+        Assert.Equal((SteppedClock.DefaultStart, TimeZoneInfo.Utc), (plain.GetUtcNow(), plain.LocalTimeZone));
+    }
+
+    [Fact]
     public void The_trace_has_a_line_each_simulated_second_and_one_at_the_end_with_the_reported_game()
     {
         string trace = _dir.File("trace.jsonl");
@@ -187,6 +199,7 @@ public sealed class ScriptedPlayTests : IDisposable
     [InlineData("{\"frame\":10,\"kind\":\"jump\"}", "line 1: unknown event kind 'jump'")]
     [InlineData("{\"frame\":10,\"kind\":\"keyTap\",\"key\":\"A\"}\n{\"frame\":4,\"kind\":\"keyTap\",\"key\":\"A\"}", "line 2: frame 4 is in the past")]
     [InlineData("{\"frame\":10,\"kind\":\"pointerDown\",\"x\":\"left\",\"y\":3}", "line 1: \"x\" must be a number")]
+    [InlineData("{\"kind\":\"start\",\"timeZone\":\"Mars/Olympus\"}", "line 1: unknown time zone 'Mars/Olympus'")]
     public void A_bad_script_is_one_error_line_naming_its_line_and_exits_with_code_two_before_the_run(string text, string reason)
     {
         string path = Script(text.Split('\n'));
