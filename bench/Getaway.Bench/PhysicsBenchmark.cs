@@ -56,6 +56,21 @@ internal sealed class PhysicsBenchmark : IBenchmark
         output.WriteLine($"cars put back on the ground: {Respawns} in {WarmUpSteps + MeasuredSteps} steps");
         output.WriteLine($"calls per step: {counter.Contacts / (double)(WarmUpSteps + MeasuredSteps):F1} contact begins, "
             + $"{counter.Triggers / (double)(WarmUpSteps + MeasuredSteps):F1} trigger calls, {counter.RayHits / (double)(WarmUpSteps + MeasuredSteps):F1} ray hits");
+        RunChase(output);
+    }
+
+    /// <summary>Chasing cars moved by their transforms with two side rays each: the cost must grow gently with their number.</summary>
+    private static void RunChase(TextWriter output)
+    {
+        double? none = null;
+        foreach (int chasers in new[] { 0, 10, 20 })
+        {
+            var frames = ChaseScene.Run(chasers);
+            none ??= frames.MeanMilliseconds;
+            string perCar = chasers == 0 ? "" : $", {(frames.MeanMilliseconds - none.Value) * 1000.0 / chasers:F1} µs a car";
+            output.WriteLine($"chase, {chasers} cars moved by transform + 2 side rays each: mean {frames.MeanMilliseconds:F3} ms a frame, "
+                + $"p99 {frames.Percentile(0.99):F3} ms{perCar}, {frames.BytesPerRun:F1} bytes a frame");
+        }
     }
 
     private static List<Rigidbody> Build(Runtime runtime)

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -10,14 +12,22 @@ namespace Engine.Physics;
 /// pushed down through the ground. So a dynamic body that code put deeper than <see cref="MaxDepth"/> into a
 /// static collider is moved back out to that depth before the step; its velocity is kept.
 /// </summary>
+/// <remarks>
+/// Moving one shape by the overlap of two bounding boxes along an axis separates the boxes and so the shapes:
+/// the true depth is never more than the smallest such overlap. Pairs whose boxes overlap by no more than
+/// <see cref="MaxDepth"/> on some axis (a wheel resting on the road) need no exact test at all.
+/// </remarks>
 internal sealed class TeleportLimiter
 {
     public const float MaxDepth = 0.1f;
 
-    private readonly OverlapScanner _scanner;
-    private readonly List<Collider> _hits = new();
+    private static readonly Comparison<ColliderShape> BySerial = (a, b) => a.Owner.Serial.CompareTo(b.Owner.Serial);
 
-    public TeleportLimiter(OverlapScanner scanner) => _scanner = scanner;
+    private readonly World _world;
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<ColliderShape> _deep = new();
+
+    public TeleportLimiter(World world) => _world = world;
 
     public void Limit(Rigidbody rigidbody)
     {
@@ -26,16 +36,37 @@ internal sealed class TeleportLimiter
         {
             var shape = c.Shape;
             if (shape == null || shape.IsTrigger) continue;
-            _scanner.Collect(shape, OverlapFilter.StaticSolids, _hits);
-            foreach (var other in _hits)
+            FindDeepCandidates(shape);
+            foreach (var otherShape in _deep)
             {
-                var otherShape = other.Shape!;
                 var otherBody = otherShape.RigidBody;
-                NarrowPhase.Collision(shape, otherShape.Exact, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position,
+                bool hit = NarrowPhase.Collision(shape, otherShape.Exact, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position,
                     out JVector _, out JVector _, out JVector normal, out float depth);
-                if (depth > MaxDepth && float.IsFinite(depth)) body.Position -= normal * (depth - MaxDepth);
+                if (hit && depth > MaxDepth && float.IsFinite(depth)) body.Position -= normal * (depth - MaxDepth);
             }
+            _deep.Clear();
         }
-        _hits.Clear();
+    }
+
+    private void FindDeepCandidates(ColliderShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, box);
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not ColliderShape other || !OverlapFilter.StaticSolids.Accepts(other)) continue;
+            if (SmallestOverlap(box, other.WorldBoundingBox) > MaxDepth) _deep.Add(other);
+        }
+        _candidates.Clear();
+        CollectionsMarshal.AsSpan(_deep).Sort(BySerial);
+    }
+
+    private static float SmallestOverlap(in JBoundingBox a, in JBoundingBox b)
+    {
+        float x = MathF.Min(a.Max.X - b.Min.X, b.Max.X - a.Min.X);
+        float y = MathF.Min(a.Max.Y - b.Min.Y, b.Max.Y - a.Min.Y);
+        float z = MathF.Min(a.Max.Z - b.Min.Z, b.Max.Z - a.Min.Z);
+        return MathF.Min(x, MathF.Min(y, z));
     }
 }
