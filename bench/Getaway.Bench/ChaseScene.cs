@@ -42,9 +42,10 @@ internal static class ChaseScene
             bool measured = frame >= WarmUpFrames;
             if (measured) frames.Begin();
             DrivePlayer(player, frame);
-            foreach (var car in cars)
+            for (int i = 0; i < cars.Count; i++)
             {
-                Chase(car, player.Position);
+                var car = cars[i];
+                Chase(car, player.Position + Slot(i));
                 var origin = car.Position + new Vector3(0f, 0.6f, 0f);
                 Physics.Raycast(runtime, origin, Vector3.Transform(Vector3.Normalize(new Vector3(-0.5f, 0f, 1f)), car.Rotation), 8f);
                 Physics.Raycast(runtime, origin, Vector3.Transform(Vector3.Normalize(new Vector3(0.5f, 0f, 1f)), car.Rotation), 8f);
@@ -64,6 +65,14 @@ internal static class ChaseScene
         position.X = Math.Clamp(position.X, -120f, 120f);
         position.Z = Math.Clamp(position.Z, -120f, 120f);
         player.SetPositionAndRotation(new Vector3(position.X, player.Position.Y, position.Z), rotation);
+    }
+
+    /// <summary>Each chaser aims at its own place round the player, as cops fan out, instead of all at one point.</summary>
+    private static Vector3 Slot(int i)
+    {
+        float angle = i * 2.4f;
+        float radius = 6f + (i % 3) * 4f;
+        return new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
     }
 
     private static void Chase(Transform car, Vector3 target)

@@ -25,41 +25,54 @@ internal sealed class TeleportLimiter
 
     private readonly World _world;
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<ColliderShape> _deep = new();
+    private readonly List<ColliderShape> _neighbours = new();
 
     public TeleportLimiter(World world) => _world = world;
 
     public void Limit(Rigidbody rigidbody)
     {
+        if (!FindStaticNeighbours(rigidbody)) return;
         var body = rigidbody.Body!;
         foreach (var c in rigidbody.AttachedColliders)
         {
             var shape = c.Shape;
             if (shape == null || shape.IsTrigger) continue;
-            FindDeepCandidates(shape);
-            foreach (var otherShape in _deep)
+            foreach (var other in _neighbours)
             {
-                var otherBody = otherShape.RigidBody;
-                bool hit = NarrowPhase.Collision(shape, otherShape.Exact, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position,
+                if (SmallestOverlap(shape.WorldBoundingBox, other.WorldBoundingBox) <= MaxDepth) continue;
+                var otherBody = other.RigidBody;
+                bool hit = NarrowPhase.Collision(shape, other.Exact, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position,
                     out JVector _, out JVector _, out JVector normal, out float depth);
                 if (hit && depth > MaxDepth && float.IsFinite(depth)) body.Position -= normal * (depth - MaxDepth);
             }
-            _deep.Clear();
         }
+        _neighbours.Clear();
     }
 
-    private void FindDeepCandidates(ColliderShape shape)
+    /// <summary>The static solid colliders near the body's solid shapes, in creation order; false when there are none.</summary>
+    private bool FindStaticNeighbours(Rigidbody rigidbody)
     {
-        var box = shape.WorldBoundingBox;
+        bool any = false;
+        var all = default(JBoundingBox);
+        foreach (var c in rigidbody.AttachedColliders)
+        {
+            if (c.Shape == null || c.Shape.IsTrigger) continue;
+            all = any ? JBoundingBox.CreateMerged(all, c.Shape.WorldBoundingBox) : c.Shape.WorldBoundingBox;
+            any = true;
+        }
+        if (!any) return false;
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, box);
+        _world.DynamicTree.Query(_candidates, all);
         foreach (var proxy in _candidates)
         {
-            if (proxy is not ColliderShape other || !OverlapFilter.StaticSolids.Accepts(other)) continue;
-            if (SmallestOverlap(box, other.WorldBoundingBox) > MaxDepth) _deep.Add(other);
+            if (proxy is ColliderShape other && OverlapFilter.StaticSolids.Accepts(other) && SmallestOverlap(all, other.WorldBoundingBox) > MaxDepth)
+            {
+                _neighbours.Add(other);
+            }
         }
         _candidates.Clear();
-        CollectionsMarshal.AsSpan(_deep).Sort(BySerial);
+        CollectionsMarshal.AsSpan(_neighbours).Sort(BySerial);
+        return _neighbours.Count > 0;
     }
 
     private static float SmallestOverlap(in JBoundingBox a, in JBoundingBox b)
