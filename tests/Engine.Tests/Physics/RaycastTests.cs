@@ -93,21 +93,21 @@ public class RaycastTests
         bumper.AddComponent<BoxCollider>().Size = Vector3.One;
         f.Step();
 
-        car.Transform.Position = new Vector3(move, 5f, 0f);
+        car.Transform.Position = new Vector3(0f, 5f, move);
 
-        // From the left, along +x: the body's face is 1 left of its centre.
-        Assert.True(PhysicsApi.Raycast(f.Runtime, new Vector3(-20f, 5f, 0f), Vector3.UnitX, 40f, out var body));
+        // Across the move, from the left along +x: the body's face is 1 left of its centre.
+        Assert.True(PhysicsApi.Raycast(f.Runtime, new Vector3(-20f, 5f, move), Vector3.UnitX, 40f, out var body));
         Assert.Equal("Car", body.SceneObject.Name);
-        Assert.Equal(20f + move - 1f, body.Distance, 3);
+        Assert.Equal(19f, body.Distance, 3);
         // Along the bumper's line, 2 ahead of the body: its face is 0.5 left of its centre.
-        Assert.True(PhysicsApi.Raycast(f.Runtime, new Vector3(-20f, 5f, 2f), Vector3.UnitX, 40f, out var child));
+        Assert.True(PhysicsApi.Raycast(f.Runtime, new Vector3(-20f, 5f, move + 2f), Vector3.UnitX, 40f, out var child));
         Assert.Equal("Bumper", child.SceneObject.Name);
-        Assert.Equal(20f + move - 0.5f, child.Distance, 3);
-        // Where the body was, past its new place, nothing is left.
-        Assert.Equal(move > 1f, !PhysicsApi.Raycast(f.Runtime, new Vector3(0f, 20f, 0f), -Vector3.UnitY, 40f));
+        Assert.Equal(19.5f, child.Distance, 3);
+        // Where the body was, nothing is left once it moved clear of it.
+        Assert.Equal(move < 1f, PhysicsApi.Raycast(f.Runtime, new Vector3(-20f, 5f, 0f), Vector3.UnitX, 40f));
 
         f.Step();
-        Assert.Equal(move, car.Transform.Position.X, 3);
+        Assert.Equal(move, car.Transform.Position.Z, 3);
     }
 
     [Fact]
