@@ -29,8 +29,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly List<Rigidbody> _teleported = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly ContactRecorder _contacts;
-    private readonly KinematicContacts _kinematicContacts;
-    private readonly TriggerTracker _triggers;
+    private readonly OverlapTracker _kinematicContacts;
+    private readonly OverlapTracker _triggers;
     private readonly PhysicsQueries _queries;
     private readonly PhysicsEventDispatcher _dispatcher = new();
     private readonly PoseWriter _poses = new();
@@ -49,8 +49,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         };
         var scanner = new OverlapScanner(_world);
         _contacts = new ContactRecorder(_shapes);
-        _kinematicContacts = new KinematicContacts(scanner);
-        _triggers = new TriggerTracker(scanner);
+        _kinematicContacts = OverlapTracker.KinematicContacts(scanner);
+        _triggers = OverlapTracker.Triggers(scanner);
         _teleports = new TeleportLimiter(_world);
         _queries = new PhysicsQueries(_world, scanner);
     }
@@ -234,7 +234,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void EndOverlapsAndDetach(Collider c)
     {
         _triggers.Forget(c, _dispatcher.Pending);
-        _kinematicContacts.Forget(c);
+        _kinematicContacts.Forget(c, _dispatcher.Pending);
         Detach(c);
         c.NeedsReattach = false;
     }
