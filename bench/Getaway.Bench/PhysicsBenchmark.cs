@@ -17,82 +17,118 @@ internal sealed class PhysicsBenchmark : IBenchmark
 {
     private const int WarmUpSteps = 500;
     private const int MeasuredSteps = 5000;
+    private const int BlockSteps = 250;
 
     public string Name => "physics";
 
     public void Run(TextWriter output)
     {
         var layout = new BenchLayout();
-        var (bridgeSteps, bridgeRays) = RunBridge(layout, output);
-        var (rawSteps, rawRays) = RunRaw(layout, output);
-        output.WriteLine($"bridge / raw library: step {bridgeSteps.MeanMilliseconds / rawSteps.MeanMilliseconds:F2}×, "
-            + $"rays {bridgeRays.MeanMilliseconds / rawRays.MeanMilliseconds:F2}× (goal: at most 1.5× for the step)");
+        using var bridge = new BridgeRun(layout);
+        using var raw = new RawRun(layout);
+        // The two run in turns, block by block, so that a busy moment of the machine weighs on both alike.
+        for (int block = 0; block < (WarmUpSteps + MeasuredSteps) / BlockSteps; block++)
+        {
+            bool measured = block * BlockSteps >= WarmUpSteps;
+            bridge.Run(BlockSteps, measured);
+            raw.Run(BlockSteps, measured);
+        }
+        int total = WarmUpSteps + MeasuredSteps;
+        output.WriteLine($"scene: 9 chunks, 60 obstacles, 40 cars (+40 ground-checker triggers), 30 sphere triggers, 80 rays/step");
+        output.WriteLine($"steps measured: {bridge.Steps.Count} each after {WarmUpSteps} warm-up steps, bridge and raw library in turns of {BlockSteps}");
+        Print(output, "bridge: driving + physics step with calls", bridge.Steps);
+        Print(output, "raw library: driving + step + trigger overlaps", raw.Steps);
+        Print(output, "bridge: 80 ray casts", bridge.Rays);
+        Print(output, "raw library: 80 ray casts", raw.Rays);
+        output.WriteLine($"bridge: managed bytes per step: {bridge.Steps.BytesPerRun:F1} (step and calls), {bridge.Rays.BytesPerRun:F1} (ray casts)");
+        output.WriteLine($"bridge: cars put back on the ground: {bridge.Respawns} in {total} steps");
+        var counter = CallCounter.Total;
+        output.WriteLine($"bridge: calls per step: {counter.Contacts / (double)total:F1} contact begins, "
+            + $"{counter.Triggers / (double)total:F1} trigger calls, {counter.RayHits / (double)total:F1} ray hits");
+        output.WriteLine($"raw library: per step: {raw.Scene.Contacts / (double)total:F1} contact events, "
+            + $"{raw.Scene.TriggerCalls / (double)total:F1} trigger overlaps and exits, {raw.RayHits / (double)total:F1} ray hits");
+        output.WriteLine($"bridge / raw library: step {bridge.Steps.MeanMilliseconds / raw.Steps.MeanMilliseconds:F2}× (mean), "
+            + $"{bridge.Steps.Percentile(0.5) / raw.Steps.Percentile(0.5):F2}× (median); rays {bridge.Rays.MeanMilliseconds / raw.Rays.MeanMilliseconds:F2}× "
+            + "(goal: at most 1.5× for the step)");
         RunChase(output);
     }
 
-    private static (Measurement Steps, Measurement Rays) RunBridge(BenchLayout layout, TextWriter output)
-    {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
-        runtime.Scenes.Register("Bench", _ => { });
-        runtime.Scenes.LoadNow("Bench");
-        var world = PhysicsWorld.Of(runtime);
-        var random = new Random(11);
-        var cars = Build(runtime, layout);
-        int respawns = 0;
-        var counter = CallCounter.Total;
-        counter.Contacts = counter.Triggers = counter.RayHits = 0;
+    private static void Print(TextWriter output, string what, Measurement m) =>
+        output.WriteLine($"{what}: mean {m.MeanMilliseconds:F3} ms, p50 {m.Percentile(0.5):F3} ms, p99 {m.Percentile(0.99):F3} ms");
 
-        var steps = new Measurement();
-        var rays = new Measurement();
-        for (int i = 0; i < WarmUpSteps + MeasuredSteps; i++)
+    /// <summary>The scene through the engine's physics, with a call counter on every collider's object.</summary>
+    private sealed class BridgeRun : IDisposable
+    {
+        private readonly Runtime _runtime;
+        private readonly PhysicsWorld _world;
+        private readonly List<Rigidbody> _cars;
+        private readonly Random _random = new(11);
+        private int _step;
+
+        public BridgeRun(BenchLayout layout)
         {
-            bool measured = i >= WarmUpSteps;
-            if (measured) steps.Begin();
-            respawns += Drive(cars, i, random);
-            world.FixedStep(BenchLayout.Step);
-            if (measured) steps.End();
-            if (measured) rays.Begin();
-            int hits = CastRays(runtime, cars);
-            if (measured) rays.End();
-            counter.RayHits += hits;
+            _runtime = new Runtime(new RuntimeOptions { Seed = 1, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
+            _runtime.Scenes.Register("Bench", _ => { });
+            _runtime.Scenes.LoadNow("Bench");
+            _world = PhysicsWorld.Of(_runtime);
+            _cars = Build(_runtime, layout);
+            var counter = CallCounter.Total;
+            counter.Contacts = counter.Triggers = counter.RayHits = 0;
         }
 
-        int total = WarmUpSteps + MeasuredSteps;
-        output.WriteLine($"scene: 9 chunks, 60 obstacles, {cars.Count} cars (+{cars.Count} ground-checker triggers), 30 sphere triggers, 80 rays/step");
-        output.WriteLine($"steps measured: {steps.Count} after {WarmUpSteps} warm-up steps");
-        output.WriteLine($"bridge: driving + physics step with calls: mean {steps.MeanMilliseconds:F3} ms, p50 {steps.Percentile(0.5):F3} ms, p99 {steps.Percentile(0.99):F3} ms");
-        output.WriteLine($"bridge: 80 ray casts: mean {rays.MeanMilliseconds:F3} ms");
-        output.WriteLine($"bridge: managed bytes per step: {steps.BytesPerRun:F1} (step and calls), {rays.BytesPerRun:F1} (ray casts)");
-        output.WriteLine($"bridge: cars put back on the ground: {respawns} in {total} steps");
-        output.WriteLine($"bridge: calls per step: {counter.Contacts / (double)total:F1} contact begins, "
-            + $"{counter.Triggers / (double)total:F1} trigger calls, {counter.RayHits / (double)total:F1} ray hits");
-        return (steps, rays);
+        public Measurement Steps { get; } = new();
+
+        public Measurement Rays { get; } = new();
+
+        public int Respawns { get; private set; }
+
+        public void Run(int steps, bool measured)
+        {
+            for (int i = 0; i < steps; i++, _step++)
+            {
+                if (measured) Steps.Begin();
+                Respawns += Drive(_cars, _step, _random);
+                _world.FixedStep(BenchLayout.Step);
+                if (measured) Steps.End();
+                if (measured) Rays.Begin();
+                int hits = CastRays(_runtime, _cars);
+                if (measured) Rays.End();
+                CallCounter.Total.RayHits += hits;
+            }
+        }
+
+        public void Dispose() => _runtime.Dispose();
     }
 
-    private static (Measurement Steps, Measurement Rays) RunRaw(BenchLayout layout, TextWriter output)
+    /// <summary>The same scene on the physics library itself.</summary>
+    private sealed class RawRun(BenchLayout layout) : IDisposable
     {
-        using var scene = new RawJitterScene(layout);
-        var random = new Random(11);
-        var steps = new Measurement();
-        var rays = new Measurement();
-        long rayHits = 0;
-        for (int i = 0; i < WarmUpSteps + MeasuredSteps; i++)
+        private readonly Random _random = new(11);
+        private int _step;
+
+        public RawJitterScene Scene { get; } = new(layout);
+
+        public Measurement Steps { get; } = new();
+
+        public Measurement Rays { get; } = new();
+
+        public long RayHits { get; private set; }
+
+        public void Run(int steps, bool measured)
         {
-            bool measured = i >= WarmUpSteps;
-            if (measured) steps.Begin();
-            scene.Drive(i, random);
-            scene.Step();
-            if (measured) steps.End();
-            if (measured) rays.Begin();
-            rayHits += scene.CastRays();
-            if (measured) rays.End();
+            for (int i = 0; i < steps; i++, _step++)
+            {
+                if (measured) Steps.Begin();
+                Scene.Drive(_step, _random);
+                Scene.Step();
+                if (measured) Steps.End();
+                if (measured) Rays.Begin();
+                RayHits += Scene.CastRays();
+                if (measured) Rays.End();
+            }
         }
-        int total = WarmUpSteps + MeasuredSteps;
-        output.WriteLine($"raw library: driving + step + trigger overlaps: mean {steps.MeanMilliseconds:F3} ms, p50 {steps.Percentile(0.5):F3} ms, p99 {steps.Percentile(0.99):F3} ms");
-        output.WriteLine($"raw library: 80 ray casts: mean {rays.MeanMilliseconds:F3} ms");
-        output.WriteLine($"raw library: per step: {scene.Contacts / (double)total:F1} contact events, "
-            + $"{scene.TriggerCalls / (double)total:F1} trigger overlaps and exits, {rayHits / (double)total:F1} ray hits");
-        return (steps, rays);
+
+        public void Dispose() => Scene.Dispose();
     }
 
     /// <summary>Chasing cars moved by their transforms with two side rays each: the cost must grow gently with their number.</summary>
