@@ -50,6 +50,7 @@ internal sealed class PhysicsBenchmark : IBenchmark
         output.WriteLine($"bridge / raw library: step {bridge.Steps.MeanMilliseconds / raw.Steps.MeanMilliseconds:F2}× (mean), "
             + $"{bridge.Steps.Percentile(0.5) / raw.Steps.Percentile(0.5):F2}× (median); rays {bridge.Rays.MeanMilliseconds / raw.Rays.MeanMilliseconds:F2}× "
             + "(goal: at most 1.5× for the step)");
+        bridge.MeasureRayAfterMove(output);
         RunChase(output);
     }
 
@@ -95,6 +96,29 @@ internal sealed class PhysicsBenchmark : IBenchmark
                 if (measured) Rays.End();
                 CallCounter.Total.RayHits += hits;
             }
+        }
+
+        /// <summary>One ray cast right after code moved one car by its transform, against one with nothing moved.</summary>
+        public void MeasureRayAfterMove(TextWriter output)
+        {
+            var afterMove = new Measurement();
+            var still = new Measurement();
+            var car = _cars[0].Transform;
+            var origin = new Vector3(0f, 0.5f, -150f);
+            for (int i = 0; i < 4000; i++)
+            {
+                car.Position += new Vector3(i % 2 == 0 ? 0.3f : -0.3f, 0f, 0f);
+                bool measured = i >= 1000;
+                if (measured) afterMove.Begin();
+                Physics.Raycast(_runtime, origin, Vector3.UnitZ, 30f);
+                if (measured) afterMove.End();
+                if (measured) still.Begin();
+                Physics.Raycast(_runtime, origin, Vector3.UnitZ, 30f);
+                if (measured) still.End();
+            }
+            _world.FixedStep(BenchLayout.Step);
+            output.WriteLine($"bridge: one ray right after a car moved by its transform: p50 {afterMove.Percentile(0.5) * 1000:F2} µs; "
+                + $"with nothing moved: p50 {still.Percentile(0.5) * 1000:F2} µs");
         }
 
         public void Dispose() => _runtime.Dispose();
