@@ -86,23 +86,22 @@ internal static class ChaseScene
         car.SetPositionAndRotation(new Vector3(position.X, car.Position.Y, position.Z), rotation);
     }
 
+    /// <summary>The ground and obstacles of the busy level (its cars and pickups are left out).</summary>
     private static void BuildGround(Runtime runtime)
     {
-        var random = new Random(7);
-        for (int row = -1; row <= 1; row++)
+        var layout = new BenchLayout();
+        for (int i = 0; i < layout.Chunks.Count; i++)
         {
-            for (int column = -1; column <= 1; column++)
-            {
-                var chunk = SceneObject.Create(runtime, $"Chunk{row}{column}");
-                chunk.Transform.Position = new Vector3(column * 100f, -0.5f, row * 100f);
-                chunk.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
-            }
+            var chunk = SceneObject.Create(runtime, $"Chunk{i}");
+            chunk.Transform.Position = layout.Chunks[i];
+            chunk.AddComponent<BoxCollider>().Size = BenchLayout.ChunkSize;
         }
-        for (int i = 0; i < 60; i++)
+        foreach (var (position, yaw) in layout.Obstacles)
         {
-            var obstacle = SceneObject.Create(runtime, $"Obstacle{i}");
-            obstacle.Transform.Position = new Vector3((random.NextSingle() * 2f - 1f) * 140f, 1f, (random.NextSingle() * 2f - 1f) * 140f);
-            obstacle.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 3f);
+            var obstacle = SceneObject.Create(runtime, "Obstacle");
+            obstacle.Transform.Position = position;
+            obstacle.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+            obstacle.AddComponent<BoxCollider>().Size = BenchLayout.ObstacleSize;
         }
     }
 

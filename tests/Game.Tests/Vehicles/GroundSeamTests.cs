@@ -8,7 +8,7 @@ using Testing;
 
 namespace Game.Tests.Vehicles;
 
-/// <summary>The player's car driving straight over the seams between ground chunks of one flat road.</summary>
+/// <summary>The player's car on a flat road of ground chunks: rolling over their seams, and landing on it.</summary>
 public sealed class GroundSeamTests : IDisposable
 {
     private readonly GameRun _run = new();
@@ -53,14 +53,16 @@ public sealed class GroundSeamTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.3f)]
-    [InlineData(2f)]
-    public void A_car_landing_on_the_road_wobbles(float height)
+    [InlineData(0.3f, false)]
+    [InlineData(2f, false)]
+    [InlineData(2f, true)]
+    public void A_car_landing_on_the_road_wobbles_unless_it_is_in_the_finish_truck(float height, bool finishPart)
     {
         Road(1);
         var obj = _t.Runtime.Templates.Get(CarTemplates.PathOf(0)).Instantiate(new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
         var car = obj.GetComponent<PlayerCar>()!;
         _t.Host.RunSeconds(1);
+        car.groundChecker!.finishPart = finishPart;
         var settled = car.Transform.LocalScale;
         car.Transform.Position = new Vector3(0f, height, 0f);
 
@@ -70,6 +72,7 @@ public sealed class GroundSeamTests : IDisposable
             _t.Frame();
             worst = MathF.Max(worst, (car.Transform.LocalScale - settled).Length());
         }
-        Assert.True(worst > 0.2f, $"the body squashed by {worst}");
+        Assert.Equal(!finishPart, worst > 0.2f);
+        if (finishPart) Assert.Equal(0f, worst);
     }
 }

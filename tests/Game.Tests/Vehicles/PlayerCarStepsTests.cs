@@ -136,34 +136,20 @@ public sealed class PlayerCarStepsTests : IDisposable
         Assert.Equal(1, broadcasts);
     }
 
-    [Fact]
-    public void In_the_air_the_car_slows_by_five_a_second_and_lands_at_cruise_speed()
+    // In the air the slow-down loses 5 a second and the bonus speed-up gains 3; both end at cruise speed on landing.
+    [Theory]
+    [InlineData(false, PlayerCar.CRUISE_SPEED, PlayerCar.CRUISE_SPEED - 5f)]
+    [InlineData(true, 4f, 7f)]
+    public void In_the_air_the_speed_changes_at_its_rate_and_a_landing_resets_it_to_cruise_speed(bool speedUp, float start, float afterOneSecond)
     {
         var car = Car();
         car.rb!.UseGravity = false;
         car.Transform.Position = new Vector3(0f, 30f, 0f);
-        T.Frame();
-        car.StartSequence(car.MakeSlowestCarSequence());
+        T.Frame();   // the ground checker's exit step runs here and, still seeing the ground, ends at once
+        car.speed = start;
+        car.StartSequence(speedUp ? car.PickupSpeedSequence() : car.MakeSlowestCarSequence());
         T.Host.RunSeconds(1);
-        Assert.Equal(PlayerCar.CRUISE_SPEED - 5f, car.speed, 0.15f);
-
-        car.rb.UseGravity = true;
-        car.Transform.Position = new Vector3(0f, 0.05f, 0f);
-        T.Host.RunSeconds(0.2);
-        Assert.Equal(PlayerCar.CRUISE_SPEED, car.speed);
-    }
-
-    [Fact]
-    public void The_bonus_speed_up_gains_three_a_second_in_the_air_and_lands_at_cruise_speed()
-    {
-        var car = Car();
-        car.rb!.UseGravity = false;
-        car.Transform.Position = new Vector3(0f, 30f, 0f);
-        T.Frame();
-        car.speed = 4f;
-        car.StartSequence(car.PickupSpeedSequence());
-        T.Host.RunSeconds(1);
-        Assert.Equal(7f, car.speed, 0.15f);
+        Assert.Equal(afterOneSecond, car.speed, 0.15f);
 
         car.rb.UseGravity = true;
         car.Transform.Position = new Vector3(0f, 0.05f, 0f);
@@ -206,21 +192,5 @@ public sealed class PlayerCarStepsTests : IDisposable
         Assert.Equal(!finishPart, car.rb.Velocity.Y < -1f);
         Assert.Equal(!finishPart, car.speed < PlayerCar.CRUISE_SPEED - 2f);
         Assert.Equal(finishPart, car.canActivateTire);
-    }
-
-    [Fact]
-    public void In_the_finish_truck_a_landing_gives_no_wobble()
-    {
-        var car = Car();
-        car.groundChecker!.finishPart = true;
-        var settled = car.Transform.LocalScale;
-        car.Transform.Position = new Vector3(0f, 2f, 0f);
-        var worst = 0f;
-        for (int i = 0; i < 90; i++)
-        {
-            T.Frame();
-            worst = MathF.Max(worst, (car.Transform.LocalScale - settled).Length());
-        }
-        Assert.Equal(0f, worst);
     }
 }
