@@ -110,6 +110,37 @@ public class RaycastTests
         Assert.Equal(move, car.Transform.Position.Z, 3);
     }
 
+    // A query hands over what code changed before the step would; the simulation must come out the same.
+    [Fact]
+    public void Rays_between_steps_leave_the_simulation_as_it_would_have_been()
+    {
+        (Vector3 Position, Vector3 Velocity, int Contacts) Drive(bool withRays)
+        {
+            using var f = new PhysicsFixture();
+            f.Ground(top: 0f, width: 60f, depth: 60f);
+            f.StaticBox("Wall", new Vector3(0f, 1f, 8f), new Vector3(6f, 2f, 1f));
+            var car = f.Body("Car", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 4f), mass: 1000f);
+            var recorder = f.Record(car.SceneObject);
+            for (int i = 0; i < 120; i++)
+            {
+                var t = car.Transform;
+                t.SetPositionAndRotation(t.Position + new Vector3(0.01f, 0f, 0.1f), Quaternion.CreateFromYawPitchRoll(i * 0.01f, 0f, 0f));
+                if (withRays)
+                {
+                    PhysicsApi.Raycast(f.Runtime, t.Position + Vector3.UnitY, Vector3.UnitZ, 20f);
+                    PhysicsApi.Raycast(f.Runtime, t.Position + Vector3.UnitY, -Vector3.UnitY, 3f);
+                }
+                f.Test.Frame();
+            }
+            return (car.Transform.Position, car.Velocity, recorder.Count("contact"));
+        }
+
+        var plain = Drive(withRays: false);
+        var queried = Drive(withRays: true);
+        Assert.Equal(plain, queried);
+        Assert.True(plain.Contacts >= 2, "the car met the ground and the wall");
+    }
+
     [Fact]
     public void Between_steps_a_ray_sees_a_collider_resized_by_code()
     {
