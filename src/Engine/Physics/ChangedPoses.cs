@@ -11,6 +11,7 @@ internal sealed class ChangedPoses : ITransformWatcher
 {
     private readonly List<Transform> _moved = new();
     private readonly List<Collider> _edited = new();
+    private int _watchCount;
 
     public bool Any => _moved.Count > 0 || _edited.Count > 0;
 
@@ -20,7 +21,14 @@ internal sealed class ChangedPoses : ITransformWatcher
         transform.Watcher = this;
         transform.HasChanged = true;
         _moved.Add(transform);
+        // Room for every watched transform twice (a body's flag is cleared after each step and may go up
+        // again before the next hand-over), so that a frame that moves a whole chunk allocates nothing.
+        _watchCount++;
+        _moved.EnsureCapacity(2 * _watchCount);
     }
+
+    /// <summary>Room enough in <paramref name="list"/> for one entry per watched transform.</summary>
+    public void Reserve<T>(List<T> list) => list.EnsureCapacity(_watchCount);
 
     public void OnTransformChanged(Transform transform) => _moved.Add(transform);
 

@@ -73,6 +73,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     /// <summary>The bodies in the world, in the order they joined it.</summary>
     public IReadOnlyList<Rigidbody> Bodies => _bodies;
 
+    /// <summary>Contacts begun by the solver so far, one per collider pair (kinematic-against-static ones not included).</summary>
+    public long ContactsBegun => _contacts.BegunCount;
+
     /// <summary>Trigger–collider pairs overlapping after the last step.</summary>
     public int TriggerOverlapCount => _triggers.OverlapCount;
 
@@ -244,6 +247,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         c.InWorld = true;
         _colliders.Add(c);
         _changed.Watch(c.Transform);
+        _changed.Reserve(_movedColliders);
         MarkForReattach(c);
     }
 
@@ -259,6 +263,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         b.Body = body;
         b.InWorld = true;
         _changed.Watch(b.Transform);
+        _changed.Reserve(_movedBodies);
         b.SettingsDirty = true;
         BodySettings.Apply(b);
         if (!b.IsKinematic)

@@ -193,4 +193,15 @@ public sealed class PlayerCarStepsTests : IDisposable
         Assert.Equal(!finishPart, car.speed < PlayerCar.CRUISE_SPEED - 2f);
         Assert.Equal(finishPart, car.canActivateTire);
     }
+
+    [Fact]
+    public void Leaving_one_ground_collider_while_still_on_the_road_sets_cruise_speed_without_a_sequence()
+    {
+        var car = Car();
+        car.speed = 9f;
+        int running = T.Runtime.Sequences.Count;
+        car.groundChecker!.OnTriggerExit(_ground);
+        Assert.Equal(PlayerCar.CRUISE_SPEED, car.speed);
+        Assert.Equal(running, T.Runtime.Sequences.Count);
+    }
 }
