@@ -28,6 +28,7 @@ public sealed class SteadyFrameTests
             drawing.Prepare(runtime);
         }
         var chunks = runtime.Find<ChunkLogic>();
+        var physics = runtime.FindService<Engine.Physics.PhysicsWorld>();
 
         var unexplained = new List<string>();
         int steady = 0;
@@ -35,6 +36,7 @@ public sealed class SteadyFrameTests
         {
             int moves = chunks?.MoveCount ?? 0;
             int sequences = runtime.Sequences.Count;
+            long contacts = physics?.ContactsBegun ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
             long simulated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -42,9 +44,11 @@ public sealed class SteadyFrameTests
             long prepared = GC.GetAllocatedBytesForCurrentThread() - before - simulated;
 
             if (prepared > 0) unexplained.Add($"frame {frame}: the draw preparation allocated {prepared} bytes");
-            // Still allocating in the game's own code: the ground grid's re-centring (a new array) and the car's
-            // wobble at chunk seams (sequences started in contact calls). Frames with either are left out.
-            bool knownCause = (chunks?.MoveCount ?? 0) != moves || sequences > 0 || runtime.Sequences.Count > 0;
+            // Frames left out: a re-centring of the ground grid (hundreds of static shapes re-inserted into the
+            // physics library's tree, whose buffers may grow), running sequences (iterator objects), and contacts
+            // begun (the library's contact records grow to the most contacts alive at once).
+            bool knownCause = (chunks?.MoveCount ?? 0) != moves || sequences > 0 || runtime.Sequences.Count > 0
+                || (physics?.ContactsBegun ?? 0) != contacts;
             if (knownCause) continue;
             steady++;
             if (simulated > 0) unexplained.Add($"frame {frame}: the frame allocated {simulated} bytes");
