@@ -36,7 +36,7 @@ public static class CarEffects
         return p;
     }
 
-    private static ParticleSystem Burst(SceneObject root, string name, Vector3 at, int count, Color start, Color end, float speed, float life, float size)
+    internal static ParticleSystem Burst(SceneObject root, string name, Vector3 at, int count, Color start, Color end, float speed, float life, float size)
     {
         var p = Make(root, name, at);
         p.Looping = false;

@@ -47,7 +47,7 @@ public static class GameplayScene
         level.AddComponent<SpawnAroundCops>();
         level.AddComponent<SpawnAroundHelpfullStuff>();
         level.AddComponent<CollectedMoneyOnLevel>();
-        level.AddComponent<BonusLevelLogic>();
+        BonusPlatforms.Wire(runtime, level.AddComponent<BonusLevelLogic>());
         level.AddComponent<AdsHelper>();
 
         var ui = scene.CreateObject("GameplayUI");
