@@ -75,6 +75,7 @@ public sealed class BonusLevelTests : IDisposable
     public void Taking_the_last_coin_wins_the_level_1_5_seconds_later_inside_the_finish_decoration(int coins, int taken, double expectedAfter)
     {
         var car = StartHeldBonusLevel();
+        car.speed = PlayerCar.CRUISE_SPEED;
         Bonus.coinCountOnLevel = coins;
         for (int i = 0; i < taken; i++) Bonus.MinusCoin();
         double start = _t.Host.SimulatedSeconds;
