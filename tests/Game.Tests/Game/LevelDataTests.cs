@@ -38,7 +38,8 @@ public sealed class LevelDataTests : IDisposable
         Assert.Equal(expected.copCount, SpawnAroundCops.instance.maxCopCountForLevel);
         Assert.Equal(expected.policeSpeed, SpawnAroundCops.instance.copSpeed);
         Assert.Equal(expected.SUVCount, SpawnAroundCops.instance.maxSUVCount);
-        Assert.Equal(expected.helpfullStuffCount, SpawnAroundHelpfullStuff.instance.helpfullStuffCount);
+        // The level's first count places ⌈N / 2⌉ pickups and leaves ⌊N / 2⌋.
+        Assert.Equal(expected.helpfullStuffCount / 2, SpawnAroundHelpfullStuff.instance.helpfullStuffCount);
 
         LoadLevel.LoadTimerLevel(22);
         Assert.Equal(Read<TimeLevel>(LoadLevel.TIMER_PATH, 22).levelTime, TimerLevelLogic.instance.timeLine);
