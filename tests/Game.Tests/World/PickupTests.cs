@@ -65,16 +65,21 @@ public sealed class PickupTests : IDisposable
     public void A_pickup_left_a_hundred_units_behind_gives_way_to_a_fresh_one_sixty_units_from_the_player()
     {
         Spawner.SetHelpfullStuffCount(0);
-        var pickup = _rig.Template(PickupTemplates.HeartPath).Instantiate(new Vector3(0f, 0f, -99.9f), Quaternion.Identity);
+        // Held still, so that the distance is exactly what the test sets.
+        _rig.Player.rb!.IsKinematic = true;
+        _rig.Player.Transform.Position = new Vector3(0f, 0.05f, 0f);
+        var player = _rig.Player.Transform.Position;
+        var pickup = _rig.Template(PickupTemplates.HeartPath).Instantiate(player + new Vector3(0f, 0f, -99.9f), Quaternion.Identity);
         Spawner.helpfullStuffCount = 2;
         _t.Frame(3);
         Assert.True(pickup.IsAlive);
 
-        pickup.Transform.Position = new Vector3(0f, 0f, -100f);
+        Assert.Equal(player, _rig.Player.Transform.Position);
+        pickup.Transform.Position = player + new Vector3(0f, 0f, -100f);
         _t.Frame(2);
         Assert.True(pickup.IsDestroyed);
         var fresh = Assert.Single(Placed);
-        Assert.Equal(60f, fresh.Transform.Position.Length(), 2);
+        Assert.Equal(60f, new Vector2(fresh.Transform.Position.X, fresh.Transform.Position.Z).Length(), 2);
         Assert.Equal(2, Spawner.helpfullStuffCount);
     }
 
