@@ -47,15 +47,18 @@ internal sealed class ChaseBenchmark : IBenchmark
         }
         host.RunFrames(WarmUpFrames);
         var frames = new Measurement();
-        int peak = 0;
+        int peak = 0, allocating = 0;
         for (int i = 0; i < MeasuredFrames; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             frames.Begin();
             runtime.RunFrame(Frame);
             frames.End();
+            if (GC.GetAllocatedBytesForCurrentThread() > before) allocating++;
             peak = Math.Max(peak, SpawnAroundCops.instance.allCops.Count);
         }
         var spawner = SpawnAroundCops.instance;
-        return (frames, controller.LevelFile, $"{spawner.CopsSpawned} cops and {spawner.SuvsSent} SUVs came, at most {peak} cars at once");
+        return (frames, controller.LevelFile, $"{spawner.CopsSpawned} cops and {spawner.SuvsSent} SUVs came, at most {peak} cars at once, "
+            + $"{allocating} of {MeasuredFrames} frames allocated");
     }
 }

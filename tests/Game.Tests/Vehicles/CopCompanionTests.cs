@@ -35,6 +35,22 @@ public sealed class CopCompanionTests : IDisposable
     }
 
     [Fact]
+    public void The_light_bar_flashes_red_and_blue_in_turn()
+    {
+        var bar = _rig.Cop(new Vector3(0, 0, -20f)).GetComponentInChildren<LightBar>()!;
+        var seen = new List<(bool Red, bool Blue)>();
+        for (int i = 0; i < 60; i++)
+        {
+            _t.Frame();
+            seen.Add((bar.redGlow!.Color.A > 0.5f, bar.blueGlow!.Color.A > 0.5f));
+        }
+        Assert.All(seen, s => Assert.NotEqual(s.Red, s.Blue));
+        int switches = seen.Zip(seen.Skip(1)).Count(p => p.First != p.Second);
+        Assert.InRange(switches, 3, 5);
+        Assert.Equal(seen[^1].Red ? ChaseCarTemplates.SirenRed : ChaseCarTemplates.SirenBlue, seen[^1].Red ? bar.red!.Material.Color : bar.blue!.Material.Color);
+    }
+
+    [Fact]
     public void The_emoji_fades_in_stays_a_second_fades_out_and_stays_upright()
     {
         var cop = _rig.Cop(new Vector3(0, 0, -20f));

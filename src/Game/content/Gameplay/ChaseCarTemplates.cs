@@ -15,7 +15,6 @@ public static class ChaseCarTemplates
 {
     public const string CopPath = "Cars/Cop";
     public const string SuvPath = "Cars/SUV";
-    public const string SirenState = "Siren";
 
     public static readonly Color CopWhite = Color.FromHex("#F4F6FA");
     public static readonly Color CopBlue = Color.FromHex("#1D2F6F");
@@ -151,34 +150,23 @@ public static class ChaseCarTemplates
         {
             SceneShapes.Box(chassis, "Headlight", Color.FromHex("#FFF6C2"), new Vector3(x * b.X / 1.9f, b.Y * 0.6f, b.Z / 2f + 0.02f), new Vector3(0.35f, 0.16f, 0.05f));
         }
-        LightBar(chassis, new Vector3(0f, b.Y + c.Y, CopFrame.CabinZ));
+        BuildLightBar(chassis, new Vector3(0f, b.Y + c.Y, CopFrame.CabinZ));
     }
 
     /// <summary>A black bar across the roof with a red and a blue lamp that flash in turn, each with a glow round it.</summary>
-    private static void LightBar(SceneObject chassis, Vector3 roof)
+    private static void BuildLightBar(SceneObject chassis, Vector3 roof)
     {
         var bar = chassis.CreateChild("LightBar");
         bar.Transform.LocalPosition = roof;
         SceneShapes.Box(bar, "Base", Color.FromHex("#15171C"), new Vector3(0f, 0.06f, 0f), new Vector3(1.4f, 0.12f, 0.42f));
-        SceneShapes.Box(bar, "Red", SirenRed, new Vector3(-0.38f, 0.2f, 0f), new Vector3(0.58f, 0.2f, 0.36f));
-        SceneShapes.Box(bar, "Blue", SirenBlue, new Vector3(0.38f, 0.2f, 0f), new Vector3(0.58f, 0.2f, 0.36f));
-        Glow(bar, "RedGlow", new Vector3(-0.45f, 0.35f, 0f), SirenRed);
-        Glow(bar, "BlueGlow", new Vector3(0.45f, 0.35f, 0f), SirenBlue);
-
-        const float period = 0.5f, half = period / 2f;
-        var dimRed = SirenRed * 0.35f;
-        var dimBlue = SirenBlue * 0.35f;
-        var clip = new AnimationClip(SirenState, loop: true)
-            .Color("Red", (0f, SirenRed.WithAlpha(1f)), (half - 0.01f, SirenRed.WithAlpha(1f)), (half, dimRed.WithAlpha(1f)), (period - 0.01f, dimRed.WithAlpha(1f)), (period, SirenRed.WithAlpha(1f)))
-            .Color("Blue", (0f, dimBlue.WithAlpha(1f)), (half - 0.01f, dimBlue.WithAlpha(1f)), (half, SirenBlue.WithAlpha(1f)), (period - 0.01f, SirenBlue.WithAlpha(1f)), (period, dimBlue.WithAlpha(1f)))
-            .Color("RedGlow", (0f, SirenRed.WithAlpha(0.9f)), (half - 0.01f, SirenRed.WithAlpha(0.9f)), (half, SirenRed.WithAlpha(0f)), (period - 0.01f, SirenRed.WithAlpha(0f)), (period, SirenRed.WithAlpha(0.9f)))
-            .Color("BlueGlow", (0f, SirenBlue.WithAlpha(0f)), (half - 0.01f, SirenBlue.WithAlpha(0f)), (half, SirenBlue.WithAlpha(0.9f)), (period - 0.01f, SirenBlue.WithAlpha(0.9f)), (period, SirenBlue.WithAlpha(0f)));
-        var animator = bar.AddComponent<Animator>();
-        animator.AddClip(clip);
-        animator.DefaultState = SirenState;
+        var lights = bar.AddComponent<LightBar>();
+        lights.red = SceneShapes.Box(bar, "Red", SirenRed, new Vector3(-0.38f, 0.2f, 0f), new Vector3(0.58f, 0.2f, 0.36f));
+        lights.blue = SceneShapes.Box(bar, "Blue", SirenBlue, new Vector3(0.38f, 0.2f, 0f), new Vector3(0.58f, 0.2f, 0.36f));
+        lights.redGlow = Glow(bar, "RedGlow", new Vector3(-0.45f, 0.35f, 0f), SirenRed);
+        lights.blueGlow = Glow(bar, "BlueGlow", new Vector3(0.45f, 0.35f, 0f), SirenBlue);
     }
 
-    private static void Glow(SceneObject parent, string name, Vector3 at, Color color)
+    private static SpriteRenderer Glow(SceneObject parent, string name, Vector3 at, Color color)
     {
         var obj = parent.CreateChild(name);
         obj.Transform.LocalPosition = at;
@@ -188,6 +176,7 @@ public static class ChaseCarTemplates
         sprite.Size = new Vector2(2.2f, 2.2f);
         sprite.FaceCamera = true;
         sprite.Additive = true;
+        return sprite;
     }
 
     private static void SuvBodyParts(SceneObject chassis)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 
 /// <summary>
-/// Where coin bags stand on each ground chunk: in a lane of the roads, where the car passes, clear of ramps,
+/// Where coin bags stand on each ground chunk: close beside the middle of the roads, where a car driving on takes them, clear of ramps,
 /// barriers and everything solid. The places are fixed per layout, so every run has the same bags.
 /// </summary>
 public static class CoinBagPlaces
@@ -14,8 +14,8 @@ public static class CoinBagPlaces
 
     private static readonly Vector3[] Candidates =
     {
-        new(2.5f, 0f, 16f), new(-2.5f, 0f, 36f), new(-2.5f, 0f, -14f), new(2.5f, 0f, -40f),
-        new(18f, 0f, 2.5f), new(-36f, 0f, -2.5f), new(2.5f, 0f, 42f), new(-2.5f, 0f, 8f),
+        new(1.5f, 0f, 16f), new(-1.5f, 0f, 36f), new(-1.5f, 0f, -14f), new(1.5f, 0f, -40f),
+        new(18f, 0f, 1.5f), new(-36f, 0f, -1.5f), new(1.5f, 0f, 42f), new(-1.5f, 0f, 8f),
     };
 
     /// <summary>The bag places of chunk <paramref name="layout"/>, in the chunk's own coordinates.</summary>
