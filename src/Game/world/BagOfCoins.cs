@@ -1,11 +1,10 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Graphics;
-using Engine.Physics;
 using Engine.Rendering;
 
 /// <summary>A coin bag on the ground: it pulses between white and half-transparent, hops every few seconds and bursts when the car takes it.</summary>
-public class BagOfCoins : Component, ITriggerHandler
+public class BagOfCoins : Collectible
 {
     public const string ANIMATION_STATE = "BagOfCoins";
     public const float PULSE_SECONDS = 1f;
@@ -21,8 +20,6 @@ public class BagOfCoins : Component, ITriggerHandler
     public ParticleSystem? whiteParticle;
     public Color alpha = new(1f, 1f, 1f, 0.5f);
 
-    public bool Taken { get; private set; }
-
     protected override void Start()
     {
         StartSequence(ColorPulse(Color.White, alpha));
@@ -31,17 +28,10 @@ public class BagOfCoins : Component, ITriggerHandler
 
     protected override void Update() => rayTransform?.Rotate(new System.Numerics.Vector3(0f, RAY_TURN, 0f));
 
-    public void OnTriggerEnter(Collider other)
+    protected override void OnTaken()
     {
-        if (Taken || !other.SceneObject.CompareTag(Constant.player)) return;
-        Taken = true;
-        var trigger = GetComponent<Collider>();
-        if (trigger != null) trigger.Enabled = false;
-        obj?.SetActive(false);
-        rayTransform?.SceneObject.SetActive(false);
-        pickupEffect?.Play();
+        Vanish(obj, rayTransform?.SceneObject, pickupEffect, REMOVE_DELAY);
         whiteParticle?.Stop();
-        SceneObject.Destroy(REMOVE_DELAY);
     }
 
     /// <summary>One leg after another for as long as the bag lives; each leg ends exactly on its colour.</summary>

@@ -1,14 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
-using Engine.Physics;
 using Engine.Rendering;
 
 /// <summary>
 /// A heart or dollar pickup: its model bobs and spins above the ground and vanishes in a burst when the
 /// player's car touches it. One left 100 units behind gives way to a fresh one near the player.
 /// </summary>
-public class PickupStuff : Component, ITriggerHandler
+public class PickupStuff : Collectible
 {
     public const float REPLACE_DISTANCE = 100f;
     public const float REMOVE_DELAY = 1f;
@@ -21,9 +20,6 @@ public class PickupStuff : Component, ITriggerHandler
     public float movePower = 0.5f;
     public Vector3 rotateVector = new(0f, 1f, 0f);
     public Transform? playerTransform;
-
-    /// <summary>The pickup was taken; its trigger is off so the car cannot take it twice.</summary>
-    public bool Taken { get; private set; }
 
     protected override void Start()
     {
@@ -39,17 +35,10 @@ public class PickupStuff : Component, ITriggerHandler
         obj.Transform.Rotate(rotateVector);
     }
 
-    public void OnTriggerEnter(Collider other)
+    protected override void OnTaken()
     {
-        if (Taken || !other.SceneObject.CompareTag(Constant.player)) return;
-        Taken = true;
-        var trigger = GetComponent<Collider>();
-        if (trigger != null) trigger.Enabled = false;
-        obj?.SetActive(false);
-        ray?.SetActive(false);
-        pickupEffect?.Play();
+        Vanish(obj, ray, pickupEffect, REMOVE_DELAY);
         SpawnAroundHelpfullStuff.instance.CountTaken();
-        SceneObject.Destroy(REMOVE_DELAY);
     }
 
     private IEnumerator DistanceWatch()
