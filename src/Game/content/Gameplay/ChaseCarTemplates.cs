@@ -173,7 +173,7 @@ public static class ChaseCarTemplates
         var sprite = obj.AddComponent<SpriteRenderer>();
         sprite.Sprite = ChaseEffects.GlowPicture;
         sprite.Color = color;
-        sprite.Size = new Vector2(2.2f, 2.2f);
+        sprite.Size = new Vector2(3.2f, 3.2f);
         sprite.FaceCamera = true;
         sprite.Additive = true;
         return sprite;

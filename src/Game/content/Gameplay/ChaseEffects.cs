@@ -58,8 +58,8 @@ public static class ChaseEffects
     private static ParticleSystem Plume(ParticleSystem smoke)
     {
         smoke.Transform.LocalPosition = new Vector3(0f, 1.3f, 0.6f);
-        smoke.StartSize = 0.6f;
-        smoke.EndSize = 2.4f;
+        smoke.StartSize = 0.9f;
+        smoke.EndSize = 3.2f;
         smoke.StartSpeed = new FloatRange(1.5f, 2.5f);
         smoke.StartLifetime = new FloatRange(1.2f, 2f);
         return smoke;

@@ -72,9 +72,9 @@ public static class PickupTemplates
     private static void HeartModel(SceneObject obj)
     {
         var shiny = HeartRed;
-        SceneShapes.Draw(obj, "Left", Mesh.Sphere, shiny, new Vector3(-0.27f, 0.16f, 0f), new Vector3(0.62f, 0.62f, 0.4f));
-        SceneShapes.Draw(obj, "Right", Mesh.Sphere, shiny, new Vector3(0.27f, 0.16f, 0f), new Vector3(0.62f, 0.62f, 0.4f));
-        SceneShapes.Box(obj, "Point", shiny, new Vector3(0f, -0.12f, 0f), new Vector3(0.62f, 0.62f, 0.38f), new Vector3(0f, 0f, 45f));
+        SceneShapes.Draw(obj, "Left", Mesh.Sphere, shiny, new Vector3(-0.36f, 0.2f, 0f), new Vector3(0.84f, 0.84f, 0.6f));
+        SceneShapes.Draw(obj, "Right", Mesh.Sphere, shiny, new Vector3(0.36f, 0.2f, 0f), new Vector3(0.84f, 0.84f, 0.6f));
+        SceneShapes.Box(obj, "Point", shiny, new Vector3(0f, -0.16f, 0f), new Vector3(0.84f, 0.84f, 0.56f), new Vector3(0f, 0f, 45f));
     }
 
     /// <summary>A green banknote standing on its edge with the dollar picture on both faces.</summary>
@@ -153,8 +153,8 @@ public static class PickupTemplates
         flat.Transform.LocalRotation = Angles.FromEuler(90f, 0f, 0f);
         var sprite = flat.AddComponent<SpriteRenderer>();
         sprite.Sprite = Pictures.ShineRays;
-        sprite.Size = new Vector2(3.6f, 3.6f);
-        sprite.Color = Color.Lerp(color, Color.White, 0.35f).WithAlpha(0.8f);
+        sprite.Size = new Vector2(3.2f, 3.2f);
+        sprite.Color = Color.Lerp(color, Color.White, 0.35f).WithAlpha(0.6f);
         sprite.Additive = true;
         ray.AddComponent<Rotation>().y = 0.5f;
         return ray;
