@@ -11,8 +11,12 @@ namespace Getaway.Bench;
 /// </summary>
 internal sealed class ChaseBenchmark : IBenchmark
 {
-    private const int LevelsCompleted = 23;
-    private const int Seed = 5;
+    /// <summary>A level start and a seed: which level after how many completed ones, and the draw of its file.</summary>
+    public sealed record Level(int LevelsCompleted, int Seed);
+
+    /// <summary>Level 23 with seed 5 draws the busiest file, "Levels/Default/Level_29" (8 cops, 4 SUVs).</summary>
+    public static readonly Level HardLevel = new(23, 5);
+
     private const int WarmUpFrames = 600;
     private const int MeasuredFrames = 3600;
     private const double Frame = 1.0 / 60.0;
@@ -30,16 +34,22 @@ internal sealed class ChaseBenchmark : IBenchmark
         }
     }
 
+    /// <summary>Starts the level and gives the player's car hearts enough to outlast any run of the bench.</summary>
+    public static void KeepTheChaseGoing(HeadlessHost host)
+    {
+        host.RunFrames(1);
+        GameController.instance.playerObject!.health = 1_000_000;
+    }
+
     private static (Measurement Frames, string File, string Cops) Measure(bool chasers)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = Seed, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = HardLevel.Seed, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
         GameContent.Register(runtime);
-        runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, LevelsCompleted);
+        runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, HardLevel.LevelsCompleted);
         runtime.Scenes.LoadNow(GameplayScene.Name);
         var host = new HeadlessHost(runtime);
-        host.RunFrames(1);
+        KeepTheChaseGoing(host);
         var controller = GameController.instance;
-        controller.playerObject!.health = 1_000_000;
         if (!chasers)
         {
             SpawnAroundCops.instance.maxCopCountForLevel = 0;
@@ -47,18 +57,16 @@ internal sealed class ChaseBenchmark : IBenchmark
         }
         host.RunFrames(WarmUpFrames);
         var frames = new Measurement();
-        int peak = 0, allocating = 0;
+        int peak = 0;
         for (int i = 0; i < MeasuredFrames; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             frames.Begin();
             runtime.RunFrame(Frame);
             frames.End();
-            if (GC.GetAllocatedBytesForCurrentThread() > before) allocating++;
             peak = Math.Max(peak, SpawnAroundCops.instance.allCops.Count);
         }
         var spawner = SpawnAroundCops.instance;
         return (frames, controller.LevelFile, $"{spawner.CopsSpawned} cops and {spawner.SuvsSent} SUVs came, at most {peak} cars at once, "
-            + $"{allocating} of {MeasuredFrames} frames allocated");
+            + $"{frames.RunsThatAllocated} of {MeasuredFrames} frames allocated");
     }
 }

@@ -12,6 +12,8 @@ internal sealed class Measurement
 
     public int Count => _milliseconds.Count;
 
+    public int RunsThatAllocated { get; private set; }
+
     public void Begin()
     {
         _startBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -21,7 +23,9 @@ internal sealed class Measurement
     public void End()
     {
         long ticks = Stopwatch.GetTimestamp() - _startTicks;
-        _bytes += GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+        _bytes += bytes;
+        if (bytes > 0) RunsThatAllocated++;
         _milliseconds.Add(ticks * 1000.0 / Stopwatch.Frequency);
     }
 

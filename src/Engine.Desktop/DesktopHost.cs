@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 using Raylib_cs;
 
@@ -49,8 +50,6 @@ public sealed record DesktopOptions
 /// </summary>
 public sealed class DesktopHost
 {
-    private const float FirstFrameSeconds = 1f / 60f;
-
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
     private readonly List<IWindowLayer> _layers = new();
@@ -88,13 +87,13 @@ public sealed class DesktopHost
         if (!_options.SizeGiven) FitToMonitor();
 
         _runtime.Input = new DeviceInput(new RaylibInputDevice(), _options.TouchScreen);
-        _runtime.MainThread.Install();
+        var frames = new RealTimeFrames(_runtime);
         SceneRenderer? renderer = null;
         try
         {
             renderer = new SceneRenderer();
             foreach (var layer in _layers) layer.Open();
-            Loop(renderer);
+            Loop(renderer, frames);
         }
         finally
         {
@@ -106,19 +105,16 @@ public sealed class DesktopHost
         }
     }
 
-    private void Loop(SceneRenderer renderer)
+    private void Loop(SceneRenderer renderer, RealTimeFrames frames)
     {
         var watch = new Stopwatch();
         bool focused = true;
         bool minimised = false;
-        double realSeconds = 0;
         while (!Raylib.WindowShouldClose() && !_runtime.IsQuitting)
         {
             watch.Restart();
-            float dt = Frames == 0 ? FirstFrameSeconds : Raylib.GetFrameTime();
-            realSeconds += dt;
             TrackFocus(ref focused, ref minimised);
-            _runtime.RunFrame(dt);
+            frames.RunFrame(Raylib.GetFrameTime());
             HandleWindowKeys();
             renderer.ShowPhysicsDebug = ShowPhysicsDebug;
 
@@ -133,7 +129,7 @@ public sealed class DesktopHost
             FrameFinished?.Invoke(Frames, watch.Elapsed.TotalSeconds);
 
             if (_options.MaxFrames is long max && Frames >= max) break;
-            if (_options.MaxSeconds is double seconds && realSeconds >= seconds) break;
+            if (_options.MaxSeconds is double seconds && frames.RealSeconds >= seconds) break;
         }
     }
 

@@ -14,6 +14,9 @@ public static partial class DisplayProbe
     /// <summary>The argument that makes the executable run the probe and nothing else.</summary>
     public const string ProbeArgument = "--probe-window";
 
+    /// <summary>Set in the probe's environment by the parent: by hand, the argument is not an option.</summary>
+    public const string ProbeMarker = "GETAWAY_WINDOW_PROBE";
+
     public const string NoDisplayMessage = "no display: run with --headless, or under a display server";
 
     private const int ProbeOk = 0;
@@ -27,9 +30,14 @@ public static partial class DisplayProbe
         return ChildCanOpenWindow(out reason);
     }
 
+    /// <summary>True in a process the parent started as its window probe.</summary>
+    public static bool IsProbeChild => Environment.GetEnvironmentVariable(ProbeMarker) == "1";
+
     /// <summary>The probe itself, in the child process: open a hidden window, close it, answer by exit code.</summary>
     public static int RunProbe()
     {
+        // raylib ends the process with a signal where there is no display at all.
+        if (!HasXDisplay(out _)) return ProbeFailed;
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "probe");
@@ -91,6 +99,7 @@ public static partial class DisplayProbe
             start.ArgumentList.Add(entry);
         }
         start.ArgumentList.Add(ProbeArgument);
+        start.Environment[ProbeMarker] = "1";
         using var child = Process.Start(start);
         if (child == null)
         {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using EngineMesh = Engine.Rendering.Mesh;
 using EngineTexture = Engine.Graphics.Texture;
-using MeshShape = Engine.Rendering.MeshShape;
 
 namespace Engine.Desktop;
 
@@ -34,14 +33,7 @@ internal sealed class GpuCache : IDisposable
     public Mesh MeshFor(EngineMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var uploaded)) return uploaded;
-        uploaded = mesh.Shape switch
-        {
-            MeshShape.Box => Raylib.GenMeshCube(1f, 1f, 1f),
-            MeshShape.Sphere => Raylib.GenMeshSphere(0.5f, 12, 18),
-            MeshShape.Cylinder => Centred(Raylib.GenMeshCylinder(0.5f, 1f, 20)),
-            MeshShape.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
-            _ => Upload(mesh),
-        };
+        uploaded = Upload(mesh);
         _meshes[mesh] = uploaded;
         return uploaded;
     }
@@ -80,14 +72,6 @@ internal sealed class GpuCache : IDisposable
         Raylib.UnloadTexture(_softDisc);
         _meshes.Clear();
         _textures.Clear();
-    }
-
-    /// <summary>raylib's cylinder stands on its base; ours is centred like the other shapes.</summary>
-    private static unsafe Mesh Centred(Mesh mesh)
-    {
-        for (int i = 0; i < mesh.VertexCount; i++) mesh.Vertices[i * 3 + 1] -= 0.5f;
-        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
-        return mesh;
     }
 
     /// <summary>

@@ -13,27 +13,31 @@ internal sealed class ParticleDrawer
 
     public ParticleDrawer(GpuCache gpu) => _gpu = gpu;
 
-    public void DrawCubes(IReadOnlyList<ParticleSystem> systems)
+    public void DrawCubes(List<ParticleSystem> systems)
     {
         foreach (var system in systems)
         {
             if (system.Shape != ParticleShape.Cube) continue;
-            foreach (var p in system.Particles)
+            var particles = system.Particles;
+            for (int i = 0; i < particles.Count; i++)
             {
+                var p = particles[i];
                 float size = system.SizeOf(p);
                 Raylib.DrawCube(WorldMapping.ToRl(p.Position), size, size, size, WorldMapping.ToRl(system.ColorOf(p)));
             }
         }
     }
 
-    public void DrawQuads(IReadOnlyList<ParticleSystem> systems, in CameraView view)
+    public void DrawQuads(List<ParticleSystem> systems, in CameraView view)
     {
         var up = Vector3.Normalize(Vector3.Cross(view.Right, view.Forward));
         foreach (var system in systems)
         {
             if (system.Shape != ParticleShape.Quad) continue;
-            foreach (var p in system.Particles)
+            var particles = system.Particles;
+            for (int i = 0; i < particles.Count; i++)
             {
+                var p = particles[i];
                 float half = system.SizeOf(p) * 0.5f;
                 QuadBatch.Draw(_gpu.SoftDisc, WorldMapping.ToRl(p.Position), view.Right, up, new Vector2(half, half), FullUv, WorldMapping.ToRl(system.ColorOf(p)));
             }

@@ -23,9 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpriteDrawer _sprites;
     private readonly WorldTextDrawer _texts = new();
     private readonly ParticleDrawer _particles;
-    private readonly List<SpriteRenderer> _spriteList = new();
-    private readonly List<WorldText> _textList = new();
-    private readonly List<ParticleSystem> _particleList = new();
+    private readonly SceneDrawList _list = new();
 
     public SceneRenderer()
     {
@@ -41,62 +39,36 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime)
     {
-        var camera = EngineCamera.Main(runtime);
-        if (camera == null)
+        _list.Prepare(runtime);
+        if (_list.Camera is not { } camera)
         {
             Raylib.ClearBackground(NoCameraColor);
             return;
         }
-        var shake = runtime.FindService<Haptics>()?.ShakeOffset ?? Vector2.Zero;
-        var view = new CameraView(camera, shake);
+        var view = _list.View;
         Raylib.ClearBackground(WorldMapping.ToRl(camera.ClearColor));
-        Collect(runtime, view.PositionWorld);
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
-        _meshes.DrawOpaque();
-        _particles.DrawCubes(_particleList);
+        _meshes.DrawOpaque(_list);
+        _particles.DrawCubes(_list.Particles);
         Rlgl.DrawRenderBatchActive();
 
         // Pictures, letters and particles have see-through edges: they test depth but do not write it.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        _sprites.Draw(_spriteList, view);
-        _texts.Draw(_textList, view);
+        _sprites.Draw(_list.Sprites, view);
+        _texts.Draw(_list.Texts, view);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        _meshes.DrawTransparent();
+        _meshes.DrawTransparent(_list);
         Rlgl.DisableDepthMask();
-        _particles.DrawQuads(_particleList, view);
+        _particles.DrawQuads(_list.Particles, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         if (ShowPhysicsDebug) PhysicsDebugDrawer.Draw(runtime);
         Raylib.EndMode3D();
-        _meshes.Clear();
     }
-
-    private void Collect(Runtime runtime, Vector3 cameraWorld)
-    {
-        _spriteList.Clear();
-        _textList.Clear();
-        _particleList.Clear();
-        foreach (var component in runtime.LiveComponents)
-        {
-            switch (component)
-            {
-                case MeshRenderer mesh when mesh.IsActiveAndEnabled: _meshes.Add(mesh, cameraWorld); break;
-                case SpriteRenderer sprite when sprite.IsActiveAndEnabled: _spriteList.Add(sprite); break;
-                case WorldText text when text.IsActiveAndEnabled: _textList.Add(text); break;
-                case ParticleSystem particles when particles.IsActiveAndEnabled && particles.ParticleCount > 0: _particleList.Add(particles); break;
-            }
-        }
-        // They write no depth, so the far ones go first.
-        _spriteList.Sort((a, b) => Farther(a, b, cameraWorld));
-        _textList.Sort((a, b) => Farther(a, b, cameraWorld));
-    }
-
-    private static int Farther(Component a, Component b, Vector3 from) =>
-        Vector3.DistanceSquared(b.Transform.Position, from).CompareTo(Vector3.DistanceSquared(a.Transform.Position, from));
 
     public void Dispose()
     {

@@ -7,14 +7,17 @@ namespace Engine.Desktop;
 /// <summary>Draws sprite renderers as textured quads; the material's offset and scale move the picture within them.</summary>
 internal sealed class SpriteDrawer
 {
+    // Plain sprites first, then the additive ones over them.
+    private static readonly bool[] BlendPasses = { false, true };
+
     private readonly GpuCache _gpu;
 
     public SpriteDrawer(GpuCache gpu) => _gpu = gpu;
 
-    public void Draw(IReadOnlyList<SpriteRenderer> sprites, in CameraView view)
+    public void Draw(List<SpriteRenderer> sprites, in CameraView view)
     {
         if (sprites.Count == 0) return;
-        foreach (var additive in new[] { false, true })
+        foreach (var additive in BlendPasses)
         {
             if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
             foreach (var sprite in sprites)

@@ -27,7 +27,7 @@ internal sealed class WorldTextDrawer : IDisposable
         }
     }
 
-    public void Draw(IReadOnlyList<WorldText> texts, in CameraView view)
+    public void Draw(List<WorldText> texts, in CameraView view)
     {
         if (texts.Count == 0) return;
         foreach (var text in texts)

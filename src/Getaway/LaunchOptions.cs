@@ -39,7 +39,7 @@ public sealed record LaunchOptions
         Usage: Getaway [options]
           --headless           run without a window at a fixed 1/60 s step, as fast as the machine goes
           --frames N           stop after N frames
-          --seconds S          stop after S simulated seconds
+          --seconds S          stop after S simulated seconds (1/60 to 86400)
           --seed N             seed of the game's random generator (default 1)
           --audio-out FILE     write every sample of the sound mix to FILE as a 16-bit mono WAV
           --data-dir DIR       folder for preferences.json and the log (default $XDG_DATA_HOME/getaway)
@@ -74,7 +74,7 @@ public sealed record LaunchOptions
                     o = o with { Frames = frames };
                     break;
                 case "--seconds":
-                    if (!TryDouble(Value(), out var seconds) || seconds <= 0) { error = "--seconds needs a number of seconds > 0"; return null; }
+                    if (!TrySeconds(Value(), out var seconds)) { error = $"--seconds needs a number of seconds from one frame (1/60) to {MaxSeconds}"; return null; }
                     o = o with { Seconds = seconds };
                     break;
                 case "--seed":
@@ -144,6 +144,11 @@ public sealed record LaunchOptions
     private static bool TryLong(string? text, long min, out long value) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min;
 
-    private static bool TryDouble(string? text, out double value) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+    /// <summary>The longest run --seconds asks for: a day of simulated time.</summary>
+    public const double MaxSeconds = 86400;
+
+    // Less than one frame would run no frame at all, as --frames 0 would.
+    private static bool TrySeconds(string? text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) &&
+        value >= 1.0 / 60 - 1e-9 && value <= MaxSeconds;
 }

@@ -21,7 +21,7 @@ public static class Launcher
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Count == 1 && args[0] == DisplayProbe.ProbeArgument) return DisplayProbe.RunProbe();
+        if (args.Count == 1 && args[0] == DisplayProbe.ProbeArgument && DisplayProbe.IsProbeChild) return DisplayProbe.RunProbe();
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -39,6 +39,8 @@ public static class Launcher
 
     private static int RunWindow(LaunchOptions options, TextWriter stderr)
     {
+        using var dataFolder = ClaimDataFolder(options, stderr);
+        if (dataFolder == null) return ExitUsage;
         // raylib ends the process when it cannot make a window, so ask first.
         if (!DisplayProbe.CanOpenWindow(out _))
         {
@@ -48,7 +50,7 @@ public static class Launcher
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
-            DataFolder = DataFolder.Resolve(options.DataDir),
+            DataFolder = dataFolder.Folder,
             Clock = TimeProvider.System,
         });
         if (!StartScene(runtime, options, stderr)) return ExitUsage;
@@ -66,13 +68,14 @@ public static class Launcher
         });
         AddWindowLayers(host, runtime);
         using var recorder = RecordAudio(runtime, options.AudioOut);
+        if (AudioFailed(recorder, stderr)) return ExitFailed;
         host.Run();
         if (options.ScreenshotPath != null && !host.ScreenshotWritten)
         {
             stderr.WriteLine($"getaway: no screenshot was written to {options.ScreenshotPath}");
             return ExitFailed;
         }
-        return ExitOk;
+        return AudioFailed(recorder, stderr) ? ExitFailed : ExitOk;
     }
 
     /// <summary>The window's layers after the 3D scene, in drawing order: the interface, then the sound card.</summary>
@@ -99,23 +102,60 @@ public static class Launcher
     private static int RunHeadless(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         var wall = Stopwatch.StartNew();
-        string dataDir = DataFolder.Resolve(options.DataDir);
+        using var dataFolder = ClaimDataFolder(options, stderr);
+        if (dataFolder == null) return ExitUsage;
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
-            DataFolder = dataDir,
+            DataFolder = dataFolder.Folder,
             Clock = new SteppedClock(),
         });
         if (!StartScene(runtime, options, stderr)) return ExitUsage;
 
         var host = new HeadlessHost(runtime);
         using var recorder = RecordAudio(runtime, options.AudioOut);
+        if (AudioFailed(recorder, stderr)) return ExitFailed;
         long frames = options.Frames ?? (options.Seconds is double s ? HeadlessHost.FramesFor(s) : DefaultHeadlessFrames);
         host.RunFrames(frames);
         runtime.Quit();
 
         stdout.WriteLine(RunReport.Build(runtime, host, wall.Elapsed.TotalSeconds));
-        return ExitOk;
+        return AudioFailed(recorder, stderr) ? ExitFailed : ExitOk;
+    }
+
+    /// <summary>
+    /// The data folder, made if need be and locked for this process; null, after one line on
+    /// <paramref name="stderr"/> naming the folder and the reason, when it cannot be used or another
+    /// instance has it. Nothing has been written to it (no log, no preferences) when it answers null.
+    /// </summary>
+    public static DataFolderLock? ClaimDataFolder(LaunchOptions options, TextWriter stderr)
+    {
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException)
+        {
+            stderr.WriteLine($"getaway: cannot use the data folder {options.DataDir}: {e.Message}");
+            return null;
+        }
+        var claim = DataFolderLock.TryTake(folder, out var problem, out bool heldElsewhere);
+        if (claim == null)
+        {
+            stderr.WriteLine(heldElsewhere ? $"getaway: another Getaway is running on {folder}" : $"getaway: cannot use the data folder {folder}: {problem}");
+            return null;
+        }
+        CrashReport.LogPath = Path.Combine(folder, Logger.FileName);
+        return claim;
+    }
+
+    /// <summary>True, with a line on <paramref name="stderr"/>, when --audio-out was given and its file could not be written.</summary>
+    private static bool AudioFailed(WavRecorder? recorder, TextWriter stderr)
+    {
+        if (recorder is not { Failed: true }) return false;
+        stderr.WriteLine($"getaway: the sound could not be written to {recorder.Path}");
+        return true;
     }
 
     /// <summary>With --audio-out, a recorder of the mixer's output from the first frame on; else null.</summary>

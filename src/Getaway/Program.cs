@@ -1,3 +1,3 @@
 using Getaway;
 
-return Launcher.Run(args, Console.Out, Console.Error);
+return CrashReport.Guard(() => Launcher.Run(args, Console.Out, Console.Error), Console.Error);

@@ -17,6 +17,7 @@ public static class RunReport
             ["scene"] = runtime.Scenes.ActiveScene.Name,
             ["seed"] = runtime.Random.Seed,
             ["errors"] = runtime.Logger.ErrorCount,
+            ["saveFailures"] = runtime.Preferences.SaveFailures,
             ["preferences"] = JsonNode.Parse(runtime.Preferences.ToJson()),
         };
         var game = GameReport.Describe(runtime);

@@ -36,8 +36,10 @@ public sealed class InterfaceRenderer : IWindowLayer
     {
         var system = _runtime.FindService<InterfaceSystem>();
         if (system == null || _font == null || _tone == null || _gpu == null) return;
-        foreach (var item in system.DrawList())
+        var items = system.DrawList();
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             SetClip(item.Clip);
             Rlgl.PushMatrix();
             // Our rectangles are y-up; drawing space is y-down like the screen, so letters stay upright.
@@ -68,7 +70,7 @@ public sealed class InterfaceRenderer : IWindowLayer
             var gpu = _gpu!.TextureFor(image.Picture);
             var source = new Rectangle(0, 0, gpu.Width, gpu.Height);
             var target = DrawSpaceRect(image.PictureRect(LocalRect(rect)));
-            _tone!.With(tone, () => Raylib.DrawTexturePro(gpu, source, target, Vector2.Zero, 0f, ToRaylib(image.DrawColor)));
+            _tone!.DrawTexture(tone, gpu, source, target, ToRaylib(image.DrawColor));
             return;
         }
         float roundness = Roundness(image.CornerRadius, rect);
@@ -92,7 +94,7 @@ public sealed class InterfaceRenderer : IWindowLayer
         var gpu = _gpu!.TextureFor(raw.Texture);
         var uv = raw.UvRect;
         var source = new Rectangle(uv.XMin * gpu.Width, uv.YMin * gpu.Height, uv.Width * gpu.Width, uv.Height * gpu.Height);
-        _tone!.With(raw.ToneLevel, () => Raylib.DrawTexturePro(gpu, source, rect, Vector2.Zero, 0f, ToRaylib(raw.DrawColor)));
+        _tone!.DrawTexture(raw.ToneLevel, gpu, source, rect, ToRaylib(raw.DrawColor));
     }
 
     private void DrawText(Text text, Rectangle rect)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Engine.Desktop.Interface;
@@ -28,14 +29,16 @@ void main()
         _toneLocation = Raylib.GetShaderLocation(_shader, "tone");
     }
 
-    /// <summary>Runs the drawing with the tone applied; a level of 0 draws normally.</summary>
-    public void With(float level, Action draw)
+    /// <summary>Draws a texture with the tone applied; a level of 0 draws it normally.</summary>
+    public void DrawTexture(float level, Texture2D texture, Rectangle source, Rectangle target, Color tint)
     {
-        if (level <= 0f) { draw(); return; }
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _toneLocation, level, ShaderUniformDataType.Float);
-        draw();
-        Raylib.EndShaderMode();
+        if (level > 0f)
+        {
+            Raylib.BeginShaderMode(_shader);
+            Raylib.SetShaderValue(_shader, _toneLocation, level, ShaderUniformDataType.Float);
+        }
+        Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, tint);
+        if (level > 0f) Raylib.EndShaderMode();
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);

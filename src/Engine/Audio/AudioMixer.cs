@@ -18,6 +18,8 @@ public sealed class AudioMixer : IRuntimeSystem
     private readonly GameTime _time;
     private readonly List<Voice> _voices = new();
     private readonly List<IAudioSink> _sinks = new();
+    private readonly List<Voice> _voicePass = new();
+    private readonly List<IAudioSink> _sinkPass = new();
     private readonly float[] _busVolumes = { 1f, 1f };
     private float[] _block = Array.Empty<float>();
     private double _carry;
@@ -67,17 +69,24 @@ public sealed class AudioMixer : IRuntimeSystem
         var block = _block.AsSpan(0, count);
         Mix(block);
         SamplesProduced += count;
-        foreach (var sink in _sinks.ToArray()) sink.Write(block);
+        // Kept copies: a sink may remove itself, and mixing must not allocate every frame.
+        _sinkPass.Clear();
+        _sinkPass.AddRange(_sinks);
+        foreach (var sink in _sinkPass) sink.Write(block);
+        _sinkPass.Clear();
     }
 
     /// <summary>Fills <paramref name="output"/> with the next samples of the mix and moves every voice on.</summary>
     public void Mix(Span<float> output)
     {
         output.Clear();
-        foreach (var voice in _voices.ToArray())
+        _voicePass.Clear();
+        _voicePass.AddRange(_voices);
+        foreach (var voice in _voicePass)
         {
             voice.MixInto(output, GainOf(voice));
         }
+        _voicePass.Clear();
         _voices.RemoveAll(v => v.Finished);
     }
 

@@ -8,15 +8,26 @@ public sealed class GameRandom
     public GameRandom(int seed)
     {
         Seed = seed;
-        _random = new Random(seed);
+        _random = NewStream(seed);
     }
 
     public int Seed { get; private set; }
 
+    /// <summary>
+    /// A seeded generator of its own, for a part that must never move the game's draws (particle scatter).
+    /// </summary>
+    public static Random NewStream(int seed)
+    {
+        // The one place a System.Random is made: every stream is seeded, so runs repeat.
+#pragma warning disable RS0030
+        return new Random(seed);
+#pragma warning restore RS0030
+    }
+
     public void Reseed(int seed)
     {
         Seed = seed;
-        _random = new Random(seed);
+        _random = NewStream(seed);
     }
 
     /// <summary>A uniform value in [0, 1] (both ends included).</summary>

@@ -23,6 +23,9 @@ internal sealed class Lifecycle
 
     public IReadOnlyList<Component> Live => _live;
 
+    /// <summary>Objects destroyed so far (each hierarchy counts once).</summary>
+    public long DestroyCount { get; private set; }
+
     public void Added(Component c)
     {
         c.Order = _nextOrder++;
@@ -164,8 +167,9 @@ internal sealed class Lifecycle
     public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        DestroyCount++;
         var all = new List<SceneObject>();
-        Collect(obj, all);
+        obj.CollectHierarchy(all);
         foreach (var o in all)
         {
             foreach (var c in o.Components.ToArray())
@@ -177,6 +181,7 @@ internal sealed class Lifecycle
         {
             foreach (var c in o.Components.ToArray()) Finish(c);
             o.IsDestroyed = true;
+            _runtime.Index.Destroyed(o);
         }
         var parent = obj.Transform.Parent;
         if (parent != null)
@@ -205,13 +210,8 @@ internal sealed class Lifecycle
         c.StopAllSequences();
         if (c.Awoken) Call(c, CallKind.OnDestroy);
         c.IsDestroyed = true;
+        _runtime.Index.Removed(c);
         _liveChanged = true;
-    }
-
-    private static void Collect(SceneObject obj, List<SceneObject> into)
-    {
-        into.Add(obj);
-        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, into);
     }
 
     private void Call(Component c, CallKind kind)

@@ -25,6 +25,9 @@ public readonly record struct LogEntry(LogLevel Level, string Message)
 /// </summary>
 public sealed class Logger : IDisposable
 {
+    /// <summary>The log's name in the data folder.</summary>
+    public const string FileName = "getaway.log";
+
     private readonly List<Action<LogEntry>> _sinks = new();
     private readonly object _gate = new();
     private List<LogEntry>? _captured;
@@ -48,19 +51,33 @@ public sealed class Logger : IDisposable
         lock (_gate) _sinks.Add(sink);
     }
 
-    /// <summary>Writes every later line also to <paramref name="path"/> (replacing the file of the previous run).</summary>
+    /// <summary>The log file lines go to, once <see cref="OpenFile"/> opened one.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>
+    /// Writes every later line also to <paramref name="path"/>. The previous run's file is kept as
+    /// <paramref name="path"/>.1 (replacing the one before it), so the log of a run that crashed survives
+    /// the next start.
+    /// </summary>
     public void OpenFile(string path)
     {
         try
         {
+            if (File.Exists(path)) File.Move(path, PreviousRunPath(path), overwrite: true);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-            lock (_gate) _file = new StreamWriter(stream) { AutoFlush = true };
+            lock (_gate)
+            {
+                _file = new StreamWriter(stream) { AutoFlush = true };
+                FilePath = path;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Write(LogLevel.Warning, $"Cannot open the log file {path}: {e.Message}");
         }
     }
+
+    public static string PreviousRunPath(string path) => path + ".1";
 
     public void Info(string message) => Write(LogLevel.Info, message);
 

@@ -44,8 +44,9 @@ public interface IRuntimeSystem
 /// <summary>
 /// The engine's runtime: scenes, components, time, input, randomness and the platform services, and one
 /// frame of the loop. One frame runs, in order: input → fixed steps (each followed by its physics calls) →
-/// first-frame calls → per-frame calls → timed sequences → work posted to the main thread → after-update
-/// calls → systems → deferred destroys → a requested scene load → preferences written → end of frame.
+/// first-frame calls → per-frame calls → timed sequences → the main-thread step (posted work, then finished
+/// background work) → after-update calls → systems → deferred destroys → a requested scene load →
+/// preferences written → end of frame.
 /// The host draws after <see cref="RunFrame"/> returns.
 /// </summary>
 public sealed class Runtime : IDisposable
@@ -70,7 +71,9 @@ public sealed class Runtime : IDisposable
         Input = options.Input ?? new ScriptedInput();
         Time = new GameTime();
         MainThread = new MainThreadContext();
+        Background = new BackgroundWork(MainThread, Time, Clock);
         Sequences = new SequenceRunner(Time);
+        Index = new SceneIndex();
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
@@ -80,7 +83,7 @@ public sealed class Runtime : IDisposable
         if (DataFolder != null)
         {
             Directory.CreateDirectory(DataFolder);
-            Logger.OpenFile(Path.Combine(DataFolder, "getaway.log"));
+            Logger.OpenFile(Path.Combine(DataFolder, Logger.FileName));
             Preferences = new Preferences(Path.Combine(DataFolder, Preferences.FileName), Clock);
         }
         else
@@ -106,6 +109,9 @@ public sealed class Runtime : IDisposable
 
     public MainThreadContext MainThread { get; }
 
+    /// <summary>Work on other threads, handed over in the main-thread step of the frame.</summary>
+    public BackgroundWork Background { get; }
+
     public SequenceRunner Sequences { get; }
 
     public SceneManager Scenes { get; }
@@ -125,6 +131,8 @@ public sealed class Runtime : IDisposable
     public bool IsQuitting => _quitting;
 
     internal Lifecycle Lifecycle { get; }
+
+    internal SceneIndex Index { get; }
 
     public int LiveComponentCount => Lifecycle.LiveCount;
 
@@ -162,6 +170,8 @@ public sealed class Runtime : IDisposable
     public void RunFrame(double realSeconds)
     {
         MakeCurrent();
+        // Every await in a component call resumes through the main thread's context, whatever the caller set.
+        using var context = new ContextSwitch(MainThread);
         Time.BeginFrame(realSeconds);
         Input.BeginFrame(Time.UnscaledDeltaTime);
 
@@ -186,41 +196,102 @@ public sealed class Runtime : IDisposable
         RunSystems(SystemPhase.EndOfFrame);
     }
 
-    /// <summary>Finds a component of type T on an active object of the loaded scenes, in hierarchy order.</summary>
-    public T? Find<T>() where T : class
+    /// <summary>
+    /// Finds a component of type T on an active object of the loaded scenes: the first in hierarchy order (the
+    /// active scene, then the objects kept across loads; parents before children, siblings in order), and on
+    /// that object the first of its components. Looked up by type, not by walking the scenes.
+    /// </summary>
+    public T? Find<T>() where T : class => Find<T>(null);
+
+    /// <summary>Like <see cref="Find{T}()"/>, among the components that <paramref name="match"/> accepts.</summary>
+    public T? Find<T>(Predicate<T>? match) where T : class
     {
-        foreach (var scene in Scenes.LoadedScenes)
+        Component? best = null;
+        var lists = Index.Of(typeof(T));
+        for (int l = 0; l < lists.Count; l++)
         {
-            foreach (var obj in scene.AllObjects())
+            var list = lists[l];
+            for (int i = 0; i < list.Count; i++)
             {
-                if (!obj.ActiveInHierarchy) continue;
-                var found = obj.GetComponent<T>();
-                if (found != null) return found;
+                var c = list[i];
+                if (!Findable(c) || (match != null && !match((T)(object)c))) continue;
+                if (best == null || HierarchyOrder.Compare(c, best) < 0) best = c;
             }
         }
-        return null;
+        return (T?)(object?)best;
     }
 
     /// <summary>Every component of type T on active objects of the loaded scenes, in hierarchy order.</summary>
     public List<T> FindAll<T>() where T : class
     {
         var result = new List<T>();
-        foreach (var scene in Scenes.LoadedScenes)
-        {
-            foreach (var obj in scene.AllObjects())
-            {
-                if (obj.ActiveInHierarchy) result.AddRange(obj.GetComponents<T>());
-            }
-        }
+        FindAll(result);
         return result;
     }
 
-    /// <summary>The first active object with this name in the loaded scenes.</summary>
-    public SceneObject? FindObject(string name) =>
-        Scenes.LoadedScenes.SelectMany(s => s.AllObjects()).FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
+    /// <summary>Fills <paramref name="into"/> (cleared first) with what <see cref="FindAll{T}()"/> gives.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        var lists = Index.Of(typeof(T));
+        for (int l = 0; l < lists.Count; l++)
+        {
+            var list = lists[l];
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (Findable(list[i])) into.Add((T)(object)list[i]);
+            }
+        }
+        into.Sort(ByHierarchyOrder);
+    }
 
-    public List<SceneObject> FindObjectsWithTag(string tag) =>
-        Scenes.LoadedScenes.SelectMany(s => s.AllObjects()).Where(o => o.ActiveInHierarchy && o.Tag == tag).ToList();
+    /// <summary>The first active object with this name in the loaded scenes, in hierarchy order.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                if (FindObjectUnder(roots[i], name) is { } found) return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The active objects with this tag in the loaded scenes, in hierarchy order.</summary>
+    public List<SceneObject> FindObjectsWithTag(string tag)
+    {
+        var result = new List<SceneObject>();
+        if (tag == SceneObject.Untagged)
+        {
+            foreach (var scene in Scenes.LoadedScenes) result.AddRange(scene.AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == tag));
+            return result;
+        }
+        foreach (var obj in Index.Tagged(tag))
+        {
+            if (obj.ActiveInHierarchy) result.Add(obj);
+        }
+        result.Sort(HierarchyOrder.Compare);
+        return result;
+    }
+
+    private static bool Findable(Component c) => !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
+
+    private static int ByHierarchyOrder<T>(T a, T b) where T : class => HierarchyOrder.Compare((Component)(object)a, (Component)(object)b);
+
+    private static SceneObject? FindObjectUnder(SceneObject obj, string name)
+    {
+        // An inactive object's children are inactive too.
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.Name == name) return obj;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (FindObjectUnder(children[i].SceneObject, name) is { } found) return found;
+        }
+        return null;
+    }
 
     /// <summary>Every live (created, not destroyed) component in creation order; renderers and systems iterate it.</summary>
     public IReadOnlyList<Component> LiveComponents => Lifecycle.Live;
@@ -248,7 +319,7 @@ public sealed class Runtime : IDisposable
         if (_quitting) return;
         _quitting = true;
         Lifecycle.Broadcast(c => c.CallOnApplicationQuit(), "OnApplicationQuit");
-        Preferences.Save();
+        Preferences.Save(evenWhileWaiting: true);
     }
 
     private void RunSystems(SystemPhase phase)

@@ -40,22 +40,15 @@ public sealed class Scene
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
     }
 
-    /// <summary>Every object of the scene, parents before children, in hierarchy order.</summary>
-    public IEnumerable<SceneObject> AllObjects()
+    /// <summary>
+    /// Every object of the scene, parents before children, in hierarchy order, as it stands when called (a
+    /// snapshot, so the caller may change the scene while going through it).
+    /// </summary>
+    public IReadOnlyList<SceneObject> AllObjects()
     {
-        foreach (var root in _roots.ToArray())
-        {
-            foreach (var obj in Walk(root)) yield return obj;
-        }
-    }
-
-    private static IEnumerable<SceneObject> Walk(SceneObject obj)
-    {
-        yield return obj;
-        foreach (var child in obj.Transform.Children.ToArray())
-        {
-            foreach (var d in Walk(child.SceneObject)) yield return d;
-        }
+        var all = new List<SceneObject>();
+        foreach (var root in _roots) root.CollectHierarchy(all);
+        return all;
     }
 
     public override string ToString() => $"Scene '{Name}'";

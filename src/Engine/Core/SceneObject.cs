@@ -12,6 +12,7 @@ public sealed class SceneObject
     private Scene? _scene;
     private bool _activeSelf = true;
     private int _layer;
+    private string _tag = Untagged;
 
     private SceneObject(Runtime runtime, string name, Scene? scene)
     {
@@ -25,7 +26,17 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (value == _tag) return;
+            var old = _tag;
+            _tag = value;
+            Runtime.Index.Retagged(this, old, value);
+        }
+    }
 
     /// <summary>0 to 31; the physics layer masks test it.</summary>
     public int Layer
@@ -117,6 +128,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         component.Attach(this);
         _components.Add(component);
+        Runtime.Index.Added(component);
         Runtime.Lifecycle.Added(component);
     }
 
@@ -189,6 +201,14 @@ public sealed class SceneObject
             if (found != null) return found;
         }
         return null;
+    }
+
+    /// <summary>Adds this object and its descendants to <paramref name="into"/>, parents before children.</summary>
+    internal void CollectHierarchy(List<SceneObject> into)
+    {
+        into.Add(this);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectHierarchy(into);
     }
 
     /// <summary>Keeps this object's whole hierarchy alive across scene loads.</summary>

@@ -5,11 +5,18 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop with no window at a fixed step of 1/60 s, as fast as the machine goes. The wall
-/// clock (when it is a stepped clock) moves with the simulated time, so runs are reproducible.
+/// clock (when it is a stepped clock) moves with the simulated time, and background work due in a frame
+/// has finished before that frame runs, so runs are reproducible whatever the machine's speed.
 /// </summary>
 public sealed class HeadlessHost
 {
     public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>How long a frame waits, in real time, for due background work before it gives up on it.</summary>
+    public static readonly TimeSpan DefaultBackgroundWaitLimit = TimeSpan.FromSeconds(5);
+
+    private readonly HashSet<BackgroundJob> _givenUp = new();
+    private readonly List<BackgroundJob> _waitingFor = new();
 
     public HeadlessHost(Runtime runtime)
     {
@@ -23,12 +30,15 @@ public sealed class HeadlessHost
 
     public double SimulatedSeconds => Frames * FrameSeconds;
 
+    public TimeSpan BackgroundWaitLimit { get; set; } = DefaultBackgroundWaitLimit;
+
     /// <summary>Called after every frame (screenshots, audio capture, scripted input).</summary>
     public event Action<long>? FrameFinished;
 
     public void RunFrame()
     {
-        if (Runtime.Clock is SteppedClock clock) clock.Advance(TimeSpan.FromTicks((long)(FrameSeconds * TimeSpan.TicksPerSecond)));
+        if (Runtime.Clock is SteppedClock clock) clock.Advance(ClockTime(Frames + 1) - ClockTime(Frames));
+        WaitForDueWork(Runtime.Time.FrameCount + 1);
         Runtime.RunFrame(FrameSeconds);
         Frames++;
         FrameFinished?.Invoke(Frames);
@@ -54,4 +64,37 @@ public sealed class HeadlessHost
     }
 
     public static long FramesFor(double seconds) => (long)Math.Ceiling(seconds / FrameSeconds - 1e-9);
+
+    // Rounded from the frame count each time, so the clock never drifts from the simulated time.
+    private static TimeSpan ClockTime(long frames) => TimeSpan.FromTicks((long)Math.Round(frames * FrameSeconds * TimeSpan.TicksPerSecond));
+
+    /// <summary>
+    /// Blocks until the background work due in <paramref name="frame"/> has finished, so it is handed over in
+    /// that frame however long it took on this machine. Past the limit the frame runs anyway: one error line,
+    /// and that work is handed over whenever it finishes (the run may then not repeat).
+    /// </summary>
+    private void WaitForDueWork(long frame)
+    {
+        if (Runtime.Background.InFlight == 0) return;
+        if (_givenUp.Count > 0) _givenUp.RemoveWhere(j => j.HandedOver);
+        _waitingFor.Clear();
+        foreach (var job in Runtime.Background.UnfinishedDueBy(frame))
+        {
+            if (!_givenUp.Contains(job)) _waitingFor.Add(job);
+        }
+        if (_waitingFor.Count == 0) return;
+
+        var all = Task.WhenAll(_waitingFor.Select(j => j.Finished));
+        // The one wait on real time in engine code: it decides nothing the game sees, only how long the
+        // host lets the machine take before it gives up the promise of a repeatable run.
+#pragma warning disable RS0030
+        bool finished = all.Wait(BackgroundWaitLimit);
+#pragma warning restore RS0030
+        if (finished) return;
+
+        var late = _waitingFor.Where(j => !j.Finished.IsCompleted).ToList();
+        _givenUp.UnionWith(late);
+        string names = string.Join(", ", late.Select(j => $"'{j.Name}' (started in frame {j.StartFrame})"));
+        Runtime.Logger.Error($"Background work {names} was due in frame {frame} and has not finished after {BackgroundWaitLimit.TotalSeconds:0.###} s of real time; the run goes on without it, so it may not repeat");
+    }
 }

@@ -22,22 +22,22 @@ internal static class InterfaceTree
         var rect = obj.GetComponent<RectTransform>();
         if (rect == null) return;
         var localRect = rect.Rect;
-        foreach (var graphic in obj.GetComponents<Graphic>())
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (graphic.Enabled) into.Add(new DrawItem(graphic, localRect, toScreen, clip));
+            if (components[i] is Graphic { IsDestroyed: false, Enabled: true } graphic) into.Add(new DrawItem(graphic, localRect, toScreen, clip));
         }
         var mask = obj.GetComponent<RectMask>();
         if (mask != null && mask.Enabled)
         {
-            var bounds = Rect.Bounding(rect.ScreenCorners(toScreen));
+            var bounds = MaskBounds(localRect, toScreen);
             clip = clip is Rect outer ? outer.Intersect(bounds) : bounds;
         }
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var childObj = child.SceneObject;
-            if (!childObj.ActiveInHierarchy) continue;
-            var nested = childObj.GetComponent<Canvas>();
-            if (nested != null && !nested.Enabled) continue;
+            var childObj = children[i].SceneObject;
+            if (!ShownChild(childObj)) continue;
             var childRect = childObj.GetComponent<RectTransform>();
             if (childRect == null) continue;
             Visit(childObj, childRect.LocalMatrix * toScreen, clip, into);
@@ -46,17 +46,35 @@ internal static class InterfaceTree
 
     public static void ApplyLayouts(SceneObject obj)
     {
-        foreach (var group in obj.GetComponents<LayoutGroup>())
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (group.Enabled) group.Apply();
+            if (components[i] is LayoutGroup { IsDestroyed: false, Enabled: true } group) group.Apply();
         }
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var childObj = child.SceneObject;
-            if (!childObj.ActiveInHierarchy) continue;
-            var nested = childObj.GetComponent<Canvas>();
-            if (nested != null && !nested.Enabled) continue;
-            ApplyLayouts(childObj);
+            var childObj = children[i].SceneObject;
+            if (ShownChild(childObj)) ApplyLayouts(childObj);
         }
+    }
+
+    /// <summary>Active, and not a nested canvas that hides its subtree.</summary>
+    private static bool ShownChild(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return false;
+        var nested = obj.GetComponent<Canvas>();
+        return nested == null || nested.Enabled;
+    }
+
+    /// <summary>The screen rectangle around a local rectangle's four corners.</summary>
+    private static Rect MaskBounds(Rect r, Matrix3x2 m)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+        corners[1] = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        corners[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        corners[3] = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+        return Rect.Bounding(corners);
     }
 }

@@ -15,8 +15,8 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
 
 /// <summary>
 /// Places the active children of its element. The interface applies every enabled group once a frame after
-/// the game's updates (parents before children) and again after a scene load; <see cref="Apply"/> does it at
-/// once. Laid-out children get top-left point anchors, so their anchored positions read as (x, −y) from the
+/// the game's updates (parents before children), and again at the end of a frame in which something may have
+/// moved its elements since (see <see cref="InterfaceSystem.EndOfFrame"/>); <see cref="Apply"/> does it at once. Laid-out children get top-left point anchors, so their anchored positions read as (x, −y) from the
 /// group's top left corner.
 /// </summary>
 public abstract class LayoutGroup : Component
@@ -27,18 +27,34 @@ public abstract class LayoutGroup : Component
 
     public RectTransform RectTransform => RectTransform.Of(SceneObject);
 
+    private readonly List<RectTransform> _children = new();
+
     /// <summary>The children that take part: active, with a rectangle.</summary>
     public List<RectTransform> LayoutChildren()
     {
         var children = new List<RectTransform>();
-        foreach (var child in Transform.Children)
+        CollectLayoutChildren(children);
+        return children;
+    }
+
+    /// <summary>The children that take part, in a list the group keeps, as the layout pass runs every frame.</summary>
+    protected List<RectTransform> KeptLayoutChildren()
+    {
+        _children.Clear();
+        CollectLayoutChildren(_children);
+        return _children;
+    }
+
+    private void CollectLayoutChildren(List<RectTransform> into)
+    {
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var obj = child.SceneObject;
+            var obj = children[i].SceneObject;
             if (!obj.ActiveSelf || obj.IsDestroyed) continue;
             var rect = obj.GetComponent<RectTransform>();
-            if (rect != null) children.Add(rect);
+            if (rect != null) into.Add(rect);
         }
-        return children;
     }
 
     /// <summary>Lays the children out now.</summary>
@@ -65,6 +81,9 @@ public abstract class LayoutGroup : Component
 /// </summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup
 {
+    // Read before the children are placed: placing a child never changes another one's width.
+    private float WidthOf(RectTransform child, float sharedWidth) => ChildControlWidth ? sharedWidth : child.Width;
+
     public float Spacing { get; set; }
 
     public bool ChildControlWidth { get; set; }
@@ -73,24 +92,24 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
 
     public override void Apply()
     {
-        var children = LayoutChildren();
+        var children = KeptLayoutChildren();
         if (children.Count == 0) return;
         var size = RectTransform.Size;
         float innerWidth = size.X - Padding.Horizontal;
         float innerHeight = size.Y - Padding.Vertical;
 
-        var widths = new float[children.Count];
-        float sharedWidth = (innerWidth - Spacing * (children.Count - 1)) / children.Count;
-        for (int i = 0; i < children.Count; i++) widths[i] = ChildControlWidth ? Math.Max(0f, sharedWidth) : children[i].Width;
+        float sharedWidth = Math.Max(0f, (innerWidth - Spacing * (children.Count - 1)) / children.Count);
+        float rowWidth = Spacing * (children.Count - 1);
+        for (int i = 0; i < children.Count; i++) rowWidth += WidthOf(children[i], sharedWidth);
 
-        float rowWidth = widths.Sum() + Spacing * (children.Count - 1);
         float x = StartOffset(size.X, rowWidth, Padding.Left, Padding.Right, ChildAlignment.Horizontal());
         for (int i = 0; i < children.Count; i++)
         {
+            float width = WidthOf(children[i], sharedWidth);
             float height = ChildControlHeight ? innerHeight : children[i].Height;
             float y = StartOffset(size.Y, height, Padding.Top, Padding.Bottom, ChildAlignment.FromTop());
-            SetChild(children[i], x, y, new Vector2(widths[i], height));
-            x += widths[i] + Spacing;
+            SetChild(children[i], x, y, new Vector2(width, height));
+            x += width + Spacing;
         }
     }
 }
@@ -180,7 +199,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override void Apply()
     {
-        var children = LayoutChildren();
+        var children = KeptLayoutChildren();
         if (children.Count == 0) return;
         var (columns, rows) = CellCounts(children.Count);
         var size = RectTransform.Size;

@@ -17,6 +17,7 @@ public sealed class PointerDispatcher
     private readonly InterfaceSystem _system;
     private readonly PointerEventData _data = new();
     private List<SceneObject> _hovered = new();
+    private List<SceneObject> _chain = new();
     private IPointerUpHandler? _upTarget;
     private IPointerClickHandler? _clickTarget;
     private IDragHandler? _dragTarget;
@@ -28,6 +29,9 @@ public sealed class PointerDispatcher
 
     /// <summary>Pixels the pointer must move while held before drag events start.</summary>
     public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Handler calls made so far; the interface lays out again after a frame that made any.</summary>
+    public long EventCount { get; private set; }
 
     /// <summary>The object whose graphic the pointer was over at the last frame, if any.</summary>
     public SceneObject? Hovered => _data.Hovered;
@@ -69,16 +73,19 @@ public sealed class PointerDispatcher
 
     private void UpdateHover(SceneObject? hit)
     {
-        var chain = new List<SceneObject>();
+        // Runs every frame, so the two chains are kept lists that trade places.
+        var chain = _chain;
+        chain.Clear();
         for (var t = hit?.Transform; t != null; t = t.Parent) chain.Add(t.SceneObject);
-        foreach (var left in _hovered.Where(o => !chain.Contains(o)).ToList())
+        foreach (var left in _hovered)
         {
-            Send<IPointerExitHandler>(left, h => h.OnPointerExit(_data));
+            if (!chain.Contains(left)) Send<IPointerExitHandler>(left, h => h.OnPointerExit(_data));
         }
-        foreach (var entered in chain.Where(o => !_hovered.Contains(o)).Reverse().ToList())
+        for (int i = chain.Count - 1; i >= 0; i--)
         {
-            Send<IPointerEnterHandler>(entered, h => h.OnPointerEnter(_data));
+            if (!_hovered.Contains(chain[i])) Send<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(_data));
         }
+        _chain = _hovered;
         _hovered = chain;
     }
 
@@ -134,7 +141,7 @@ public sealed class PointerDispatcher
         return null;
     }
 
-    private static void Send<T>(SceneObject obj, Action<T> call) where T : class
+    private void Send<T>(SceneObject obj, Action<T> call) where T : class
     {
         foreach (var c in obj.Components.ToArray())
         {
@@ -144,8 +151,9 @@ public sealed class PointerDispatcher
 
     private static bool IsLive(object handler) => handler is Component c && c.IsActiveAndEnabled;
 
-    private static void Guard(object handler, Action call)
+    private void Guard(object handler, Action call)
     {
+        EventCount++;
         try { call(); }
         catch (Exception e)
         {

@@ -11,6 +11,11 @@ public sealed class Text : Graphic
 {
     private float _fontSize = 40f;
     private string _value = "";
+    private IReadOnlyList<string>? _lines;
+    private string? _linesValue;
+    private float _linesFontSize;
+    private float _linesWidth;
+    private IFontMetrics? _linesMetrics;
 
     public Text() => RaycastTarget = false;
 
@@ -36,7 +41,22 @@ public sealed class Text : Graphic
     private IFontMetrics Metrics => InterfaceSystem.For(Runtime).FontMetrics;
 
     /// <summary>The lines as drawn in a rectangle of this width.</summary>
-    public IReadOnlyList<string> LinesFor(float width) => TextLayout.Lines(_value, _fontSize, Wrap ? width : float.PositiveInfinity, Metrics);
+    public IReadOnlyList<string> LinesFor(float width)
+    {
+        float maxWidth = Wrap ? width : float.PositiveInfinity;
+        var metrics = Metrics;
+        // Drawn every frame: the lines are kept until the text, its size, the width or the font changes.
+        if (_lines == null || !ReferenceEquals(_linesValue, _value) || _linesFontSize != _fontSize || !_linesWidth.Equals(maxWidth)
+            || !ReferenceEquals(_linesMetrics, metrics))
+        {
+            _lines = TextLayout.Lines(_value, _fontSize, maxWidth, metrics);
+            _linesValue = _value;
+            _linesFontSize = _fontSize;
+            _linesWidth = maxWidth;
+            _linesMetrics = metrics;
+        }
+        return _lines;
+    }
 
     /// <summary>The size the text needs unwrapped (or wrapped to its rectangle's width when wrapping).</summary>
     public Vector2 PreferredSize

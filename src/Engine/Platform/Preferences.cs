@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Platform;
 
@@ -9,29 +7,48 @@ namespace Engine.Core;
 /// <summary>
 /// The preferences store: integer, float and string keys with defaults, kept as preferences.json in the
 /// data folder. Changes are written atomically at the end of each frame that made them and on quit. A
-/// damaged file is moved aside (never overwritten) and the store starts from defaults.
+/// damaged file is moved aside (never overwritten, never read past 1 MB or when it is not a regular file);
+/// every entry of it that still reads is kept and written back at once.
 /// </summary>
 public sealed class Preferences
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>The largest preferences file read; anything bigger is damaged, not a store.</summary>
+    public const int MaxFileBytes = StoredFile.OneMegabyte;
+
+    public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan LongestRetryDelay = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan FailureLogInterval = TimeSpan.FromSeconds(60);
 
     private readonly SortedDictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly TimeProvider? _clock;
+    private readonly Action<string, byte[]> _write = DataFolder.WriteAtomically;
     private bool _keepDamagedFile;
+    private TimeSpan _retryDelay = FirstRetryDelay;
+    private DateTimeOffset _retryAt = DateTimeOffset.MinValue;
+    private DateTimeOffset _lastFailureLogged = DateTimeOffset.MinValue;
+    private int _failuresInARow;
 
     /// <summary>A store kept only in memory.</summary>
     public Preferences()
     {
     }
 
-    /// <summary>A store backed by <paramref name="path"/>; loads it now. The clock stamps a damaged file's new name.</summary>
-    public Preferences(string path, TimeProvider clock)
+    /// <summary>
+    /// A store backed by <paramref name="path"/>; loads it now, after removing what writes of dead processes
+    /// left behind. The clock times the retries of failed saves; <paramref name="write"/> replaces the
+    /// atomic file write (tests make it fail).
+    /// </summary>
+    public Preferences(string path, TimeProvider clock, Action<string, byte[]>? write = null)
     {
         _path = path;
         _clock = clock;
+        if (write != null) _write = write;
+        DataFolder.RemoveStaleTemporaryFiles(path);
         Load(path);
     }
 
@@ -40,6 +57,9 @@ public sealed class Preferences
     public bool IsDirty { get; private set; }
 
     public int SaveCount { get; private set; }
+
+    /// <summary>Writes that failed in this run (each is retried later).</summary>
+    public int SaveFailures { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -92,20 +112,51 @@ public sealed class Preferences
         IsDirty = true;
     }
 
-    /// <summary>Writes the store if it changed since the last write. A failed write keeps it dirty for the next try.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the store if it changed since the last write. A failed write keeps it dirty and waits before
+    /// the next try (1 s, doubling up to a minute), with an error line for the first failure and at most
+    /// one a minute after it; <paramref name="evenWhileWaiting"/> (quitting) tries at once.
+    /// </summary>
+    public void Save(bool evenWhileWaiting = false)
     {
         if (!IsDirty || _path == null || _keepDamagedFile) return;
+        var now = _clock!.GetUtcNow();
+        if (!evenWhileWaiting && now < _retryAt) return;
         try
         {
-            DataFolder.WriteAtomically(_path, Encoding.UTF8.GetBytes(ToJson()));
-            IsDirty = false;
-            SaveCount++;
+            _write(_path, Encoding.UTF8.GetBytes(ToJson()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be written to {_path}: {e.Message}");
+            NoteFailedSave(now, e.Message);
+            return;
         }
+        IsDirty = false;
+        SaveCount++;
+        if (_failuresInARow > 0) Log.Info($"Preferences written to {_path} again, after {_failuresInARow} failed saves");
+        _failuresInARow = 0;
+        _retryDelay = FirstRetryDelay;
+        _retryAt = DateTimeOffset.MinValue;
+    }
+
+    private void NoteFailedSave(DateTimeOffset now, string reason)
+    {
+        SaveFailures++;
+        _failuresInARow++;
+        _retryAt = now + _retryDelay;
+        var delay = _retryDelay;
+        _retryDelay = TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, LongestRetryDelay.Ticks));
+        if (StoredFile.KindOf(_path!) == StoredFileKind.Directory)
+        {
+            // Something made a folder where the file goes: no write can succeed until it is out of the way.
+            SetAside(_path!, "a folder is in its place", salvaged: -1);
+            _retryAt = now;
+        }
+        if (_failuresInARow > 1 && now - _lastFailureLogged < FailureLogInterval) return;
+        _lastFailureLogged = now;
+        Log.Error(_failuresInARow == 1
+            ? $"Preferences could not be written to {_path}: {reason}; trying again in {delay.TotalSeconds:0} s"
+            : $"Preferences still cannot be written to {_path} ({_failuresInARow} failed saves in a row): {reason}");
     }
 
     /// <summary>The stored values as one JSON object: {"ints":{…},"floats":{…},"strings":{…}}.</summary>
@@ -136,83 +187,62 @@ public sealed class Preferences
 
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
-        string text;
-        try
+        var kind = StoredFile.KindOf(path);
+        if (kind == StoredFileKind.Missing) return;
+        if (!StoredFile.TryRead(path, MaxFileBytes, out var bytes, out var problem, out bool unfit))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences file {path} could not be read ({e.Message}); using defaults for this run");
+            if (unfit)
+            {
+                SetAside(path, problem, salvaged: 0);
+                return;
+            }
+            // It may be sound and only unreadable for now: writing over it would lose it.
+            _keepDamagedFile = true;
+            Log.Error($"Preferences file {path} could not be read ({problem}); using defaults, and this run will not write over it");
             return;
         }
-        if (!TryParse(text, out var problem)) SetAside(path, problem);
+        var contents = PreferencesReader.Read(bytes);
+        foreach (var (k, v) in contents.Ints) _ints[k] = v;
+        foreach (var (k, v) in contents.Floats) _floats[k] = v;
+        foreach (var (k, v) in contents.Strings) _strings[k] = v;
+        if (contents.Problems.Count == 0) return;
+        if (SetAside(path, Describe(contents.Problems), contents.EntryCount) && contents.EntryCount > 0)
+        {
+            IsDirty = true;
+            Save();
+        }
     }
 
-    private bool TryParse(string text, out string problem)
+    private static string Describe(List<string> problems)
     {
-        problem = "";
+        const int named = 8;
+        var text = string.Join("; ", problems.Take(named));
+        return problems.Count > named ? $"{text}; and {problems.Count - named} more" : text;
+    }
+
+    /// <summary>Moves the damaged file (or whatever is in its place) aside; false when it had to stay.</summary>
+    private bool SetAside(string path, string problem, int salvaged)
+    {
+        var aside = DataFolder.DamagedCopyPath(path);
+        string outcome = salvaged switch
+        {
+            > 0 => $"kept the {salvaged} entries that read",
+            0 => "started from defaults",
+            _ => "the next save goes to a fresh file",
+        };
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject root)
-            {
-                problem = "not a JSON object";
-                return false;
-            }
-            var ints = new Dictionary<string, int>();
-            var floats = new Dictionary<string, float>();
-            var strings = new Dictionary<string, string>();
-            if (!Read(root, "ints", ints, n => n.GetValue<int>(), ref problem)) return false;
-            if (!Read(root, "floats", floats, n => n.GetValue<float>(), ref problem)) return false;
-            if (!Read(root, "strings", strings, n => n.GetValue<string>(), ref problem)) return false;
-            foreach (var (k, v) in ints) _ints[k] = v;
-            foreach (var (k, v) in floats) _floats[k] = v;
-            foreach (var (k, v) in strings) _strings[k] = v;
+            if (StoredFile.KindOf(path) == StoredFileKind.Directory) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            Log.Error($"Preferences file {path} is damaged ({problem}); moved it to {aside} and {outcome}");
             return true;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            problem = e.Message;
-            return false;
-        }
-    }
-
-    private static bool Read<T>(JsonObject root, string section, Dictionary<string, T> into, Func<JsonNode, T> read, ref string problem)
-    {
-        if (!root.TryGetPropertyValue(section, out var node) || node == null) return true;
-        if (node is not JsonObject obj)
-        {
-            problem = $"\"{section}\" is not an object";
-            return false;
-        }
-        foreach (var (key, value) in obj)
-        {
-            if (value == null)
-            {
-                problem = $"\"{section}.{key}\" is null";
-                return false;
-            }
-            into[key] = read(value);
-        }
-        return true;
-    }
-
-    private void SetAside(string path, string problem)
-    {
-        var stamp = (_clock ?? throw new InvalidOperationException("no clock")).GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
-        try
-        {
-            File.Move(path, aside);
-            Log.Error($"Preferences file {path} is damaged ({problem}); moved it to {aside} and started from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Writing over it would destroy whatever can still be recovered from it by hand.
             _keepDamagedFile = true;
-            Log.Error($"Preferences file {path} is damaged ({problem}) and could not be moved aside ({e.Message}); using defaults, and this run will not write over it");
+            Log.Error($"Preferences file {path} is damaged ({problem}) and could not be moved aside ({e.Message}); this run will not write over it");
+            return false;
         }
     }
 }

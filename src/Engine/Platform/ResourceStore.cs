@@ -9,6 +9,9 @@ namespace Engine.Platform;
 public sealed class ResourceStore
 {
     private static readonly string[] Extensions = { ".json", ".txt", ".bytes", "" };
+    /// <summary>The largest asset read; a bigger file is refused rather than read whole.</summary>
+    public const int MaxAssetBytes = StoredFile.OneMegabyte;
+
     private readonly string _root;
 
     public ResourceStore(string root) => _root = Path.GetFullPath(root);
@@ -26,15 +29,19 @@ public sealed class ResourceStore
             Log.Error($"Text asset '{path}' not found under {_root}");
             return null;
         }
-        try
+        if (!StoredFile.TryRead(file, MaxAssetBytes, out var bytes, out var problem, out _))
         {
-            return File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Text asset '{path}' could not be read: {e.Message}");
+            Log.Error($"Text asset '{path}' could not be read: {problem}");
             return null;
         }
+        return ReadText(bytes);
+    }
+
+    // As File.ReadAllText: UTF-8, with or without its byte-order mark.
+    private static string ReadText(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     public bool Exists(string path) => Locate(path) != null;

@@ -3,22 +3,32 @@ namespace Engine.Platform;
 /// <summary>
 /// A wall clock that moves only when told to. The headless host advances it by the fixed frame step, and
 /// tests advance it by hand, so a six-second time-out is tested without waiting six seconds.
-/// Timer callbacks run inside <see cref="Advance"/>, on the thread that advances it.
+/// Timer callbacks run inside <see cref="Advance"/>, on the thread that advances it, but outside that
+/// thread's synchronization context, as they would on a timer thread: an await that captured the main
+/// thread's context is posted there and resumes in the frame's main-thread step, never inside the clock.
+/// Its local time zone is UTC unless one is given, so local dates are the same on every machine.
 /// </summary>
 public sealed class SteppedClock : TimeProvider
 {
     private readonly object _gate = new();
     private readonly List<SteppedTimer> _timers = new();
+    private readonly TimeZoneInfo _timeZone;
     private DateTimeOffset _now;
     private long _ticks;
 
-    public SteppedClock(DateTimeOffset start) => _now = start;
+    public SteppedClock(DateTimeOffset start, TimeZoneInfo? timeZone = null)
+    {
+        _now = start;
+        _timeZone = timeZone ?? TimeZoneInfo.Utc;
+    }
 
     /// <summary>A clock starting at an arbitrary fixed moment (2026-01-01 00:00 UTC).</summary>
     public SteppedClock()
         : this(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero))
     {
     }
+
+    public override TimeZoneInfo LocalTimeZone => _timeZone;
 
     public override DateTimeOffset GetUtcNow()
     {
@@ -42,6 +52,7 @@ public sealed class SteppedClock : TimeProvider
     public void Advance(TimeSpan by)
     {
         if (by < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(by));
+        using var noContext = new ContextSwitch(null);
         DateTimeOffset target;
         lock (_gate) target = _now + by;
         while (true)

@@ -80,8 +80,10 @@ public sealed class Animator : Component
 
     private void Apply(AnimationClip clip, float time)
     {
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var target = track.Path.Length == 0 ? Transform : Transform.Find(track.Path);
             if (target == null) continue;
             var v = track.Evaluate(time);

@@ -18,13 +18,6 @@ public sealed class Camera : Component
 
     public Color ClearColor { get; set; } = new(0.55f, 0.75f, 0.95f);
 
-    /// <summary>The camera the window draws from, if any.</summary>
-    public static Camera? Main(Runtime runtime)
-    {
-        foreach (var camera in runtime.FindAll<Camera>())
-        {
-            if (camera.Enabled) return camera;
-        }
-        return null;
-    }
+    /// <summary>The camera the window draws from, if any: the first enabled one on an active object, in hierarchy order.</summary>
+    public static Camera? Main(Runtime runtime) => runtime.Find<Camera>(static camera => camera.Enabled);
 }

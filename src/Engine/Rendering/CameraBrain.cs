@@ -31,6 +31,8 @@ public sealed class CameraRig : IRuntimeSystem
     private readonly Runtime _runtime;
     private readonly List<VirtualCamera> _cameras = new();
     private readonly List<CameraBrain> _brains = new();
+    private readonly List<VirtualCamera> _cameraPass = new();
+    private readonly List<CameraBrain> _brainPass = new();
     private long _order;
 
     private CameraRig(Runtime runtime) => _runtime = runtime;
@@ -53,15 +55,22 @@ public sealed class CameraRig : IRuntimeSystem
     public void AfterLateUpdate()
     {
         float dt = _runtime.Time.DeltaTime;
-        foreach (var camera in _cameras.ToArray())
+        // Kept copies, as a move may enable or disable cameras, and the rig must not allocate every frame.
+        _cameraPass.Clear();
+        _cameraPass.AddRange(_cameras);
+        foreach (var camera in _cameraPass)
         {
             if (camera.IsActiveAndEnabled) camera.Move(dt);
         }
         var active = Active();
-        foreach (var brain in _brains.ToArray())
+        _brainPass.Clear();
+        _brainPass.AddRange(_brains);
+        foreach (var brain in _brainPass)
         {
             if (brain.IsActiveAndEnabled) brain.Drive(active);
         }
+        _cameraPass.Clear();
+        _brainPass.Clear();
     }
 
     internal long NextOrder() => ++_order;

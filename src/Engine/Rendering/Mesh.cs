@@ -2,51 +2,30 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-public enum MeshShape
-{
-    Box,
-    Cylinder,
-    Sphere,
-    Plane,
-    Triangles,
-}
-
 /// <summary>
-/// A shape to draw. The built-in shapes are one unit across and centred on the origin (the plane lies in
-/// x–z facing up); triangle meshes are made by code. Triangles wind clockwise seen from their front, the
-/// left-handed convention. A mesh never changes once made, so the window uploads it once.
+/// A shape to draw: vertices, normals, texture coordinates and triangles. The built-in shapes are one unit
+/// across and centred on the origin (the plane lies in x–z facing up, the cylinder stands along y); others
+/// are made by code. Triangles wind clockwise seen from their front, the left-handed convention. A mesh never
+/// changes once made, so the window uploads it once, and headless code sees the same shapes it draws.
 /// </summary>
 public sealed class Mesh
 {
-    public static readonly Mesh Box = new(MeshShape.Box, "Box");
-    public static readonly Mesh Cylinder = new(MeshShape.Cylinder, "Cylinder");
-    public static readonly Mesh Sphere = new(MeshShape.Sphere, "Sphere");
-    public static readonly Mesh Plane = new(MeshShape.Plane, "Plane");
+    public static readonly Mesh Box = BuiltInMeshes.Box();
+    public static readonly Mesh Cylinder = BuiltInMeshes.Cylinder();
+    public static readonly Mesh Sphere = BuiltInMeshes.Sphere();
+    public static readonly Mesh Plane = BuiltInMeshes.Plane();
 
     /// <summary>A wedge in the unit box: flat at the back (z = −0.5), rising to full height at the front (z = +0.5).</summary>
     public static readonly Mesh Ramp = MeshBuilder.Ramp();
 
-    private Mesh(MeshShape shape, string name)
-    {
-        Shape = shape;
-        Name = name;
-        Vertices = Array.Empty<Vector3>();
-        Normals = Array.Empty<Vector3>();
-        Uvs = Array.Empty<Vector2>();
-        Indices = Array.Empty<int>();
-    }
-
     private Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices)
     {
-        Shape = MeshShape.Triangles;
         Name = name;
         Vertices = vertices;
         Normals = normals;
         Uvs = uvs;
         Indices = indices;
     }
-
-    public MeshShape Shape { get; }
 
     public string Name { get; }
 

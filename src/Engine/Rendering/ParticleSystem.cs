@@ -48,7 +48,7 @@ public sealed class ParticleSystem : Component
 
     private readonly List<Particle> _particles = new();
     private readonly List<ParticleBurst> _bursts = new();
-    private Random _random = new(1);
+    private Random _random = GameRandom.NewStream(1);
     private float _cycleTime;
     private float _emitDebt;
     private int _nextBurst;
@@ -115,7 +115,7 @@ public sealed class ParticleSystem : Component
     public float CycleTime => _cycleTime;
 
     /// <summary>Sets the generator of this system's scatter; each system has its own so effects never disturb the game's draws.</summary>
-    public void Reseed(int seed) => _random = new Random(seed);
+    public void Reseed(int seed) => _random = GameRandom.NewStream(seed);
 
     /// <summary>Starts from the beginning of a cycle, or resumes after <see cref="Pause"/>.</summary>
     public void Play()

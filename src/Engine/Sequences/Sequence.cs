@@ -8,6 +8,7 @@ public sealed class Sequence
 {
     private readonly Stack<IEnumerator> _stack = new();
     private Wait? _wait;
+    private WaitStart _waitStart;
     private Sequence? _waitingFor;
     private long _waitFrame;
 
@@ -42,7 +43,7 @@ public sealed class Sequence
                 if (_waitingFor.IsRunning) return true;
                 _waitingFor = null;
             }
-            else if (_wait != null && !_wait.IsDone(time))
+            else if (_wait != null && !_wait.IsDone(time, _waitStart))
             {
                 return true;
             }
@@ -88,7 +89,7 @@ public sealed class Sequence
                     _wait = Wait.Frame;
                     break;
             }
-            _wait?.Begin(time);
+            _waitStart = WaitStart.Now(time);
             _waitFrame = time.FrameCount;
             return true;
         }

@@ -5,6 +5,8 @@ namespace Engine.Sequences;
 /// <summary>
 /// What a timed sequence yields to pause. Yielding null waits one frame; yielding another routine runs it
 /// as a nested sequence and waits for it; yielding a <see cref="Sequence"/> waits for it to finish.
+/// A wait only describes the pause: the sequence that yields it keeps when it began, so one wait object may
+/// be cached and yielded by any number of sequences, at any times.
 /// </summary>
 public abstract class Wait
 {
@@ -23,18 +25,19 @@ public abstract class Wait
     /// <summary>While <paramref name="condition"/> holds, checked once per frame.</summary>
     public static Wait While(Func<bool> condition) => new WaitUntil(() => !condition());
 
-    internal abstract void Begin(GameTime time);
+    /// <summary>Whether a wait that began at <paramref name="began"/> is over.</summary>
+    internal abstract bool IsDone(GameTime time, WaitStart began);
+}
 
-    internal abstract bool IsDone(GameTime time);
+/// <summary>The clocks' readings when a sequence yielded its wait; kept by the sequence, never by the wait.</summary>
+internal readonly record struct WaitStart(double GameSeconds, double RealSeconds)
+{
+    public static WaitStart Now(GameTime time) => new(time.TimeSinceStart, time.RealTimeSinceStart);
 }
 
 internal sealed class WaitFrame : Wait
 {
-    internal override void Begin(GameTime time)
-    {
-    }
-
-    internal override bool IsDone(GameTime time) => true;
+    internal override bool IsDone(GameTime time, WaitStart began) => true;
 }
 
 internal sealed class WaitSeconds : Wait
@@ -42,7 +45,6 @@ internal sealed class WaitSeconds : Wait
     private const double Tolerance = 1e-6;
     private readonly float _seconds;
     private readonly bool _real;
-    private double _start;
 
     public WaitSeconds(float seconds, bool real)
     {
@@ -50,11 +52,11 @@ internal sealed class WaitSeconds : Wait
         _real = real;
     }
 
-    internal override void Begin(GameTime time) => _start = Now(time);
-
-    internal override bool IsDone(GameTime time) => Now(time) - _start + Tolerance >= _seconds;
-
-    private double Now(GameTime time) => _real ? time.RealTimeSinceStart : time.TimeSinceStart;
+    internal override bool IsDone(GameTime time, WaitStart began)
+    {
+        double elapsed = _real ? time.RealTimeSinceStart - began.RealSeconds : time.TimeSinceStart - began.GameSeconds;
+        return elapsed + Tolerance >= _seconds;
+    }
 }
 
 internal sealed class WaitUntil : Wait
@@ -63,9 +65,5 @@ internal sealed class WaitUntil : Wait
 
     public WaitUntil(Func<bool> condition) => _condition = condition;
 
-    internal override void Begin(GameTime time)
-    {
-    }
-
-    internal override bool IsDone(GameTime time) => _condition();
+    internal override bool IsDone(GameTime time, WaitStart began) => _condition();
 }

@@ -158,14 +158,12 @@ public class GameController : Singleton<GameController>
         int number = ChooseLevelFile(tutorial);
         if (curretLevelType == levelType.defaultLevel)
         {
-            LevelFile = string.Format(LoadLevel.DEFAULT_PATH, number);
-            LoadLevel.LoadDefaultLevel(number);
+            LevelFile = LoadLevel.LoadDefaultLevel(number);
             GameplayUI.instance.timerLevelBar?.SetActive(false);
         }
         else
         {
-            LevelFile = string.Format(LoadLevel.TIMER_PATH, number);
-            LoadLevel.LoadTimerLevel(number);
+            LevelFile = LoadLevel.LoadTimerLevel(number);
             GameplayUI.instance.defaultLevelBar?.SetActive(false);
         }
     }

@@ -4,7 +4,8 @@ using Engine.Platform;
 /// <summary>
 /// Reads a level's data file and hands each value to the component that uses it. A file that is missing
 /// or unreadable is logged with its path, and the lowest-numbered file of the same kind that reads is
-/// used instead, so a damaged install still starts a playable level.
+/// used instead, so a damaged install still starts a playable level. Values outside their ranges are
+/// brought into them (see <see cref="LevelLimits"/>).
 /// </summary>
 public static class LoadLevel
 {
@@ -16,14 +17,17 @@ public static class LoadLevel
     public static readonly int[] DefaultNumbers = Numbers(includeZero: true);
     public static readonly int[] TimerNumbers = Numbers(includeZero: false);
 
-    public static void LoadDefaultLevel(int levelNumber)
+    /// <summary>Loads checkpoint level <paramref name="levelNumber"/>; answers the file actually played (another when it was unusable).</summary>
+    public static string LoadDefaultLevel(int levelNumber)
     {
-        var level = Read<DefaultLevel>(DEFAULT_PATH, levelNumber, DefaultNumbers);
-        if (level != null) SetDefaultLevelData(level);
+        var level = Read<DefaultLevel>(DEFAULT_PATH, levelNumber, DefaultNumbers, out var played);
+        if (level != null) SetDefaultLevelData(level, played);
+        return played;
     }
 
-    public static void SetDefaultLevelData(DefaultLevel lvl)
+    public static void SetDefaultLevelData(DefaultLevel lvl, string source = "(set by code)")
     {
+        LevelLimits.Clamp(lvl, source);
         DefaultLevelProgressUI.instance.ActivateLevelSize(lvl.levelLenght);
         CheckpointLogic.instance.SetLevelSize(lvl.levelLenght);
         SpawnAroundCops.instance.SetLevelMaxCopCount(lvl.copCount, lvl.policeSpeed);
@@ -31,14 +35,17 @@ public static class LoadLevel
         SpawnAroundHelpfullStuff.instance.SetHelpfullStuffCount(lvl.helpfullStuffCount);
     }
 
-    public static void LoadTimerLevel(int levelNumber)
+    /// <summary>Loads time level <paramref name="levelNumber"/>; answers the file actually played (another when it was unusable).</summary>
+    public static string LoadTimerLevel(int levelNumber)
     {
-        var level = Read<TimeLevel>(TIMER_PATH, levelNumber, TimerNumbers);
-        if (level != null) SetTimerLevelData(level);
+        var level = Read<TimeLevel>(TIMER_PATH, levelNumber, TimerNumbers, out var played);
+        if (level != null) SetTimerLevelData(level, played);
+        return played;
     }
 
-    public static void SetTimerLevelData(TimeLevel lvl)
+    public static void SetTimerLevelData(TimeLevel lvl, string source = "(set by code)")
     {
+        LevelLimits.Clamp(lvl, source);
         TimerLevelLogic.instance.SetTimeAndStartTimer(lvl.levelTime);
         SpawnAroundCops.instance.SetLevelMaxCopCount(lvl.copCount, lvl.policeSpeed);
         SpawnAroundCops.instance.maxSUVCount = lvl.SUVCount;
@@ -47,9 +54,13 @@ public static class LoadLevel
 
     public static void LoadBonusLevel() => TimerLevelLogic.instance.SetTimeAndStartTimer(BONUS_LEVEL_TIME);
 
-    /// <summary>The record of file <paramref name="number"/>, else of the lowest-numbered file of its kind that reads.</summary>
-    internal static T? Read<T>(string pattern, int number, int[] fallbacks) where T : class
+    /// <summary>
+    /// The record of file <paramref name="number"/>, else of the lowest-numbered file of its kind that reads;
+    /// <paramref name="played"/> names the file it came from (the one asked for when none reads).
+    /// </summary>
+    internal static T? Read<T>(string pattern, int number, int[] fallbacks, out string played) where T : class
     {
+        played = string.Format(pattern, number);
         var level = TryRead<T>(pattern, number);
         if (level != null) return level;
         foreach (var other in fallbacks)
@@ -57,7 +68,8 @@ public static class LoadLevel
             if (other == number) continue;
             level = TryRead<T>(pattern, other);
             if (level == null) continue;
-            Log.Warning($"Level file {string.Format(pattern, number)} is unusable; playing {string.Format(pattern, other)} instead");
+            Log.Warning($"Level file {played} is unusable; playing {string.Format(pattern, other)} instead");
+            played = string.Format(pattern, other);
             return level;
         }
         Log.Error($"No level file of the kind {string.Format(pattern, "N")} can be read; the level starts without its data");

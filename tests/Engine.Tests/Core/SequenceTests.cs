@@ -80,6 +80,25 @@ public sealed class SequenceTests : IDisposable
         Assert.Equal(start + frames, _host.FrameAt("after"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void One_cached_wait_shared_by_two_sequences_times_each_from_its_own_start(bool real)
+    {
+        var shared = real ? Wait.RealSeconds(1f) : Wait.Seconds(1f);
+        var second = _t.Create("second").AddComponent<Host>();
+        _t.Frame();
+        long firstStart = _t.Runtime.Time.FrameCount;
+        _host.StartSequence(_host.Waits(() => shared));
+        _t.Frame(30);
+        long secondStart = _t.Runtime.Time.FrameCount;
+        second.StartSequence(second.Waits(() => shared));
+        _t.Frame(70);
+
+        Assert.Equal(firstStart + 60, _host.FrameAt("after"));
+        Assert.Equal(secondStart + 60, second.FrameAt("after"));
+    }
+
     [Fact]
     public void With_the_time_scale_at_zero_game_waits_hold_and_real_waits_pass()
     {

@@ -228,4 +228,37 @@ public class LayoutGroupTests
         // Top left anchors: the second child's centre is 100 + 10 + 50 from the row's left edge.
         RectTransformTests.AssertNear(new Vector2(160, -25), second!.AnchoredPosition);
     }
+
+    [Theory]
+    [InlineData("a click shows a child")]
+    [InlineData("a child is destroyed")]
+    public void What_changes_after_the_first_layout_pass_is_laid_out_before_the_frame_is_drawn(string change)
+    {
+        using var f = new InterfaceFixture();
+        var (row, children) = Row(f, new Vector2(600, 100), 100, 100, 100);
+        row.Spacing = 10;
+        var button = InterfaceFixture.Box(f.Canvas, "Button", new Vector2(0, 300), new Vector2(100, 100)).SceneObject.AddComponent<Button>();
+        if (change == "a click shows a child")
+        {
+            children[0].SceneObject.SetActive(false);
+            button.Click.AddListener(() => children[0].SceneObject.SetActive(true));
+        }
+        f.Test.Frame();
+
+        if (change == "a click shows a child")
+        {
+            // The button is 300 units above the centre of an 800-pixel screen.
+            f.Tap(new Vector2(500, 100));
+        }
+        else
+        {
+            // Destroyed at the end of the frame, after the layout pass.
+            children[0].SceneObject.Destroy();
+            f.Test.Frame();
+        }
+
+        var expected = change == "a click shows a child" ? new[] { 0f, 110f, 220f } : new[] { 0f, 110f };
+        var placed = children.Where(c => c.SceneObject.IsAlive).ToList();
+        Assert.Equal(expected, LeftEdges(row, placed).Select(x => MathF.Round(x, 3)));
+    }
 }

@@ -26,6 +26,42 @@ public class TextAndToneTests
         Assert.Equal(expected, lines);
     }
 
+    [Theory]
+    [InlineData("value", new[] { "NEW", "WORDS" })]
+    [InlineData("size", new[] { "GO", "GO", "GO" })]
+    [InlineData("width", new[] { "GO GO GO" })]
+    [InlineData("wrap off", new[] { "GO GO GO" })]
+    [InlineData("font", new[] { "GO GO GO" })]
+    public void The_kept_lines_follow_every_change_that_moves_them(string change, string[] expected)
+    {
+        using var f = new InterfaceFixture();
+        f.System.FontMetrics = new MonospaceMetrics();
+        var text = InterfaceFixture.Element(f.Canvas, "Label", new(0.5f), new(0.5f), Vector2.Zero, new(500, 100)).SceneObject.AddComponent<Text>();
+        text.Value = "GO GO GO";
+        text.FontSize = 10f;
+        text.Wrap = true;
+        Assert.Equal(new[] { "GO GO", "GO" }, text.LinesFor(50f));
+
+        float width = 50f;
+        switch (change)
+        {
+            case "value": text.Value = "NEW WORDS"; break;
+            case "size": text.FontSize = 20f; break;
+            case "width": width = 100f; break;
+            case "wrap off": text.Wrap = false; break;
+            default: f.System.FontMetrics = new HalfWidthMetrics(); break;
+        }
+
+        Assert.Equal(expected, text.LinesFor(width));
+    }
+
+    private sealed class HalfWidthMetrics : IFontMetrics
+    {
+        public float MeasureWidth(string text, float fontSize) => text.Length * fontSize / 2f;
+
+        public float LineHeight(float fontSize) => fontSize;
+    }
+
     [Fact]
     public void The_preferred_size_uses_the_installed_metrics_and_the_wrap_width()
     {

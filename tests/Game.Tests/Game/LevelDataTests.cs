@@ -41,7 +41,8 @@ public sealed class LevelDataTests : IDisposable
         // The level's first count places ⌈N / 2⌉ pickups and leaves ⌊N / 2⌋.
         Assert.Equal(expected.helpfullStuffCount / 2, SpawnAroundHelpfullStuff.instance.helpfullStuffCount);
 
-        LoadLevel.LoadTimerLevel(22);
+        Assert.Equal("Levels/Default/Level_0", LoadLevel.LoadDefaultLevel(99));
+        Assert.Equal("Levels/Timer/Level_22", LoadLevel.LoadTimerLevel(22));
         Assert.Equal(Read<TimeLevel>(LoadLevel.TIMER_PATH, 22).levelTime, TimerLevelLogic.instance.timeLine);
         LoadLevel.LoadBonusLevel();
         Assert.Equal(10f, TimerLevelLogic.instance.timeLine);
@@ -59,13 +60,15 @@ public sealed class LevelDataTests : IDisposable
     [Fact]
     public void A_missing_file_falls_back_to_the_lowest_file_of_its_kind_and_says_which()
     {
-        var level = LoadLevel.Read<DefaultLevel>("Levels/Default/Level_{0}", 99, LoadLevel.DefaultNumbers);
+        var level = LoadLevel.Read<DefaultLevel>("Levels/Default/Level_{0}", 99, LoadLevel.DefaultNumbers, out var played);
         Assert.NotNull(level);
+        Assert.Equal("Levels/Default/Level_0", played);
         Assert.Equal(Read<DefaultLevel>(LoadLevel.DEFAULT_PATH, 0).levelLenght, level.levelLenght);
         Assert.True(_t.Logger.Contains(LogLevel.Error, "Levels/Default/Level_99"));
         Assert.True(_t.Logger.Contains(LogLevel.Warning, "playing Levels/Default/Level_0 instead"));
 
-        Assert.Null(LoadLevel.Read<DefaultLevel>("Levels/Nowhere/Level_{0}", 1, LoadLevel.DefaultNumbers));
+        Assert.Null(LoadLevel.Read<DefaultLevel>("Levels/Nowhere/Level_{0}", 1, LoadLevel.DefaultNumbers, out played));
+        Assert.Equal("Levels/Nowhere/Level_1", played);
         Assert.True(_t.Logger.Contains(LogLevel.Error, "No level file of the kind Levels/Nowhere/Level_N"));
     }
 
@@ -81,6 +84,49 @@ public sealed class LevelDataTests : IDisposable
             = (7, 4, 35f, 3, 14.5f, 1, 5, forTime);
         save.SaveLevel();
         Assert.Equal(expected, File.ReadAllText(Path.Combine(dir.Path, "Resources", "Levels", "Level_7.json")));
+    }
+
+    [Theory]
+    [InlineData("{\"levelLenght\":0,\"copCount\":1000000000,\"policeSpeed\":\"NaN\",\"SUVCount\":-5,\"helpfullStuffCount\":99}", 1, 30, 15f, 0, 20)]
+    [InlineData("{\"levelLenght\":2147483647,\"copCount\":-1,\"policeSpeed\":\"Infinity\",\"SUVCount\":1000000000,\"helpfullStuffCount\":-2147483648}", 50, 0, 60f, 10, 0)]
+    [InlineData("{\"levelLenght\":3,\"copCount\":2,\"policeSpeed\":-4,\"SUVCount\":1,\"helpfullStuffCount\":4}", 3, 2, 0f, 1, 4)]
+    public void Checkpoint_level_values_outside_their_ranges_are_brought_in_with_a_warning(string json, int length, int cops, float speed, int suvs, int pickups)
+    {
+        LoadLevel.SetDefaultLevelData(Json.FromJson<DefaultLevel>(json)!, "Levels/Default/Level_test");
+
+        Assert.Equal(length, CheckpointLogic.instance.levelSize);
+        Assert.Equal(cops, SpawnAroundCops.instance.maxCopCountForLevel);
+        Assert.Equal(speed, SpawnAroundCops.instance.copSpeed);
+        Assert.Equal(suvs, SpawnAroundCops.instance.maxSUVCount);
+        // The level's first count places ⌈N / 2⌉ pickups and leaves ⌊N / 2⌋.
+        Assert.Equal(pickups / 2, SpawnAroundHelpfullStuff.instance.helpfullStuffCount);
+        Assert.Contains(_t.Logger.Captured, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Level file Levels/Default/Level_test: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("NaN", 30f)]
+    [InlineData("Infinity", 600f)]
+    [InlineData("-Infinity", 1f)]
+    [InlineData("-3", 1f)]
+    [InlineData("0", 1f)]
+    [InlineData("45", 45f)]
+    public void A_level_timer_is_always_a_real_time_of_one_second_to_ten_minutes(string time, float expected)
+    {
+        string value = char.IsLetter(time[^1]) ? $"\"{time}\"" : time;
+        var level = Json.FromJson<TimeLevel>($"{{\"levelTime\":{value},\"copCount\":3,\"policeSpeed\":14,\"SUVCount\":1,\"helpfullStuffCount\":4}}")!;
+        LoadLevel.SetTimerLevelData(level, "Levels/Timer/Level_test");
+
+        Assert.Equal(expected, TimerLevelLogic.instance.timeLine);
+        bool warned = _t.Logger.Contains(LogLevel.Warning, "Level file Levels/Timer/Level_test: levelTime");
+        Assert.Equal(time != "45", warned);
+    }
+
+    [Fact]
+    public void Every_shipped_level_file_lies_inside_the_ranges()
+    {
+        foreach (var n in LoadLevel.DefaultNumbers) LoadLevel.LoadDefaultLevel(n);
+        foreach (var n in LoadLevel.TimerNumbers) LoadLevel.LoadTimerLevel(n);
+        Assert.DoesNotContain(_t.Logger.Captured, e => e.Level >= LogLevel.Warning);
     }
 
     private T Read<T>(string pattern, int n) where T : class =>

@@ -38,7 +38,7 @@ public static class SceneShapes
     /// <summary>A cylinder lying along x: a wheel.</summary>
     public static MeshRenderer Wheel(SceneObject parent, string name, Color color, float radius, float width)
     {
-        // Raylib's cylinder stands on its base; the renderer centres ours, and a quarter turn about z lays it down.
+        // The cylinder stands along y; a quarter turn about z lays it along x.
         return Draw(parent, name, Mesh.Cylinder, color, Vector3.Zero, new Vector3(radius * 2f, width, radius * 2f), new Vector3(0f, 0f, 90f));
     }
 }
