@@ -9,102 +9,209 @@ namespace Getaway.Bench;
 /// A scene like a hard level: 9 static ground chunks, 60 static obstacles, 40 dynamic cars moved by code
 /// each step (each with a ground-checker trigger under it), 30 sphere triggers, and 80 ray casts per step
 /// (forward and down from every car, the down ray ignoring the cars' layer). Every collider has a handler,
-/// so the contact and trigger calls are made for real. Reports the mean cost of a physics step with its
-/// calls, the cost of the ray casts, and the managed bytes allocated per step once warmed up.
+/// so the contact and trigger calls are made for real. The same scene runs on the physics library directly
+/// in the same run, and the ratio says what the bridge costs. Then chasing cars moved by their transforms,
+/// with two side rays each, show the cost per car.
 /// </summary>
 internal sealed class PhysicsBenchmark : IBenchmark
 {
-    private const int CarLayer = 8;
     private const int WarmUpSteps = 500;
     private const int MeasuredSteps = 5000;
-    private const float Step = 0.02f;
+    private const int BlockSteps = 250;
 
     public string Name => "physics";
 
     public void Run(TextWriter output)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
-        runtime.Scenes.Register("Bench", _ => { });
-        runtime.Scenes.LoadNow("Bench");
-        var world = PhysicsWorld.Of(runtime);
-        var random = new Random(11);
-        var cars = Build(runtime);
-        Respawns = 0;
-        var counter = CallCounter.Total;
-        counter.Contacts = counter.Triggers = counter.RayHits = 0;
-
-        var steps = new Measurement();
-        var rays = new Measurement();
-        for (int i = 0; i < WarmUpSteps + MeasuredSteps; i++)
+        var layout = new BenchLayout();
+        using var bridge = new BridgeRun(layout);
+        using var raw = new RawRun(layout);
+        // The two run in turns, block by block, so that a busy moment of the machine weighs on both alike.
+        for (int block = 0; block < (WarmUpSteps + MeasuredSteps) / BlockSteps; block++)
         {
-            bool measured = i >= WarmUpSteps;
-            Drive(cars, i, random);
-            if (measured) steps.Begin();
-            world.FixedStep(Step);
-            if (measured) steps.End();
-            if (measured) rays.Begin();
-            int hits = CastRays(runtime, cars);
-            if (measured) rays.End();
-            counter.RayHits += hits;
+            bool measured = block * BlockSteps >= WarmUpSteps;
+            bridge.Run(BlockSteps, measured);
+            raw.Run(BlockSteps, measured);
         }
-
-        output.WriteLine($"scene: 9 chunks, 60 obstacles, {cars.Count} cars (+{cars.Count} ground-checker triggers), 30 sphere triggers, 80 rays/step");
-        output.WriteLine($"steps measured: {steps.Count} after {WarmUpSteps} warm-up steps");
-        output.WriteLine($"physics step with calls: mean {steps.MeanMilliseconds:F3} ms, p50 {steps.Percentile(0.5):F3} ms, p99 {steps.Percentile(0.99):F3} ms");
-        output.WriteLine($"80 ray casts: mean {rays.MeanMilliseconds:F3} ms");
-        output.WriteLine($"managed bytes per step: {steps.BytesPerRun:F1} (step and calls), {rays.BytesPerRun:F1} (ray casts)");
-        output.WriteLine($"cars put back on the ground: {Respawns} in {WarmUpSteps + MeasuredSteps} steps");
-        output.WriteLine($"calls per step: {counter.Contacts / (double)(WarmUpSteps + MeasuredSteps):F1} contact begins, "
-            + $"{counter.Triggers / (double)(WarmUpSteps + MeasuredSteps):F1} trigger calls, {counter.RayHits / (double)(WarmUpSteps + MeasuredSteps):F1} ray hits");
+        int total = WarmUpSteps + MeasuredSteps;
+        output.WriteLine($"scene: 9 chunks, 60 obstacles, 40 cars (+40 ground-checker triggers), 30 sphere triggers, 80 rays/step");
+        output.WriteLine($"steps measured: {bridge.Steps.Count} each after {WarmUpSteps} warm-up steps, bridge and raw library in turns of {BlockSteps}");
+        Print(output, "bridge: driving + physics step with calls", bridge.Steps);
+        Print(output, "raw library: driving + step + trigger overlaps", raw.Steps);
+        Print(output, "bridge: 80 ray casts", bridge.Rays);
+        Print(output, "raw library: 80 ray casts", raw.Rays);
+        output.WriteLine($"bridge: managed bytes per step: {bridge.Steps.BytesPerRun:F1} (step and calls), {bridge.Rays.BytesPerRun:F1} (ray casts)");
+        output.WriteLine($"bridge: cars put back on the ground: {bridge.Respawns} in {total} steps");
+        var counter = CallCounter.Total;
+        output.WriteLine($"bridge: calls per step: {counter.Contacts / (double)total:F1} contact begins, "
+            + $"{counter.Triggers / (double)total:F1} trigger calls, {counter.RayHits / (double)total:F1} ray hits");
+        output.WriteLine($"raw library: per step: {raw.Scene.Contacts / (double)total:F1} contact events, "
+            + $"{raw.Scene.TriggerCalls / (double)total:F1} trigger overlaps and exits, {raw.RayHits / (double)total:F1} ray hits");
+        output.WriteLine($"bridge / raw library: step {bridge.Steps.MeanMilliseconds / raw.Steps.MeanMilliseconds:F2}× (mean), "
+            + $"{bridge.Steps.Percentile(0.5) / raw.Steps.Percentile(0.5):F2}× (median); rays {bridge.Rays.MeanMilliseconds / raw.Rays.MeanMilliseconds:F2}× "
+            + "(goal: at most 1.5× for the step)");
+        bridge.MeasureRayAfterMove(output);
+        RunChase(output);
     }
 
-    private static List<Rigidbody> Build(Runtime runtime)
+    private static void Print(TextWriter output, string what, Measurement m) =>
+        output.WriteLine($"{what}: mean {m.MeanMilliseconds:F3} ms, p50 {m.Percentile(0.5):F3} ms, p99 {m.Percentile(0.99):F3} ms");
+
+    /// <summary>The scene through the engine's physics, with a call counter on every collider's object.</summary>
+    private sealed class BridgeRun : IDisposable
     {
-        var random = new Random(7);
-        for (int row = -1; row <= 1; row++)
+        private readonly Runtime _runtime;
+        private readonly PhysicsWorld _world;
+        private readonly List<Rigidbody> _cars;
+        private readonly Random _random = new(11);
+        private int _step;
+
+        public BridgeRun(BenchLayout layout)
         {
-            for (int column = -1; column <= 1; column++)
+            _runtime = new Runtime(new RuntimeOptions { Seed = 1, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
+            _runtime.Scenes.Register("Bench", _ => { });
+            _runtime.Scenes.LoadNow("Bench");
+            _world = PhysicsWorld.Of(_runtime);
+            _cars = Build(_runtime, layout);
+            var counter = CallCounter.Total;
+            counter.Contacts = counter.Triggers = counter.RayHits = 0;
+        }
+
+        public Measurement Steps { get; } = new();
+
+        public Measurement Rays { get; } = new();
+
+        public int Respawns { get; private set; }
+
+        public void Run(int steps, bool measured)
+        {
+            for (int i = 0; i < steps; i++, _step++)
             {
-                var chunk = SceneObject.Create(runtime, $"Chunk{row}{column}");
-                chunk.Tag = "Ground";
-                chunk.Transform.Position = new Vector3(column * 100f, -0.5f, row * 100f);
-                chunk.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+                if (measured) Steps.Begin();
+                Respawns += Drive(_cars, _step, _random);
+                _world.FixedStep(BenchLayout.Step);
+                if (measured) Steps.End();
+                if (measured) Rays.Begin();
+                int hits = CastRays(_runtime, _cars);
+                if (measured) Rays.End();
+                CallCounter.Total.RayHits += hits;
             }
         }
-        for (int i = 0; i < 60; i++)
+
+        /// <summary>One ray cast right after code moved one car by its transform, against one with nothing moved.</summary>
+        public void MeasureRayAfterMove(TextWriter output)
+        {
+            var afterMove = new Measurement();
+            var still = new Measurement();
+            var car = _cars[0].Transform;
+            var origin = new Vector3(0f, 0.5f, -150f);
+            for (int i = 0; i < 4000; i++)
+            {
+                car.Position += new Vector3(i % 2 == 0 ? 0.3f : -0.3f, 0f, 0f);
+                bool measured = i >= 1000;
+                if (measured) afterMove.Begin();
+                Physics.Raycast(_runtime, origin, Vector3.UnitZ, 30f);
+                if (measured) afterMove.End();
+                if (measured) still.Begin();
+                Physics.Raycast(_runtime, origin, Vector3.UnitZ, 30f);
+                if (measured) still.End();
+            }
+            _world.FixedStep(BenchLayout.Step);
+            output.WriteLine($"bridge: one ray right after a car moved by its transform: p50 {afterMove.Percentile(0.5) * 1000:F2} µs; "
+                + $"with nothing moved: p50 {still.Percentile(0.5) * 1000:F2} µs");
+        }
+
+        public void Dispose() => _runtime.Dispose();
+    }
+
+    /// <summary>The same scene on the physics library itself.</summary>
+    private sealed class RawRun(BenchLayout layout) : IDisposable
+    {
+        private readonly Random _random = new(11);
+        private int _step;
+
+        public RawJitterScene Scene { get; } = new(layout);
+
+        public Measurement Steps { get; } = new();
+
+        public Measurement Rays { get; } = new();
+
+        public long RayHits { get; private set; }
+
+        public void Run(int steps, bool measured)
+        {
+            for (int i = 0; i < steps; i++, _step++)
+            {
+                if (measured) Steps.Begin();
+                Scene.Drive(_step, _random);
+                Scene.Step();
+                if (measured) Steps.End();
+                if (measured) Rays.Begin();
+                RayHits += Scene.CastRays();
+                if (measured) Rays.End();
+            }
+        }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    /// <summary>Chasing cars moved by their transforms with two side rays each: the cost must grow gently with their number.</summary>
+    private static void RunChase(TextWriter output)
+    {
+        double? none = null;
+        foreach (int chasers in new[] { 0, 10, 20 })
+        {
+            var frames = ChaseScene.Run(chasers);
+            none ??= frames.MeanMilliseconds;
+            string perCar = chasers == 0 ? "" : $", {(frames.MeanMilliseconds - none.Value) * 1000.0 / chasers:F1} µs a car";
+            output.WriteLine($"chase, {chasers} cars moved by transform + 2 side rays each: mean {frames.MeanMilliseconds:F3} ms a frame, "
+                + $"p99 {frames.Percentile(0.99):F3} ms{perCar}, {frames.BytesPerRun:F1} bytes a frame");
+        }
+    }
+
+    private static List<Rigidbody> Build(Runtime runtime, BenchLayout layout)
+    {
+        for (int i = 0; i < layout.Chunks.Count; i++)
+        {
+            var chunk = SceneObject.Create(runtime, $"Chunk{i}");
+            chunk.Tag = "Ground";
+            chunk.Transform.Position = layout.Chunks[i];
+            chunk.AddComponent<BoxCollider>().Size = BenchLayout.ChunkSize;
+        }
+        for (int i = 0; i < layout.Obstacles.Count; i++)
         {
             var obstacle = SceneObject.Create(runtime, $"Obstacle{i}");
-            obstacle.Transform.Position = new Vector3(Spread(random, 140f), 1f, Spread(random, 140f));
-            obstacle.Transform.EulerAngles = new Vector3(0f, random.NextSingle() * 360f, 0f);
-            obstacle.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 3f);
+            obstacle.Transform.Position = layout.Obstacles[i].Position;
+            obstacle.Transform.EulerAngles = new Vector3(0f, layout.Obstacles[i].Yaw, 0f);
+            obstacle.AddComponent<BoxCollider>().Size = BenchLayout.ObstacleSize;
             obstacle.AddComponent<CallCounter>();
         }
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < layout.Pickups.Count; i++)
         {
             var pickup = SceneObject.Create(runtime, $"Pickup{i}");
-            pickup.Transform.Position = new Vector3(Spread(random, 140f), 1f, Spread(random, 140f));
+            pickup.Transform.Position = layout.Pickups[i];
             var sphere = pickup.AddComponent<SphereCollider>();
-            sphere.Radius = 3f;
+            sphere.Radius = BenchLayout.PickupRadius;
             sphere.IsTrigger = true;
             pickup.AddComponent<CallCounter>();
         }
         var cars = new List<Rigidbody>();
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < layout.Cars.Count; i++)
         {
             var car = SceneObject.Create(runtime, $"Car{i}");
-            car.Layer = CarLayer;
-            car.Transform.Position = new Vector3(Spread(random, 120f), 0.6f, Spread(random, 120f));
-            car.Transform.EulerAngles = new Vector3(0f, random.NextSingle() * 360f, 0f);
-            car.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.2f, 4f);
+            car.Layer = BenchLayout.CarLayer;
+            car.Transform.Position = layout.Cars[i].Position;
+            car.Transform.EulerAngles = new Vector3(0f, layout.Cars[i].Yaw, 0f);
+            car.AddComponent<BoxCollider>().Size = BenchLayout.CarSize;
             var body = car.AddComponent<Rigidbody>();
-            body.Mass = 1000f;
+            body.Mass = BenchLayout.CarMass;
             body.FreezeRotationX = true;
             body.FreezeRotationZ = true;
             var checker = car.CreateChild("GroundChecker");
-            checker.Layer = CarLayer;
-            checker.Transform.LocalPosition = new Vector3(0f, -0.6f, 0f);
+            checker.Layer = BenchLayout.CarLayer;
+            checker.Transform.LocalPosition = BenchLayout.CheckerOffset;
             var volume = checker.AddComponent<BoxCollider>();
-            volume.Size = new Vector3(1.8f, 0.4f, 3.6f);
+            volume.Size = BenchLayout.CheckerSize;
             volume.IsTrigger = true;
             checker.AddComponent<CallCounter>();
             car.AddComponent<CallCounter>();
@@ -113,41 +220,31 @@ internal sealed class PhysicsBenchmark : IBenchmark
         return cars;
     }
 
-    /// <summary>
-    /// Game-style driving: each car moves along its forward axis and steers. A car thrown off the ground
-    /// block is put back on it, as the spawner replaces lost cars, so the scene stays a busy level.
-    /// </summary>
-    private static void Drive(List<Rigidbody> cars, int step, Random random)
+    /// <summary>Drives every car by its transform; answers how many were put back on the ground.</summary>
+    private static int Drive(List<Rigidbody> cars, int step, Random random)
     {
+        int respawns = 0;
         for (int i = 0; i < cars.Count; i++)
         {
             var car = cars[i];
             var t = car.Transform;
-            float yaw = t.EulerAngles.Y + MathF.Sin((step + i * 37) * 0.01f) * 60f * Step;
-            var rotation = Angles.FromEuler(0f, yaw, 0f);
-            var position = t.Position + Vector3.Transform(Vector3.UnitZ, rotation) * 14f * Step;
-            if (MathF.Abs(position.X) > 140f || MathF.Abs(position.Z) > 140f)
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (BenchLayout.Drive(i, step, random, ref position, ref rotation))
             {
-                rotation = Angles.FromEuler(0f, yaw + 180f, 0f);
-                position = t.Position;
-            }
-            if (position.Y < -2f || position.Y > 20f)
-            {
-                position = new Vector3(Spread(random, 120f), 0.6f, Spread(random, 120f));
                 car.Velocity = Vector3.Zero;
                 car.AngularVelocity = Vector3.Zero;
-                Respawns++;
+                respawns++;
             }
             t.SetPositionAndRotation(position, rotation);
         }
+        return respawns;
     }
-
-    private static int Respawns { get; set; }
 
     private static int CastRays(Runtime runtime, List<Rigidbody> cars)
     {
         int hits = 0;
-        int notCars = Physics.AllLayersExcept(CarLayer);
+        int notCars = Physics.AllLayersExcept(BenchLayout.CarLayer);
         foreach (var car in cars)
         {
             var t = car.Transform;
@@ -156,8 +253,6 @@ internal sealed class PhysicsBenchmark : IBenchmark
         }
         return hits;
     }
-
-    private static float Spread(Random random, float half) => (random.NextSingle() * 2f - 1f) * half;
 
     /// <summary>Counts the calls it hears, as a game component would react to them.</summary>
     private sealed class CallCounter : Component, IContactBeginHandler, ITriggerHandler

@@ -39,6 +39,15 @@ public sealed record DesktopOptions
     /// <summary>The mouse acts as the touch screen.</summary>
     public bool TouchScreen { get; init; }
 
+    /// <summary>
+    /// Input to read instead of the keyboard, mouse and gamepad (a replayed script). The window's own focus
+    /// and minimising then do not reach the game: the script carries its own.
+    /// </summary>
+    public IInputSource? Input { get; init; }
+
+    /// <summary>Scripted or recorded play: it may set each frame's time and sees every frame and focus change.</summary>
+    public IInputSession? Session { get; init; }
+
     /// <summary>Smooths edges with 4× multisampling; costly where the GPU is emulated in software.</summary>
     public bool Antialiasing { get; init; } = true;
 }
@@ -86,8 +95,8 @@ public sealed class DesktopHost
         if (_options.TargetFps > 0) Raylib.SetTargetFPS(_options.TargetFps);
         if (!_options.SizeGiven) FitToMonitor();
 
-        _runtime.Input = new DeviceInput(new RaylibInputDevice(), _options.TouchScreen);
-        var frames = new RealTimeFrames(_runtime);
+        _runtime.Input = _options.Input ?? new DeviceInput(new RaylibInputDevice(), _options.TouchScreen);
+        var frames = new RealTimeFrames(_runtime) { Session = _options.Session };
         SceneRenderer? renderer = null;
         try
         {
@@ -113,7 +122,7 @@ public sealed class DesktopHost
         while (!Raylib.WindowShouldClose() && !_runtime.IsQuitting)
         {
             watch.Restart();
-            TrackFocus(ref focused, ref minimised);
+            if (_options.Input == null) TrackFocus(ref focused, ref minimised);
             frames.RunFrame(Raylib.GetFrameTime());
             HandleWindowKeys();
             renderer.ShowPhysicsDebug = ShowPhysicsDebug;
@@ -159,12 +168,14 @@ public sealed class DesktopHost
         if (nowMinimised != minimised)
         {
             minimised = nowMinimised;
+            _options.Session?.PauseChanged(minimised);
             _runtime.SetApplicationPaused(minimised);
         }
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
+            _options.Session?.FocusChanged(focused);
             _runtime.SetApplicationFocus(focused);
         }
     }

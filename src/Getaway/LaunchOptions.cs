@@ -35,6 +35,18 @@ public sealed record LaunchOptions
     /// <summary>The mouse acts as the touch screen.</summary>
     public bool Touch { get; init; }
 
+    /// <summary>--seed was given, so it wins over the seed a replayed recording started with.</summary>
+    public bool SeedGiven { get; init; }
+
+    /// <summary>An input script to play (and its recorded frame times).</summary>
+    public string? InputPath { get; init; }
+
+    /// <summary>Where the window writes its input and frame times as a script.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Where a JSON line of the game's state goes every simulated second.</summary>
+    public string? TracePath { get; init; }
+
     public const string Usage = """
         Usage: Getaway [options]
           --headless           run without a window at a fixed 1/60 s step, as fast as the machine goes
@@ -48,7 +60,10 @@ public sealed record LaunchOptions
           --window WxH         size of the window in pixels (default 540x960)
           --screenshot FILE    save a frame of the window as PNG, then go on
           --at-frame N         the frame --screenshot saves (default 1)
-          --touch              the mouse acts as the touch screen (the phone's steering)
+          --touch              the mouse acts as the touch screen (the phone's steering); headless, the scripted pointer is a touch
+          --input FILE         play the input script FILE (JSON lines; a recording also gives the frame times)
+          --record FILE        write the window's input and frame times to FILE as an input script
+          --trace FILE         write a JSON line of the game's state to FILE every simulated second and at the end
           --help               this text
         """;
 
@@ -79,7 +94,7 @@ public sealed record LaunchOptions
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
-                    o = o with { Seed = seed };
+                    o = o with { Seed = seed, SeedGiven = true };
                     break;
                 case "--audio-out":
                     var wav = Value();
@@ -115,10 +130,12 @@ public sealed record LaunchOptions
                     break;
                 case "--touch": o = o with { Touch = true }; break;
                 default:
-                    error = $"unknown option '{arg}'";
+                    if (ParseScriptOption(arg, Value, ref o, out error)) break;
+                    if (error.Length == 0) error = $"unknown option '{arg}'";
                     return null;
             }
         }
+        if (!CheckScriptOptions(o, out error)) return null;
         if (o.ScreenshotFrame != null && o.ScreenshotPath == null) { error = "--at-frame needs --screenshot"; return null; }
         if (o.ScreenshotPath != null && o.Headless) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }
         if (o.ScreenshotPath != null && o.Frames is long last && (o.ScreenshotFrame ?? 1) > last)
@@ -128,6 +145,44 @@ public sealed record LaunchOptions
         }
         return o;
     }
+
+    /// <summary>The options of scripted play, recording and tracing; false with no error when the option is not one of them.</summary>
+    private static bool ParseScriptOption(string arg, Func<string?> value, ref LaunchOptions o, out string error)
+    {
+        error = "";
+        switch (arg)
+        {
+            case "--input":
+                var input = value();
+                if (string.IsNullOrWhiteSpace(input)) { error = "--input needs a script file"; return false; }
+                o = o with { InputPath = input };
+                return true;
+            case "--record":
+                var record = value();
+                if (string.IsNullOrWhiteSpace(record)) { error = "--record needs a file name"; return false; }
+                o = o with { RecordPath = record };
+                return true;
+            case "--trace":
+                var trace = value();
+                if (string.IsNullOrWhiteSpace(trace)) { error = "--trace needs a file name"; return false; }
+                o = o with { TracePath = trace };
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool CheckScriptOptions(LaunchOptions o, out string error)
+    {
+        error = "";
+        if (o.RecordPath != null && o.Headless) error = "--record needs the window; it cannot be used with --headless";
+        else if (o.RecordPath != null && o.InputPath != null) error = "--record and --input cannot be used together: a replay is already a script";
+        else if (SamePath(o.RecordPath, o.TracePath) || SamePath(o.InputPath, o.TracePath)) error = "--trace needs a file of its own";
+        return error.Length == 0;
+    }
+
+    private static bool SamePath(string? a, string? b) =>
+        a != null && b != null && string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);
 
     private static bool TryWindowSize(string? text, out (int Width, int Height) size)
     {

@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Desktop.Audio;
 using Engine.Desktop.Interface;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Platform;
 
 namespace Getaway;
@@ -34,10 +36,17 @@ public static class Launcher
             stdout.WriteLine(LaunchOptions.Usage);
             return ExitOk;
         }
-        return options.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stderr);
+        InputScript? script = null;
+        if (options.InputPath != null)
+        {
+            script = ScriptedPlay.Load(options.InputPath, stderr);
+            if (script == null) return ExitUsage;
+            options = ScriptedPlay.WithStart(options, script);
+        }
+        return options.Headless ? RunHeadless(options, script, stdout, stderr) : RunWindow(options, script, stderr);
     }
 
-    private static int RunWindow(LaunchOptions options, TextWriter stderr)
+    private static int RunWindow(LaunchOptions options, InputScript? script, TextWriter stderr)
     {
         using var dataFolder = ClaimDataFolder(options, stderr);
         if (dataFolder == null) return ExitUsage;
@@ -47,29 +56,42 @@ public static class Launcher
             stderr.WriteLine(DisplayProbe.NoDisplayMessage);
             return ExitUsage;
         }
+        if (!OpenScriptOutputs(options, stderr, out var trace, out var recordFile)) return ExitUsage;
+        using var traceFile = trace;
+        using var recording = recordFile;
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
-            DataFolder = dataFolder.Folder,
+            DataFolder = ScriptedPlay.KeepsPreferencesInMemory(options, script) ? null : dataFolder.Folder,
             Clock = TimeProvider.System,
         });
-        if (!StartScene(runtime, options, stderr)) return ExitUsage;
+        ScriptedPlay.ApplyPreferences(runtime, script);
+        string? startPreferences = null;
+        if (!StartScene(runtime, options, stderr, r => startPreferences = r.Preferences.ToJson())) return ExitUsage;
 
+        int width = options.WindowSize?.Width ?? DesktopOptions.DefaultWidth;
+        int height = options.WindowSize?.Height ?? DesktopOptions.DefaultHeight;
+        var input = script == null ? null : new ScriptedInput(new Vector2(width, height), options.Touch);
+        using var inputRecorder = recordFile == null ? null : new InputRecorder(recordFile, runtime, ScriptedPlay.RecordingStart(options, runtime, startPreferences));
         var host = new DesktopHost(runtime, new DesktopOptions
         {
-            Width = options.WindowSize?.Width ?? DesktopOptions.DefaultWidth,
-            Height = options.WindowSize?.Height ?? DesktopOptions.DefaultHeight,
+            Width = width,
+            Height = height,
             SizeGiven = options.WindowSize != null,
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame ?? 1,
             TouchScreen = options.Touch,
+            Input = input,
+            Session = input != null ? new InputScriptPlayer(script!, runtime, input) : inputRecorder,
         });
         AddWindowLayers(host, runtime);
         using var recorder = RecordAudio(runtime, options.AudioOut);
         if (AudioFailed(recorder, stderr)) return ExitFailed;
+        if (traceFile != null) host.FrameFinished += (frame, _) => traceFile.AfterFrame(runtime, frame, runtime.Time.RealTimeSinceStart);
         host.Run();
+        traceFile?.Finish(runtime, host.Frames, runtime.Time.RealTimeSinceStart);
         if (options.ScreenshotPath != null && !host.ScreenshotWritten)
         {
             stderr.WriteLine($"getaway: no screenshot was written to {options.ScreenshotPath}");
@@ -85,7 +107,8 @@ public static class Launcher
         host.AddLayer(new AudioDevice(AudioMixer.Of(runtime)));
     }
 
-    private static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr)
+    /// <param name="beforeLoad">Runs when the scene is about to be built, with the options applied to the preferences.</param>
+    internal static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr, Action<Runtime>? beforeLoad = null)
     {
         GameContent.Register(runtime);
         if (options.Level is int level) runtime.Preferences.SetInt("CurrentLevelNumber", level);
@@ -95,29 +118,38 @@ public static class Launcher
             stderr.WriteLine($"getaway: unknown scene '{scene}'; known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames.Order())}");
             return false;
         }
+        beforeLoad?.Invoke(runtime);
         runtime.Scenes.LoadNow(scene);
         return true;
     }
 
-    private static int RunHeadless(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    private static int RunHeadless(LaunchOptions options, InputScript? script, TextWriter stdout, TextWriter stderr)
     {
         var wall = Stopwatch.StartNew();
         using var dataFolder = ClaimDataFolder(options, stderr);
         if (dataFolder == null) return ExitUsage;
+        if (!OpenScriptOutputs(options, stderr, out var trace, out _)) return ExitUsage;
+        using var traceFile = trace;
+        var input = new ScriptedInput(options.WindowSize is var (w, h) ? new Vector2(w, h) : null, options.Touch);
+        if (ScriptedPlay.MakeClock(script, options.InputPath ?? "", stderr) is not SteppedClock clock) return ExitUsage;
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
-            DataFolder = dataFolder.Folder,
-            Clock = new SteppedClock(),
+            DataFolder = ScriptedPlay.KeepsPreferencesInMemory(options, script) ? null : dataFolder.Folder,
+            Clock = clock,
+            Input = input,
         });
+        ScriptedPlay.ApplyPreferences(runtime, script);
         if (!StartScene(runtime, options, stderr)) return ExitUsage;
 
         var host = new HeadlessHost(runtime);
+        if (script != null) host.Session = new InputScriptPlayer(script, runtime, input);
+        if (traceFile != null) host.FrameFinished += frame => traceFile.AfterFrame(runtime, frame, host.SimulatedSeconds);
         using var recorder = RecordAudio(runtime, options.AudioOut);
         if (AudioFailed(recorder, stderr)) return ExitFailed;
-        long frames = options.Frames ?? (options.Seconds is double s ? HeadlessHost.FramesFor(s) : DefaultHeadlessFrames);
-        host.RunFrames(frames);
+        RunHeadlessFrames(host, options, script);
         runtime.Quit();
+        traceFile?.Finish(runtime, host.Frames, host.SimulatedSeconds);
 
         stdout.WriteLine(RunReport.Build(runtime, host, wall.Elapsed.TotalSeconds));
         return AudioFailed(recorder, stderr) ? ExitFailed : ExitOk;
@@ -155,6 +187,47 @@ public static class Launcher
     {
         if (recorder is not { Failed: true }) return false;
         stderr.WriteLine($"getaway: the sound could not be written to {recorder.Path}");
+        return true;
+    }
+
+    /// <summary>
+    /// Runs until --frames, else --seconds of simulated time (the recorded frame times of a replay count),
+    /// else the default length or the script's last frame, whichever is later; and always stops when the
+    /// game quits (a script's quit line among them).
+    /// </summary>
+    private static void RunHeadlessFrames(HeadlessHost host, LaunchOptions options, InputScript? script)
+    {
+        long? frames = options.Frames;
+        double? seconds = frames == null ? options.Seconds : null;
+        if (frames == null && seconds == null) frames = Math.Max(DefaultHeadlessFrames, script?.LastFrame ?? 0);
+        while (!host.Runtime.IsQuitting &&
+               (frames is not long f || host.Frames < f) &&
+               (seconds is not double s || host.SimulatedSeconds < s - 1e-9))
+        {
+            host.RunFrame();
+        }
+    }
+
+    /// <summary>Opens the --trace and --record files before the run; on failure one "getaway: …" line and false.</summary>
+    private static bool OpenScriptOutputs(LaunchOptions options, TextWriter stderr, out TraceWriter? trace, out StreamWriter? record)
+    {
+        trace = null;
+        record = null;
+        if (options.TracePath != null)
+        {
+            if (ScriptedPlay.OpenOutput("--trace", options.TracePath, stderr) is not StreamWriter traceFile) return false;
+            trace = new TraceWriter(traceFile);
+        }
+        if (options.RecordPath != null)
+        {
+            record = ScriptedPlay.OpenOutput("--record", options.RecordPath, stderr);
+            if (record == null)
+            {
+                trace?.Dispose();
+                trace = null;
+                return false;
+            }
+        }
         return true;
     }
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Interface;
 
 namespace Getaway;
 
@@ -22,6 +23,34 @@ public static class RunReport
         };
         var game = GameReport.Describe(runtime);
         if (game != null) report["game"] = game;
+        report["interface"] = Interface(runtime);
         return report.ToJsonString();
+    }
+
+    /// <summary>The shown canvases, their top-level panels, and the buttons a script could press now.</summary>
+    public static JsonObject Interface(Runtime runtime)
+    {
+        var canvases = new JsonArray();
+        foreach (var canvas in InterfaceQuery.ShownCanvases(runtime))
+        {
+            var buttons = new JsonArray();
+            foreach (var button in canvas.Buttons)
+            {
+                buttons.Add(new JsonObject
+                {
+                    ["path"] = button.Path,
+                    ["label"] = button.Label,
+                    ["at"] = new JsonArray(Math.Round(button.Centre.X, 1), Math.Round(button.Centre.Y, 1)),
+                });
+            }
+            canvases.Add(new JsonObject
+            {
+                ["name"] = canvas.Name,
+                ["path"] = canvas.Path,
+                ["panels"] = new JsonArray(canvas.Panels.Select(p => (JsonNode?)p).ToArray()),
+                ["buttons"] = buttons,
+            });
+        }
+        return new JsonObject { ["canvases"] = canvases };
     }
 }

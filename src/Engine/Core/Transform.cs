@@ -30,6 +30,9 @@ public sealed class Transform
     /// </summary>
     public bool HasChanged { get; set; }
 
+    /// <summary>Told each time <see cref="HasChanged"/> goes up (not while it stays up).</summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
     /// <summary>Counts every change of the local pose; readers compare it to notice a change.</summary>
     public int Version { get; private set; }
 
@@ -242,7 +245,11 @@ public sealed class Transform
 
     private static void MarkChangedRecursive(Transform t)
     {
-        t.HasChanged = true;
+        if (!t.HasChanged)
+        {
+            t.HasChanged = true;
+            t.Watcher?.OnTransformChanged(t);
+        }
         foreach (var child in t._children) MarkChangedRecursive(child);
     }
 

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Input;
 using Engine.Platform;
 
 namespace Engine.Hosting;
@@ -28,19 +29,30 @@ public sealed class HeadlessHost
 
     public long Frames { get; private set; }
 
-    public double SimulatedSeconds => Frames * FrameSeconds;
+    /// <summary>The unscaled frame times run so far, summed.</summary>
+    public double SimulatedSeconds { get; private set; }
+
+    /// <summary>Scripted or recorded play: it may set each frame's time and sees every frame begin and end.</summary>
+    public IInputSession? Session { get; set; }
 
     public TimeSpan BackgroundWaitLimit { get; set; } = DefaultBackgroundWaitLimit;
 
     /// <summary>Called after every frame (screenshots, audio capture, scripted input).</summary>
     public event Action<long>? FrameFinished;
 
-    public void RunFrame()
+    public void RunFrame() => RunFrame(FrameSeconds);
+
+    /// <summary>Runs one frame of <paramref name="seconds"/>, unless the session gives it another time.</summary>
+    public void RunFrame(double seconds)
     {
-        if (Runtime.Clock is SteppedClock clock) clock.Advance(ClockTime(Frames + 1) - ClockTime(Frames));
+        long frame = Frames + 1;
+        if (Session != null) seconds = Session.BeginFrame(frame, seconds);
+        if (Runtime.Clock is SteppedClock clock) clock.Advance(ClockTime(SimulatedSeconds + seconds) - ClockTime(SimulatedSeconds));
         WaitForDueWork(Runtime.Time.FrameCount + 1);
-        Runtime.RunFrame(FrameSeconds);
-        Frames++;
+        Runtime.RunFrame(seconds);
+        Frames = frame;
+        SimulatedSeconds += seconds;
+        Session?.EndFrame(frame);
         FrameFinished?.Invoke(Frames);
     }
 
@@ -65,8 +77,8 @@ public sealed class HeadlessHost
 
     public static long FramesFor(double seconds) => (long)Math.Ceiling(seconds / FrameSeconds - 1e-9);
 
-    // Rounded from the frame count each time, so the clock never drifts from the simulated time.
-    private static TimeSpan ClockTime(long frames) => TimeSpan.FromTicks((long)Math.Round(frames * FrameSeconds * TimeSpan.TicksPerSecond));
+    // Rounded from the simulated time each time, so the clock never drifts from it.
+    private static TimeSpan ClockTime(double seconds) => TimeSpan.FromTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond));
 
     /// <summary>
     /// Blocks until the background work due in <paramref name="frame"/> has finished, so it is handed over in

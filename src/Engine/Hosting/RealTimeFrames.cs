@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Input;
 
 namespace Engine.Hosting;
 
@@ -23,6 +24,9 @@ public sealed class RealTimeFrames
 
     public long Frames { get; private set; }
 
+    /// <summary>Scripted or recorded play: it may set each frame's time (a replay's) and sees every frame begin and end.</summary>
+    public IInputSession? Session { get; init; }
+
     /// <summary>Real seconds handed to the runtime so far.</summary>
     public double RealSeconds { get; private set; }
 
@@ -31,7 +35,9 @@ public sealed class RealTimeFrames
     {
         double dt = Frames == 0 ? FirstFrameSeconds : measuredSeconds;
         RealSeconds += dt;
-        _runtime.RunFrame(dt);
-        Frames++;
+        long frame = Frames + 1;
+        _runtime.RunFrame(Session?.BeginFrame(frame, dt) ?? dt);
+        Frames = frame;
+        Session?.EndFrame(frame);
     }
 }

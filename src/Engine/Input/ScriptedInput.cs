@@ -12,10 +12,13 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> _previous = new();
     private readonly HashSet<Key> _current = new();
     private readonly HashSet<Key> _tapped = new();
+    private readonly HashSet<Key> _pressed = new();
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly bool[] _buttonHeld = new bool[3];
     private readonly bool[] _buttonPrevious = new bool[3];
     private readonly bool[] _buttonCurrent = new bool[3];
+    private readonly bool[] _buttonTapped = new bool[3];
+    private readonly bool[] _buttonPressed = new bool[3];
 
     public ScriptedInput(Vector2? screenSize = null, bool touchScreen = false)
     {
@@ -35,7 +38,10 @@ public sealed class ScriptedInput : IInputSource
 
     public void Release(Key key) => _held.Remove(key);
 
-    /// <summary>Down for exactly one frame.</summary>
+    /// <summary>
+    /// Goes down in the next frame, held for that frame only unless it is pressed; like a device's key, a
+    /// tap of a key already held counts as pressed again.
+    /// </summary>
     public void Tap(Key key) => _tapped.Add(key);
 
     public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(value, -1f, 1f);
@@ -44,6 +50,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void SetPointerButton(int button, bool down) => _buttonHeld[button] = down;
 
+    /// <summary>The button goes down in the next frame (again, if it is held), and up in the one after unless it is held.</summary>
+    public void TapPointerButton(int button) => _buttonTapped[button] = true;
+
     public void BeginFrame(float unscaledDeltaTime)
     {
         _previous.Clear();
@@ -51,18 +60,22 @@ public sealed class ScriptedInput : IInputSource
         _current.Clear();
         _current.UnionWith(_held);
         _current.UnionWith(_tapped);
+        _pressed.Clear();
+        _pressed.UnionWith(_tapped);
         _tapped.Clear();
         for (int i = 0; i < _buttonHeld.Length; i++)
         {
             _buttonPrevious[i] = _buttonCurrent[i];
-            _buttonCurrent[i] = _buttonHeld[i];
+            _buttonPressed[i] = _buttonTapped[i];
+            _buttonCurrent[i] = _buttonHeld[i] || _buttonTapped[i];
+            _buttonTapped[i] = false;
         }
         PointerPosition = _pendingPointer;
     }
 
     public bool GetKey(Key key) => _current.Contains(key);
 
-    public bool GetKeyDown(Key key) => _current.Contains(key) && !_previous.Contains(key);
+    public bool GetKeyDown(Key key) => _pressed.Contains(key) || (_current.Contains(key) && !_previous.Contains(key));
 
     public bool GetKeyUp(Key key) => !_current.Contains(key) && _previous.Contains(key);
 
@@ -70,7 +83,7 @@ public sealed class ScriptedInput : IInputSource
 
     public bool GetPointerButton(int button) => Valid(button) && _buttonCurrent[button];
 
-    public bool GetPointerButtonDown(int button) => Valid(button) && _buttonCurrent[button] && !_buttonPrevious[button];
+    public bool GetPointerButtonDown(int button) => Valid(button) && (_buttonPressed[button] || (_buttonCurrent[button] && !_buttonPrevious[button]));
 
     public bool GetPointerButtonUp(int button) => Valid(button) && !_buttonCurrent[button] && _buttonPrevious[button];
 

@@ -105,7 +105,7 @@ public abstract class Collider : Component
     {
         if (!InWorld) return;
         GeometryDirty = true;
-        World.NoteEdit();
+        World.NoteEdit(this);
     }
 
     protected override void OnEnable()

@@ -23,6 +23,9 @@ internal sealed class ContactRecorder
         Handler = OnBeginCollide;
     }
 
+    /// <summary>Contacts begun so far.</summary>
+    public long BegunCount { get; private set; }
+
     /// <summary>Subscribed to every body's contact-begin event.</summary>
     public Action<Arbiter> Handler { get; }
 
@@ -34,6 +37,7 @@ internal sealed class ContactRecorder
 
     public void Collect(List<PhysicsEvent> into)
     {
+        BegunCount += _begun.Count;
         CollectionsMarshal.AsSpan(_begun).Sort(ByPair);
         into.AddRange(_begun);
         _begun.Clear();

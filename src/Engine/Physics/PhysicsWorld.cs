@@ -22,20 +22,20 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly List<Collider> _queuedColliders = new();
     private readonly List<Rigidbody> _queuedBodies = new();
     private readonly List<Collider> _reattach = new();
+    private readonly ChangedPoses _changed = new();
+    private readonly List<Collider> _movedColliders = new();
+    private readonly List<Rigidbody> _movedBodies = new();
     private readonly List<ColliderShape> _reshaped = new();
     private readonly List<Rigidbody> _teleported = new();
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly ContactRecorder _contacts;
-    private readonly KinematicContacts _kinematicContacts;
-    private readonly TriggerTracker _triggers;
+    private readonly OverlapTracker _kinematicContacts;
+    private readonly OverlapTracker _triggers;
     private readonly PhysicsQueries _queries;
     private readonly PhysicsEventDispatcher _dispatcher = new();
     private readonly PoseWriter _poses = new();
     private readonly TeleportLimiter _teleports;
     private readonly List<PhysicsDebugShape> _debugShapes = new();
-    private Transform[] _watched = Array.Empty<Transform>();
-    private bool _watchedStale;
-    private bool _edited;
     private bool _stepping;
 
     private PhysicsWorld()
@@ -49,9 +49,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         };
         var scanner = new OverlapScanner(_world);
         _contacts = new ContactRecorder(_shapes);
-        _kinematicContacts = new KinematicContacts(scanner);
-        _triggers = new TriggerTracker(scanner);
-        _teleports = new TeleportLimiter(scanner);
+        _kinematicContacts = OverlapTracker.KinematicContacts(scanner);
+        _triggers = OverlapTracker.Triggers(scanner);
+        _teleports = new TeleportLimiter(_world);
         _queries = new PhysicsQueries(_world, scanner);
     }
 
@@ -72,6 +72,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     /// <summary>The bodies in the world, in the order they joined it.</summary>
     public IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    /// <summary>Contacts begun by the solver so far, one per collider pair (kinematic-against-static ones not included).</summary>
+    public long ContactsBegun => _contacts.BegunCount;
 
     /// <summary>Trigger–collider pairs overlapping after the last step.</summary>
     public int TriggerOverlapCount => _triggers.OverlapCount;
@@ -100,6 +103,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         {
             ApplyMembership();
             SyncFromTransforms();
+            ApplySettings();
             ApplyPushesAndDrag(step);
             _contacts.BeginStep();
             _world.Step(step, multiThread: false);
@@ -161,14 +165,15 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     }
 
     /// <summary>
-    /// Queries between steps see the world as the next step would start it; inside a step's calls the world
-    /// is left alone, and colliders on their way out are skipped.
+    /// Queries between steps see the world as the next step would start it (joins, leaves, poses and sizes
+    /// set by code); only what changed is handed over. Inside a step's calls the world is left alone, and
+    /// colliders on their way out are skipped.
     /// </summary>
     private void PrepareQuery()
     {
         if (_stepping) return;
         ApplyMembership();
-        if (_edited || AnyTransformChanged()) SyncFromTransforms();
+        if (_changed.Any) SyncFromTransforms();
     }
 
     private void ApplyMembership()
@@ -196,7 +201,6 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         }
         _queuedColliders.Clear();
         _queuedBodies.Clear();
-        _watchedStale = true;
         foreach (var c in _reattach)
         {
             c.NeedsReattach = false;
@@ -233,7 +237,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void EndOverlapsAndDetach(Collider c)
     {
         _triggers.Forget(c, _dispatcher.Pending);
-        _kinematicContacts.Forget(c);
+        _kinematicContacts.Forget(c, _dispatcher.Pending);
         Detach(c);
         c.NeedsReattach = false;
     }
@@ -242,6 +246,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         c.InWorld = true;
         _colliders.Add(c);
+        _changed.Watch(c.Transform);
+        _changed.Reserve(_movedColliders);
         MarkForReattach(c);
     }
 
@@ -256,6 +262,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         body.BeginCollide += _contacts.Handler;
         b.Body = body;
         b.InWorld = true;
+        _changed.Watch(b.Transform);
+        _changed.Reserve(_movedBodies);
         b.SettingsDirty = true;
         BodySettings.Apply(b);
         if (!b.IsKinematic)
@@ -357,35 +365,17 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         c.Shape = null;
     }
 
-    /// <summary>A collider's size or material changed: queries must not skip the next hand-over.</summary>
-    internal void NoteEdit() => _edited = true;
+    /// <summary>A collider's size or material changed: it is handed over before the next query or step.</summary>
+    internal void NoteEdit(Collider collider) => _changed.NoteEdit(collider);
 
-    /// <summary>A quick look, for queries between steps, at whether code moved anything since the last hand-over.</summary>
-    private bool AnyTransformChanged()
-    {
-        if (_watchedStale)
-        {
-            var watched = new HashSet<Transform>();
-            foreach (var c in _colliders) watched.Add(c.Transform);
-            foreach (var b in _bodies) watched.Add(b.Transform);
-            _watched = watched.ToArray();
-            _watchedStale = false;
-        }
-        foreach (var t in _watched)
-        {
-            if (t.HasChanged) return true;
-        }
-        return false;
-    }
-
-    /// <summary>Hands poses, sizes and settings changed by code to the simulation.</summary>
+    /// <summary>Hands poses and sizes changed by code since the last hand-over to the simulation.</summary>
     private void SyncFromTransforms()
     {
-        _edited = false;
-        foreach (var c in _colliders)
+        _changed.Take(_movedColliders, _movedBodies);
+        foreach (var c in _movedColliders)
         {
             var shape = c.Shape;
-            if (shape == null || (!c.Transform.HasChanged && !c.GeometryDirty)) continue;
+            if (shape == null) continue;
             Vector3 hostPosition;
             Quaternion hostRotation;
             if (c.StaticHost != null)
@@ -408,36 +398,31 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             bool moved = ColliderPlacement.Apply(shape, t, m);
             if (c.GeometryDirty || (moved && shape.HasSkin)) ColliderPlacement.Resize(shape);
             if (moved || c.GeometryDirty) _reshaped.Add(shape);
-            if (c.StaticHost != null) Teleport(c.StaticHost, hostPosition, hostRotation);
+            if (c.StaticHost != null) BodyPoses.TeleportStatic(c.StaticHost, hostPosition, hostRotation);
             c.GeometryDirty = false;
         }
+        foreach (var b in _movedBodies)
+        {
+            if (BodyPoses.Teleport(_world.DynamicTree, b, b.Transform.Position, b.Transform.Rotation) && !b.IsKinematic) _teleported.Add(b);
+        }
+        foreach (var shape in _reshaped) BodyPoses.Refresh(_world.DynamicTree, shape);
+        _teleported.Sort(ByJoinOrder);
+        foreach (var b in _teleported) _teleports.Limit(b);
+        _reshaped.Clear();
+        _teleported.Clear();
+        _movedColliders.Clear();
+        _movedBodies.Clear();
+    }
+
+    private static readonly Comparison<Rigidbody> ByJoinOrder = (a, b) => a.Order.CompareTo(b.Order);
+
+    /// <summary>Mass, motion and material changed by code reach the simulation at the step (queries do not need them).</summary>
+    private void ApplySettings()
+    {
         foreach (var b in _bodies)
         {
             if (b.SettingsDirty) BodySettings.Apply(b);
-            if (b.Transform.HasChanged && Teleport(b.Body!, b.Transform.Position, b.Transform.Rotation) && !b.IsKinematic)
-            {
-                _teleported.Add(b);
-            }
         }
-        foreach (var shape in _reshaped)
-        {
-            shape.UpdateWorldBoundingBox(0f);
-            _world.DynamicTree.Update(shape);
-        }
-        _reshaped.Clear();
-        foreach (var b in _teleported) _teleports.Limit(b);
-        _teleported.Clear();
-        foreach (var c in _colliders) c.Transform.HasChanged = false;
-        foreach (var b in _bodies) b.Transform.HasChanged = false;
-    }
-
-    /// <summary>A pose set by code: the body jumps there and keeps its velocity. True when it moved.</summary>
-    private static bool Teleport(JitterBody body, Vector3 position, Quaternion rotation)
-    {
-        bool moved = false;
-        if ((Vector3)body.Position != position) { body.Position = position; moved = true; }
-        if ((Quaternion)body.Orientation != rotation) { body.Orientation = rotation; moved = true; }
-        return moved;
     }
 
     private void ApplyPushesAndDrag(float step)

@@ -22,9 +22,12 @@ public sealed class SteppedClock : TimeProvider
         _timeZone = timeZone ?? TimeZoneInfo.Utc;
     }
 
-    /// <summary>A clock starting at an arbitrary fixed moment (2026-01-01 00:00 UTC).</summary>
+    /// <summary>The arbitrary fixed moment a clock starts at when no start is given.</summary>
+    public static readonly DateTimeOffset DefaultStart = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <summary>A clock starting at <see cref="DefaultStart"/> (2026-01-01 00:00 UTC).</summary>
     public SteppedClock()
-        : this(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero))
+        : this(DefaultStart)
     {
     }
 

@@ -71,7 +71,10 @@ public class GroundCheckerPlayer : Component, ITriggerHandler
     {
         if (!other.SceneObject.CompareTag(Constant.ground) || finishPart || playerCar == null) return;
         AddForce();
-        StartSequence(playerCar.MakeSlowestCarSequence());
+        // The slow-down ends at once on the ground, at cruise speed; leaving one chunk of the road for the
+        // next then needs no sequence (and allocates nothing).
+        if (isGrounded) playerCar.speed = PlayerCar.CRUISE_SPEED;
+        else StartSequence(playerCar.MakeSlowestCarSequence());
         playerCar.ActivateOrDeactivateTireEffect(false);
     }
 

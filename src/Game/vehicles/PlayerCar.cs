@@ -24,6 +24,9 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
     public const float JELLY_PHASE_SECONDS = 0.15f;
     public const float TIRE_DELAY = 0.3f;
 
+    /// <summary>A ground contact counts as a landing when the car was off the ground this recently.</summary>
+    public const float LANDING_WINDOW = 0.25f;
+
     public MeshRenderer?[] carMeshRenderer = Array.Empty<MeshRenderer?>();
     public Color hurtFlashColor = new(0.15f, 0.15f, 0.15f, 1f);
     public FinishCarAnimation? finishCarAnimation;
@@ -39,8 +42,12 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
     public bool canActivateTire;
     public bool canStartSequence = true;
 
+    // The last time the ground checker saw the car off the ground; none before its first look.
+    private double? _lastAirborne;
+
     protected override void Update()
     {
+        if (groundChecker is not { isGrounded: true }) _lastAirborne = Time.TimeSinceStart;
         var controller = gameController;
         if (controller != null && (!controller.gameStarted || controller.isPaused)) return;
         if (health <= 0) return;
@@ -65,7 +72,7 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
         {
             StartSequence(HitSequence(RotateLeftAgainst(other), 500f));
         }
-        if (other.CompareTag(Constant.ground) && !(groundChecker?.finishPart ?? false))
+        if (other.CompareTag(Constant.ground) && !(groundChecker?.finishPart ?? false) && IsLanding())
         {
             StartSequence(JellyEffectSequence());
         }
@@ -103,6 +110,12 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
         float yaw = Transform.EulerAngles.Y;
         return plate.Position.Z > Transform.Position.Z && (yaw < 35f || yaw > 325f);
     }
+
+    /// <summary>
+    /// A car rolling from one ground chunk onto the next begins a contact with the new chunk without ever
+    /// leaving the road; only a contact that follows time in the air is a landing.
+    /// </summary>
+    private bool IsLanding() => _lastAirborne is not { } seen || Time.TimeSinceStart - seen <= LANDING_WINDOW;
 
     private bool RotateLeftAgainst(SceneObject other) => Transform.EulerAngles.Y - 180f < other.Transform.EulerAngles.Y;
 

@@ -16,8 +16,22 @@ public class ChunkLogic : Singleton<ChunkLogic>
     /// <summary>Rows and columns carried across so far (a corner report carries two).</summary>
     public int MoveCount { get; private set; }
 
+    /// <summary>How far the block stands from where it started, in chunks along x (+ right) and z (+ up).</summary>
+    public int NetOffsetX { get; private set; }
+
+    public int NetOffsetZ { get; private set; }
+
+    /// <summary>
+    /// Re-centres that really moved the block: a car straddling a border carries a row across and back
+    /// again, which <see cref="MoveCount"/> counts twice and this not at all.
+    /// </summary>
+    public int NetMoveCount => Math.Abs(NetOffsetX) + Math.Abs(NetOffsetZ);
+
     public SceneObject?[,] gridParts = new SceneObject?[3, 3];
     public SceneObject?[] allParts = new SceneObject?[9];
+
+    // Where a re-index is assembled before it is copied back, so that a move allocates nothing.
+    private readonly SceneObject?[,] _reindexed = new SceneObject?[3, 3];
 
     protected override void Start()
     {
@@ -36,12 +50,11 @@ public class ChunkLogic : Singleton<ChunkLogic>
     /// <summary>Re-indexes the grid (rows shift by <paramref name="plusX"/>, columns by <paramref name="plusY"/>) and renumbers the chunks; moves nothing.</summary>
     public void MoveGrid(int plusX, int plusY)
     {
-        var moved = new SceneObject?[3, 3];
         for (int r = 0; r < 3; r++)
         {
-            for (int c = 0; c < 3; c++) moved[r, c] = gridParts[CountNumberForGrid(r, plusX), CountNumberForGrid(c, plusY)];
+            for (int c = 0; c < 3; c++) _reindexed[r, c] = gridParts[CountNumberForGrid(r, plusX), CountNumberForGrid(c, plusY)];
         }
-        gridParts = moved;
+        Array.Copy(_reindexed, gridParts, gridParts.Length);
         int id = 1;
         for (int r = gridParts.GetLowerBound(0); r <= gridParts.GetUpperBound(0); r++)
         {
@@ -59,6 +72,7 @@ public class ChunkLogic : Singleton<ChunkLogic>
         for (int c = 0; c < 3; c++) Shift(gridParts[2, c], 0f, BLOCK);
         MoveGrid(2, 0);
         MoveCount++;
+        NetOffsetZ++;
     }
 
     public void MoveGridDown()
@@ -66,6 +80,7 @@ public class ChunkLogic : Singleton<ChunkLogic>
         for (int c = 0; c < 3; c++) Shift(gridParts[0, c], 0f, -BLOCK);
         MoveGrid(1, 0);
         MoveCount++;
+        NetOffsetZ--;
     }
 
     public void MoveGridLeft()
@@ -73,6 +88,7 @@ public class ChunkLogic : Singleton<ChunkLogic>
         for (int r = 0; r < 3; r++) Shift(gridParts[r, 2], -BLOCK, 0f);
         MoveGrid(0, 2);
         MoveCount++;
+        NetOffsetX--;
     }
 
     public void MoveGridRight()
@@ -80,6 +96,7 @@ public class ChunkLogic : Singleton<ChunkLogic>
         for (int r = 0; r < 3; r++) Shift(gridParts[r, 0], BLOCK, 0f);
         MoveGrid(0, 1);
         MoveCount++;
+        NetOffsetX++;
     }
 
     private void Shift(SceneObject? chunk, float dx, float dz)

@@ -79,6 +79,81 @@ public class RaycastTests
         Assert.False(PhysicsApi.Raycast(f.Runtime, Vector3.Zero, Vector3.UnitZ, 10f));
     }
 
+    // A small move stays inside the room the broad phase keeps round a shape; a jump leaves it.
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(6f)]
+    public void Between_steps_a_ray_sees_a_body_and_its_child_collider_where_code_moved_them(float move)
+    {
+        using var f = new PhysicsFixture();
+        var car = f.Body("Car", new Vector3(0f, 5f, 0f), new Vector3(2f, 1f, 2f));
+        car.UseGravity = false;
+        var bumper = car.SceneObject.CreateChild("Bumper");
+        bumper.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        bumper.AddComponent<BoxCollider>().Size = Vector3.One;
+        f.Step();
+
+        car.Transform.Position = new Vector3(0f, 5f, move);
+
+        // Across the move, from the left along +x: the body's face is 1 left of its centre.
+        Assert.True(PhysicsApi.Raycast(f.Runtime, new Vector3(-20f, 5f, move), Vector3.UnitX, 40f, out var body));
+        Assert.Equal("Car", body.SceneObject.Name);
+        Assert.Equal(19f, body.Distance, 3);
+        // Along the bumper's line, 2 ahead of the body: its face is 0.5 left of its centre.
+        Assert.True(PhysicsApi.Raycast(f.Runtime, new Vector3(-20f, 5f, move + 2f), Vector3.UnitX, 40f, out var child));
+        Assert.Equal("Bumper", child.SceneObject.Name);
+        Assert.Equal(19.5f, child.Distance, 3);
+        // Where the body was, nothing is left once it moved clear of it.
+        Assert.Equal(move < 1f, PhysicsApi.Raycast(f.Runtime, new Vector3(-20f, 5f, 0f), Vector3.UnitX, 40f));
+
+        f.Step();
+        Assert.Equal(move, car.Transform.Position.Z, 3);
+    }
+
+    // A query hands over what code changed before the step would; the simulation must come out the same.
+    [Fact]
+    public void Rays_between_steps_leave_the_simulation_as_it_would_have_been()
+    {
+        (Vector3 Position, Vector3 Velocity, int Contacts) Drive(bool withRays)
+        {
+            using var f = new PhysicsFixture();
+            f.Ground(top: 0f, width: 60f, depth: 60f);
+            f.StaticBox("Wall", new Vector3(0f, 1f, 8f), new Vector3(6f, 2f, 1f));
+            var car = f.Body("Car", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 4f), mass: 1000f);
+            var recorder = f.Record(car.SceneObject);
+            for (int i = 0; i < 120; i++)
+            {
+                var t = car.Transform;
+                t.SetPositionAndRotation(t.Position + new Vector3(0.01f, 0f, 0.1f), Quaternion.CreateFromYawPitchRoll(i * 0.01f, 0f, 0f));
+                if (withRays)
+                {
+                    PhysicsApi.Raycast(f.Runtime, t.Position + Vector3.UnitY, Vector3.UnitZ, 20f);
+                    PhysicsApi.Raycast(f.Runtime, t.Position + Vector3.UnitY, -Vector3.UnitY, 3f);
+                }
+                f.Test.Frame();
+            }
+            return (car.Transform.Position, car.Velocity, recorder.Count("contact"));
+        }
+
+        var plain = Drive(withRays: false);
+        var queried = Drive(withRays: true);
+        Assert.Equal(plain, queried);
+        Assert.True(plain.Contacts >= 2, "the car met the ground and the wall");
+    }
+
+    [Fact]
+    public void Between_steps_a_ray_sees_a_collider_resized_by_code()
+    {
+        using var f = new PhysicsFixture();
+        var box = f.StaticBox("Crate", new Vector3(0f, 0f, 5f), Vector3.One);
+        f.Step();
+
+        box.Size = new Vector3(1f, 1f, 3f);
+
+        Assert.True(PhysicsApi.Raycast(f.Runtime, Vector3.Zero, Vector3.UnitZ, 10f, out var hit));
+        Assert.Equal(3.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void A_child_collider_is_placed_turned_and_scaled_with_its_object()
     {

@@ -1,35 +1,11 @@
 using System.Numerics;
 using Engine.Input;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 
 public class InputSmoothingTests
 {
-    private sealed class FakeDevice : IInputDevice
-    {
-        public HashSet<Key> Down { get; } = new();
-
-        public HashSet<Key> Pressed { get; } = new();
-
-        public float GamepadLeftX { get; set; }
-
-        public Vector2 PointerPosition { get; set; }
-
-        public bool Button { get; set; }
-
-        public bool ButtonPressed { get; set; }
-
-        public Vector2 ScreenSize { get; set; } = new(540, 960);
-
-        public bool IsKeyDown(Key key) => Down.Contains(key);
-
-        public bool WasKeyPressed(Key key) => Pressed.Contains(key);
-
-        public bool IsPointerButtonDown(int button) => button == 0 && Button;
-
-        public bool WasPointerButtonPressed(int button) => button == 0 && ButtonPressed;
-    }
-
     private const float Dt = 1f / 60f;
 
     [Fact]
@@ -62,7 +38,7 @@ public class InputSmoothingTests
     [InlineData(Key.Left, -1f)]
     public void Each_steering_key_drives_the_horizontal_axis_to_full_in_a_third_of_a_second(Key key, float sign)
     {
-        var device = new FakeDevice();
+        var device = new FakeInputDevice();
         var input = new DeviceInput(device);
         device.Down.Add(key);
         input.BeginFrame(Dt);
@@ -75,7 +51,7 @@ public class InputSmoothingTests
     [Fact]
     public void Both_directions_at_once_cancel_out()
     {
-        var device = new FakeDevice();
+        var device = new FakeInputDevice();
         var input = new DeviceInput(device);
         device.Down.UnionWith(new[] { Key.A, Key.Right });
         input.BeginFrame(Dt);
@@ -88,7 +64,7 @@ public class InputSmoothingTests
     [InlineData(-1f, -1f)]
     public void The_gamepad_stick_counts_beyond_its_dead_zone_and_without_smoothing(float stick, float expected)
     {
-        var device = new FakeDevice { GamepadLeftX = stick };
+        var device = new FakeInputDevice { GamepadLeftX = stick };
         var input = new DeviceInput(device);
         input.BeginFrame(Dt);
         Assert.Equal(expected, input.GetAxis(IInputSource.HorizontalAxis), 4);
@@ -97,7 +73,7 @@ public class InputSmoothingTests
     [Fact]
     public void A_key_tapped_within_one_frame_is_down_for_that_frame_and_up_the_next()
     {
-        var device = new FakeDevice();
+        var device = new FakeInputDevice();
         var input = new DeviceInput(device);
         device.Pressed.Add(Key.Q);
         input.BeginFrame(Dt);
@@ -113,7 +89,7 @@ public class InputSmoothingTests
     [Fact]
     public void A_held_key_is_down_once_and_up_once()
     {
-        var device = new FakeDevice();
+        var device = new FakeInputDevice();
         var input = new DeviceInput(device);
         var downs = new List<bool>();
         var ups = new List<bool>();
@@ -132,7 +108,7 @@ public class InputSmoothingTests
     [Fact]
     public void The_pointer_button_position_screen_size_and_touch_flag_come_from_the_device_and_options()
     {
-        var device = new FakeDevice { PointerPosition = new Vector2(300, 400), ButtonPressed = true, ScreenSize = new Vector2(800, 600) };
+        var device = new FakeInputDevice { PointerPosition = new Vector2(300, 400), ButtonPressed = true, ScreenSize = new Vector2(800, 600) };
         var input = new DeviceInput(device, touchScreen: true);
         input.BeginFrame(Dt);
         Assert.True(input.GetPointerButtonDown(0));

@@ -97,4 +97,37 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(10f, TimerLevelLogic.instance.timeLine);
         Assert.Equal("", controller.LevelFile);
     }
+
+    [Fact]
+    public void The_continue_gives_back_the_speed_the_car_had_when_the_level_was_lost()
+    {
+        var controller = Start(1);
+        _t.Host.RunSeconds(1);
+        var car = controller.playerObject!;
+        car.speed = 9.5f;   // slowed in the air, say
+        car.health = 1;
+        car.ChangeHP(-1);
+        Assert.Equal(0f, car.speed);
+        _t.Host.RunSeconds(1);
+
+        controller.ContinueWithAds();
+        Assert.Equal(9.5f, car.speed);
+    }
+
+    [Fact]
+    public void A_level_s_start_plays_the_gameplay_music_and_stops_the_menu_music()
+    {
+        var sound = _t.Runtime.Templates.Get(SoundManagerTemplate.Path).Instantiate().GetComponent<SoundManagerController>()!;
+        var menu = sound.musicAudioSources[(int)SoundConstant.Music.backGroundMain]!;
+        var game = sound.musicAudioSources[(int)SoundConstant.Music.backGroundGame]!;
+        sound.PlayMusic((int)SoundConstant.Music.backGroundMain);
+        _t.Frame();
+        Assert.True(menu.IsPlaying);
+        Assert.False(game.IsPlaying);
+
+        Start(1);
+        _t.Host.RunSeconds(SoundManagerController.MUSIC_FADE_SECONDS + 0.5);
+        Assert.True(game.IsPlaying);
+        Assert.False(menu.IsPlaying);
+    }
 }

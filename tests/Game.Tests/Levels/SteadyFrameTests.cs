@@ -29,6 +29,7 @@ public sealed class SteadyFrameTests
             drawing.Prepare(runtime);
         }
         var chunks = runtime.Find<ChunkLogic>();
+        var physics = runtime.FindService<Engine.Physics.PhysicsWorld>();
 
         var unexplained = new List<string>();
         int steady = 0;
@@ -41,20 +42,23 @@ public sealed class SteadyFrameTests
             int components = runtime.LiveComponentCount;
             var events = Events(runtime);
             bool wobbling = Wobbling(runtime);
+            long contacts = physics?.ContactsBegun ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
             long simulated = GC.GetAllocatedBytesForCurrentThread() - before;
             drawing.Prepare(runtime);
             long prepared = GC.GetAllocatedBytesForCurrentThread() - before - simulated;
 
-            // Still allocating in the game's own code: the ground grid's re-centring (a new array), sequences
-            // started or ended (iterator objects) and the car's wobble at chunk seams (its phases), objects made or
-            // removed (cops, SUVs, pickups and coins from their templates), and the second after a pickup was
-            // taken or replaced (a sound, a burst that lingers, a new pickup: a replacement removes one and makes
-            // one, so the count stays). Frames with any of these are left out.
+            // Frames left out: a re-centring of the ground grid (hundreds of static shapes re-inserted into the
+            // physics library's tree, whose buffers may grow), sequences started or ended (iterator objects) and
+            // the car's wobble (its phases start nested ones), contacts begun (the library's contact records grow
+            // to the most contacts alive at once), objects made or removed (cops, SUVs, pickups and coins from
+            // their templates), and the second after a pickup was taken or replaced (a sound, a burst that
+            // lingers, a new pickup: a replacement removes one and makes one, so the count stays).
             if (Events(runtime) != events) lastTake = frame;
             bool knownCause = (chunks?.MoveCount ?? 0) != moves || runtime.Sequences.Count != sequences
-                || runtime.LiveComponentCount != components || frame - lastTake <= 60 || wobbling || Wobbling(runtime);
+                || (physics?.ContactsBegun ?? 0) != contacts || runtime.LiveComponentCount != components
+                || frame - lastTake <= 60 || wobbling || Wobbling(runtime);
             // The draw lists grow once when the scene holds more than ever before: with the known causes (a burst
             // of a taken pickup, a new coin) they may reach a new size.
             bool grew = runtime.LiveComponentCount > largest;

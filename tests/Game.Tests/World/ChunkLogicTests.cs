@@ -107,4 +107,29 @@ public sealed class ChunkLogicTests : IDisposable
         Assert.Equal(0f, Pos(7).Y);
         Assert.Equal(200f, Pos(7).Z);
     }
+
+    // Reports are place numbers at the time of each report; 6 then 4 is a car straddling the 5|6 border.
+    [Theory]
+    [InlineData(new[] { 6, 4, 6, 4 }, 4, 0)]
+    [InlineData(new[] { 6, 6, 6 }, 3, 3)]
+    [InlineData(new[] { 9 }, 2, 2)]
+    [InlineData(new[] { 8, 2, 9, 1 }, 6, 0)]
+    [InlineData(new[] { 2, 2, 6, 4, 4 }, 5, 3)]
+    public void The_net_count_tells_how_far_the_block_really_moved(int[] reports, int carried, int net)
+    {
+        foreach (int report in reports) ChunkMoves.BringToMiddle(_grid, report);
+        Assert.Equal(carried, _grid.MoveCount);
+        Assert.Equal(net, _grid.NetMoveCount);
+    }
+
+    [Fact]
+    public void A_move_allocates_nothing()
+    {
+        var grid = _grid.gridParts;
+        ChunkMoves.BringToMiddle(_grid, 9);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) ChunkMoves.BringToMiddle(_grid, 1 + i % 9);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(grid, _grid.gridParts);
+    }
 }

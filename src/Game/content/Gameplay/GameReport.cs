@@ -17,7 +17,7 @@ public static class GameReport
             ["started"] = controller.gameStarted,
             ["paused"] = controller.isPaused,
             ["levelComplete"] = controller.levelComplete,
-            ["recentres"] = runtime.Find<ChunkLogic>()?.MoveCount ?? 0,
+            ["recentres"] = runtime.Find<ChunkLogic>()?.NetMoveCount ?? 0,
             ["coinsOfLevel"] = runtime.Find<CollectedMoneyOnLevel>()?.coinOnThisLevel ?? 0,
         };
         var spawner = runtime.Find<SpawnAroundCops>();

@@ -1,0 +1,64 @@
+using System.Text.Json.Nodes;
+using Engine.Core;
+
+namespace Getaway;
+
+/// <summary>
+/// The --trace file: a JSON line with <c>frame</c>, <c>seconds</c>, <c>scene</c> and (in a level) the
+/// report's <c>game</c> each time the run passes a whole second, and one more at the end unless the last
+/// frame already had its line.
+/// </summary>
+public sealed class TraceWriter : IDisposable
+{
+    // Frame times summed in floating point land a hair below a whole second.
+    private const double Tolerance = 1e-9;
+
+    private readonly TextWriter _writer;
+    private long _nextSecond = 1;
+    private long _lastFrameWritten = -1;
+    private bool _failed;
+
+    public TraceWriter(TextWriter writer) => _writer = writer;
+
+    public void AfterFrame(Runtime runtime, long frame, double seconds)
+    {
+        if (seconds + Tolerance < _nextSecond) return;
+        Write(runtime, frame, seconds);
+        _nextSecond = (long)Math.Floor(seconds + Tolerance) + 1;
+    }
+
+    public void Finish(Runtime runtime, long frame, double seconds)
+    {
+        if (frame != _lastFrameWritten) Write(runtime, frame, seconds);
+        if (!_failed) Guard(runtime, _writer.Flush);
+    }
+
+    public void Dispose() => _writer.Dispose();
+
+    private void Write(Runtime runtime, long frame, double seconds)
+    {
+        var line = new JsonObject
+        {
+            ["frame"] = frame,
+            ["seconds"] = Math.Round(seconds, 3),
+            ["scene"] = runtime.Scenes.ActiveScene.Name,
+        };
+        if (GameReport.Describe(runtime) is JsonObject game) line["game"] = game;
+        _lastFrameWritten = frame;
+        if (!_failed) Guard(runtime, () => _writer.WriteLine(line.ToJsonString()));
+    }
+
+    /// <summary>A trace that cannot be written (a full disk) stops with one error; the run goes on.</summary>
+    private void Guard(Runtime runtime, Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (IOException e)
+        {
+            _failed = true;
+            runtime.Logger.Error($"The trace stopped: {e.Message}");
+        }
+    }
+}
