@@ -25,6 +25,8 @@ internal sealed class ChaseBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
+        // A first run unreported: the runtime's code is compiled at its final tier only after a while.
+        Measure(chasers: true);
         foreach (bool chasers in new[] { true, false })
         {
             var (frames, file, cops) = Measure(chasers);

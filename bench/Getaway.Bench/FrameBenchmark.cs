@@ -51,7 +51,8 @@ internal sealed class FrameBenchmark : IBenchmark
             if (measured) drawing.End();
         }
 
-        string label = level == null ? sceneName : $"{sceneName} ({GameController.instance.LevelFile}, the player kept alive)";
+        string label = level == null ? sceneName
+            : $"{sceneName} ({GameController.instance.LevelFile}, the player kept alive; {SpawnAroundCops.instance.CopsSpawned} cops and {SpawnAroundCops.instance.SuvsSent} SUVs came)";
         output.WriteLine($"scene: {label}, {CountObjects(runtime)} objects, {runtime.LiveComponentCount} live components, "
             + $"{preparation.MeshCount} meshes drawn, {preparation.InterfaceItems.Count} interface items");
         output.WriteLine($"  frames measured: {frames.Count} after {WarmUpFrames} warm-up frames");
