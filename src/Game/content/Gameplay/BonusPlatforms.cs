@@ -16,8 +16,7 @@ public static class BonusPlatforms
 {
     public const string PathPrefix = "Bonus/Platform_";
     public const string FinishVisualPath = "Bonus/FinishVisual";
-    public const string CoinPath = "Pickups/Coin";
-
+    
     /// <summary>Height of the deck's top above the street; the car drops onto it from 15 units above its start.</summary>
     public const float DeckTop = 10f;
 
@@ -106,7 +105,7 @@ public static class BonusPlatforms
         groundCollider.Center = groundCentre;
         SceneShapes.Box(ground, "Sheet", BonusGroundColor, groundCentre, groundSize);
 
-        var coin = root.Runtime.Templates.Find(CoinPath);
+        var coin = root.Runtime.Templates.Find(PickupTemplates.CoinPath);
         if (coin == null) return;
         var coins = root.CreateChild("Coins");
         foreach (var place in layout.Coins)
