@@ -27,6 +27,9 @@ public class BonusLevelLogic : Singleton<BonusLevelLogic>
     /// <summary>The coins the placed platform started with.</summary>
     public int CoinsOfPlatform { get; private set; }
 
+    // The car of a bonus level that has ended.
+    private PlayerCar? _stoppedCar;
+
     public void StartBonusLevel()
     {
         StartSequence(GameplayUI.instance.StartBonusLevel());
@@ -65,6 +68,7 @@ public class BonusLevelLogic : Singleton<BonusLevelLogic>
     {
         if (levelComplete) yield break;
         var car = GameController.instance.playerObject;
+        _stoppedCar = car;
         if (car != null && car.IsAlive)
         {
             if (finishVisualPart != null)
@@ -84,7 +88,17 @@ public class BonusLevelLogic : Singleton<BonusLevelLogic>
     {
         if (levelComplete) yield break;
         levelComplete = true;
+        _stoppedCar = GameController.instance.playerObject;
         yield return Wait.Seconds(CRASH_DELAY);
         EventsController.Broadcast(EventsType.LevelComplete);
+    }
+
+    /// <summary>
+    /// Once the level is over the car stays where it stopped: a car that fell off the deck would otherwise
+    /// end its air slow-down on landing at cruise speed and drive on across the ground below.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (_stoppedCar != null && _stoppedCar.IsAlive) _stoppedCar.speed = 0f;
     }
 }

@@ -69,6 +69,42 @@ public sealed class BonusLevelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_platform_counts_the_coins_it_carries_a_car_s_height_over_its_deck_with_the_bonus_ground_below(int index)
+    {
+        var platform = _t.Runtime.Templates.Get(BonusPlatforms.PathOf(index)).Instantiate(
+            new Vector3(0f, BonusPlatforms.DeckTop, BonusPlatforms.DeckStartZ), Engine.Mathematics.Angles.FromEuler(0f, 270f, 0f));
+        _t.Frame();
+        var coins = platform.GetComponentsInChildren<Coin>();
+        Assert.True(coins.Count >= 10);
+        Assert.Equal(coins.Count, platform.GetComponent<BonusCoinCountHolder>()!.coinCount);
+        var deck = platform.Transform.Find("Deck")!.SceneObject;
+        Assert.Equal(Constant.ground, deck.Tag);
+        var bonusGround = platform.Transform.Find("BonusGround")!.SceneObject;
+        Assert.Equal(Constant.bonusGround, bonusGround.Tag);
+
+        foreach (var coin in coins)
+        {
+            var p = coin.Transform.Position;
+            Assert.Equal(Constant.coin, coin.Tag);
+            // On the deck: a ray down from the coin meets the deck, and the deck is a car's height below it.
+            Assert.True(Engine.Physics.Physics.Raycast(_t.Runtime, p, -Vector3.UnitY, 5f, out var hit));
+            Assert.Same(deck, hit.SceneObject);
+            Assert.Equal(BonusPlatforms.CoinHeight, hit.Distance, tolerance: 0.01f);
+            // Ahead of the point the car drops onto.
+            Assert.InRange(p.Z, -15f, BonusPlatforms.DeckStartZ + 160f);
+        }
+        // Off either side and past the end, a falling car meets the bonus ground.
+        foreach (var from in new[] { new Vector3(-12f, 9f, 40f), new Vector3(12f, 9f, 40f), new Vector3(0f, 9f, 160f) })
+        {
+            Assert.True(Engine.Physics.Physics.Raycast(_t.Runtime, from, -Vector3.UnitY, 20f, out var below));
+            Assert.Same(bonusGround, below.SceneObject);
+        }
+    }
+
+    [Theory]
     [InlineData(1, 1, 1.5)]
     [InlineData(3, 3, 1.5)]
     [InlineData(3, 2, -1.0)]
@@ -132,7 +168,12 @@ public sealed class BonusLevelTests : IDisposable
         Assert.Equal(0f, car.speed);
         Assert.InRange(car.Transform.Position.Y, -0.5f, 2f);
         Assert.True(_t.Host.RunUntil(() => _completes > 0, 120));
-        _t.Host.RunSeconds(13);
+        // The car may skid on, but it never drives again: landing would otherwise restore its cruise speed.
+        _t.Host.RunSeconds(12);
+        var rest = car.Transform.Position;
+        _t.Host.RunSeconds(1);
+        Assert.Equal(0f, car.speed);
+        Assert.True(Vector3.Distance(rest, car.Transform.Position) < 0.1f, "the car drove on after the fall");
         Assert.Equal(1, _completes);
     }
 

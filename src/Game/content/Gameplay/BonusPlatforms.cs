@@ -37,14 +37,14 @@ public static class BonusPlatforms
     public static readonly Color DeckColor = Color.FromHex("#8E6CE8");
     public static readonly Color EdgeColor = Color.FromHex("#F4F4F4");
     public static readonly Color PillarColor = Color.FromHex("#6A4FC0");
-    public static readonly Color BonusGroundColor = Color.FromHex("#3FA9F5").WithAlpha(0.85f);
+    public static readonly Color BonusGroundColor = Color.FromHex("#2B7CC0").WithAlpha(0.9f);
 
     /// <summary>The authored platforms: their deck and their coins (along the deck, across it; across is + to the car's left).</summary>
     public static readonly IReadOnlyList<Layout> Layouts = new[]
     {
-        new Layout("Straight", Length: 170f, Width: 12f, Coins: Line(20f, 150f, 5f, _ => 0f)),
-        new Layout("Slalom", Length: 170f, Width: 14f, Coins: Line(20f, 150f, 4f, x => 4f * MathF.Sin((x - 20f) / 14f))),
-        new Layout("Lanes", Length: 170f, Width: 16f, Coins: Line(20f, 150f, 5f, LaneChange)),
+        new Layout("Straight", Length: 170f, Width: 10f, Coins: Line(20f, 150f, 5f, _ => 0f)),
+        new Layout("Slalom", Length: 170f, Width: 12f, Coins: Line(20f, 150f, 4f, x => 4f * MathF.Sin((x - 20f) / 14f))),
+        new Layout("Lanes", Length: 170f, Width: 14f, Coins: Line(20f, 150f, 5f, LaneChange)),
     };
 
     public sealed record Layout(string Name, float Length, float Width, IReadOnlyList<Vector2> Coins);
@@ -87,14 +87,17 @@ public static class BonusPlatforms
         {
             SceneShapes.Box(deck, "Edge", EdgeColor, new Vector3(layout.Length / 2f, 0.03f, side * (layout.Width / 2f - 0.4f)), new Vector3(layout.Length, 0.06f, 0.5f));
         }
-        for (float x = 10f; x < layout.Length; x += 30f)
+        // Pillars just outside the edges, seen from the camera behind and above, show how far down the street is.
+        for (float x = 8f; x < layout.Length; x += 24f)
         {
             foreach (float side in new[] { -1f, 1f })
             {
-                SceneShapes.Box(deck, "Pillar", PillarColor, new Vector3(x, -(DeckTop + DeckThickness) / 2f, side * (layout.Width / 2f - 1.5f)),
-                    new Vector3(1.2f, DeckTop - DeckThickness, 1.2f));
+                float across = side * (layout.Width / 2f + 0.6f);
+                SceneShapes.Box(deck, "Pillar", PillarColor, new Vector3(x, -DeckTop / 2f, across), new Vector3(1.2f, DeckTop, 1.2f));
             }
+            SceneShapes.Box(deck, "Beam", PillarColor, new Vector3(x, -DeckThickness - 0.5f, 0f), new Vector3(0.8f, 1f, layout.Width + 2.4f));
         }
+        SceneShapes.Box(deck, "Skirt", PillarColor, new Vector3(layout.Length / 2f, -DeckThickness - 0.25f, 0f), new Vector3(layout.Length, 0.5f, layout.Width - 1f));
 
         var ground = root.CreateChild("BonusGround");
         ground.Tag = Constant.bonusGround;
