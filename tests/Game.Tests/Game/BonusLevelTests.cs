@@ -178,6 +178,23 @@ public sealed class BonusLevelTests : IDisposable
     }
 
     [Fact]
+    public void Driving_straight_along_the_straight_platform_takes_every_coin_and_wins()
+    {
+        _run.StartLevel(5);
+        Bonus.Platform!.DestroyImmediate();
+        Bonus.allBonusLevel = new[] { _t.Runtime.Templates.Get(BonusPlatforms.PathOf(0)) };
+        Bonus.SpawnBonusPlatform();
+        int coins = Bonus.coinCountOnLevel;
+
+        Assert.True(_t.Host.RunUntil(() => Bonus.levelComplete, 60 * 12));
+        Assert.False(TimerLevelLogic.instance.TimeUp);
+        Assert.Equal(0, Bonus.coinCountOnLevel);
+        Assert.Equal(10 * coins, CollectedMoneyOnLevel.instance.coinOnThisLevel);
+        _t.Host.RunSeconds(4);
+        Assert.Equal(1, _completes);
+    }
+
+    [Fact]
     public void Coins_of_a_checkpoint_level_count_nothing_off_and_complete_nothing()
     {
         _run.StartLevel(1);
