@@ -19,18 +19,18 @@ public static class TargetArrow
 
         var arrowObject = holderObject.CreateChild("Arrow");
         // Lying flat: the picture's up runs along the holder's forward, and it is seen from above.
-        arrowObject.Transform.LocalPosition = new Vector3(0f, 0f, 3.2f);
+        arrowObject.Transform.LocalPosition = new Vector3(0f, 0f, 3.4f);
         arrowObject.Transform.LocalRotation = Engine.Mathematics.Angles.FromEuler(90f, 0f, 0f);
         var arrow = arrowObject.AddComponent<SpriteRenderer>();
         arrow.Sprite = Pictures.TargetArrow;
         arrow.Color = Color.FromHex("#FF8A1F");
-        arrow.Size = new Vector2(2.2f, 2.8f);
+        arrow.Size = new Vector2(2.6f, 3.3f);
         holder.arrow = arrow;
 
         var label = holderObject.CreateChild("DistanceCount");
-        label.Transform.LocalPosition = new Vector3(0f, 0.4f, 5.8f);
+        label.Transform.LocalPosition = new Vector3(0f, 0.4f, 6.2f);
         var text = label.AddComponent<WorldText>();
-        text.Size = 1.5f;
+        text.Size = 1.8f;
         text.Color = Color.White;
         holder.distanceCount = text;
         return holder;
