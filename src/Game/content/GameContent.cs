@@ -15,6 +15,8 @@ public static class GameContent
         runtime.Scenes.Register(GalleryUIScene.Name, GalleryUIScene.Build);
         CarTemplates.Register(runtime);
         CheckpointGate.Register(runtime);
+        ChaseCarTemplates.Register(runtime);
+        PickupTemplates.Register(runtime);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
     }
 }

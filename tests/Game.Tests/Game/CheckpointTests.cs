@@ -174,10 +174,13 @@ public sealed class CheckpointTests : IDisposable
         var rejected = Logic.CurrentCheckpoint!;
         Assert.Equal(spot.X, rejected.Transform.Position.X, 3);
         var earlierCounters = Counters().ToList();
-        _t.Frame(2);
+        // The overlap is reported in the first physics step; the replacement is looked at before the next
+        // step, which could reject it in turn.
+        _t.Frame();
 
         Assert.False(rejected.IsAlive, "the checkpoint over the blocker is removed");
         var replacement = Assert.Single(Checkpoints());
+        Assert.Same(replacement, Logic.CurrentCheckpoint);
         Assert.InRange(GroundDistance(replacement.Transform.Position, spot), 50f, 99f);
         Assert.Equal(reachedBefore, Logic.currentLevelPart);
         Assert.Equal(0, _progressEvents);
