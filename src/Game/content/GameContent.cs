@@ -14,6 +14,7 @@ public static class GameContent
         runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
         runtime.Scenes.Register(GalleryUIScene.Name, GalleryUIScene.Build);
         CarTemplates.Register(runtime);
+        FinishTruckTemplate.Register(runtime);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
     }
 }
