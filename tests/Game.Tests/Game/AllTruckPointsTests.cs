@@ -61,6 +61,7 @@ public sealed class AllTruckPointsTests : IDisposable
     [InlineData(0f, 1)]
     [InlineData(12f, 2)]
     [InlineData(14f, 3)]
+    [InlineData(16f, 4)]
     [InlineData(-19f, 4)]
     public void The_window_widens_by_a_quarter_a_frame_until_a_point_is_inside(float dx, int round)
     {

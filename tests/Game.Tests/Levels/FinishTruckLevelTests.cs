@@ -170,8 +170,12 @@ public sealed class FinishTruckLevelTests : IDisposable
         var car = controller.playerObject!;
         car.Transform.Position = truck.truckTrailer!.Position + new Vector3(0f, 0.05f, -14f);
         car.Transform.Rotation = Angles.FromEuler(0f, 180f, 0f);   // backs in, so the plate is never taken
-        car.speed = FinishCarAnimation.BACKING_SPEED;
-        T.Host.RunSeconds(1.5);
+        for (int frame = 0; frame < 90; frame++)
+        {
+            car.speed = FinishCarAnimation.BACKING_SPEED;   // held, as the finish sequence would
+            T.Frame();
+        }
+        Assert.True(truck.truckTrailer.InverseTransformPoint(car.Transform.Position).Z > FinishTruckTemplate.RearZ, "the car went up the ramp");
         Assert.True(car.canStartAnim);
         Assert.Null(car.Transform.Parent);
         Assert.False(car.groundChecker!.finishPart);
