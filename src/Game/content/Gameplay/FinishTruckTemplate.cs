@@ -26,6 +26,9 @@ public static class FinishTruckTemplate
     public static readonly Vector3 PlateCentre = new(0f, 0f, -12.6f);
     public static readonly Vector3 PlateSize = new(5f, 1.6f, 4f);
 
+    /// <summary>The ground the truck and its plate cover, centred on the truck's origin: spawn points keep it clear.</summary>
+    public static readonly Vector3 Footprint = new(6f, 5f, 30f);
+
     public static readonly Color Cab = Color.FromHex("#FF6A1F");
     public static readonly Color Body = Color.FromHex("#F7F7F2");
     public static readonly Color Stripe = Color.FromHex("#1FB5C9");
