@@ -14,6 +14,8 @@ public static class GameContent
         runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
         runtime.Scenes.Register(GalleryUIScene.Name, GalleryUIScene.Build);
         CarTemplates.Register(runtime);
+        ChaseCarTemplates.Register(runtime);
+        PickupTemplates.Register(runtime);
         FinishTruckTemplate.Register(runtime);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
     }

@@ -44,8 +44,12 @@ public static class GameplayScene
         var level = scene.CreateObject("Level");
         level.AddComponent<CheckpointLogic>();
         level.AddComponent<TimerLevelLogic>();
-        level.AddComponent<SpawnAroundCops>();
-        level.AddComponent<SpawnAroundHelpfullStuff>();
+        var cops = level.AddComponent<SpawnAroundCops>();
+        cops.enemyCar = new[] { runtime.Templates.Find(ChaseCarTemplates.CopPath), runtime.Templates.Find(ChaseCarTemplates.SuvPath) };
+        var pickups = level.AddComponent<SpawnAroundHelpfullStuff>();
+        pickups.coin = runtime.Templates.Find(PickupTemplates.CoinPath);
+        pickups.heart = runtime.Templates.Find(PickupTemplates.HeartPath);
+        pickups.dollar = runtime.Templates.Find(PickupTemplates.DollarPath);
         level.AddComponent<CollectedMoneyOnLevel>();
         level.AddComponent<BonusLevelLogic>();
         level.AddComponent<AdsHelper>();
