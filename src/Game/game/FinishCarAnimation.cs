@@ -3,6 +3,7 @@ using System.Numerics;
 using Core;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Physics;
 using Engine.Sequences;
 
 /// <summary>
@@ -16,6 +17,10 @@ public class FinishCarAnimation : Component
     public const float BACKING_SPEED = -16f;
     public const float TURN_SECONDS = 1f;
     public const float PARK_DELAY = 0.5f;
+
+    /// <summary>How long a parked car may take to come to rest before it rides along regardless (the door closes in 1.5 s).</summary>
+    public const float SETTLE_SECONDS = 1.4f;
+    public const float SETTLED_SPEED = 0.05f;
 
     public PlayerCar? playerCar;
     public Transform? truck;
@@ -83,14 +88,25 @@ public class FinishCarAnimation : Component
         var car = playerCar;
         if (car?.groundChecker != null) car.groundChecker.finishPart = true;
         yield return ParkDelay;
-        if (car != null)
-        {
-            car.speed = 0f;
-            // Parked, the car rides with the trailer: left to the physics it would bounce off whatever
-            // the truck drives over (a ramp of the road) and fall out.
-            if (car.rb != null) car.rb.IsKinematic = true;
-        }
+        if (car != null) car.speed = 0f;
         if (trailer != null) Transform.SetParent(trailer, worldPositionStays: true);
         EventsController.Broadcast(EventsType.OpenOrLockTruckDoor, false);
+        if (car?.rb != null) yield return RideAlongSequence(car.rb);
+    }
+
+    /// <summary>
+    /// Once the car has come to rest on the trailer's floor (the door takes longer to close), its body stops
+    /// answering to the physics: left to it, the car would bounce off whatever the truck drives over (a
+    /// ramp of the road) and fall out.
+    /// </summary>
+    private IEnumerator RideAlongSequence(Rigidbody body)
+    {
+        float waited = 0f;
+        while (waited < SETTLE_SECONDS && (MathF.Abs(body.Velocity.Y) > SETTLED_SPEED || !(playerCar?.groundChecker?.isGrounded ?? true)))
+        {
+            waited += Time.DeltaTime;
+            yield return null;
+        }
+        body.IsKinematic = true;
     }
 }

@@ -104,6 +104,7 @@ public sealed class FinishTruckLevelTests : IDisposable
     {
         var (controller, truck) = PlaceTruck();
         var car = controller.playerObject!;
+        var placedAt = truck.Transform.Position;
         int completions = 0;
         EventsController.AddListener(EventsType.LevelComplete, () => completions++);
         DriveOntoThePlate(car);
@@ -132,6 +133,11 @@ public sealed class FinishTruckLevelTests : IDisposable
         Assert.Equal(2, LevelNumber);
         Assert.Equal(1, completions);
         Assert.Same(truck.truckTrailer, car.Transform.Parent);
+        // It rode along at rest on the floor, whatever the truck drove over.
+        var end = truck.truckTrailer.InverseTransformPoint(car.Transform.Position);
+        Assert.Equal(local.Z, end.Z, 1);
+        Assert.InRange(end.Y, FinishTruckTemplate.FloorTop - 0.2f, FinishTruckTemplate.FloorTop + 0.2f);
+        Assert.True(truck.Transform.Position.Z - placedAt.Z > 100f, "the truck drove off");
         Assert.Equal(0, T.Logger.ErrorCount);
     }
 
