@@ -41,7 +41,9 @@ public sealed class TimerLevelTests : IDisposable
         Assert.Equal(8.0 + pause, SecondsUntil(() => Timer.BannerShown, start), tolerance: 0.05);
         Assert.Equal(1, TruckIsHereUI.instance.timerBannerRequests);
         Assert.False(Timer.TimeUp);
+        Assert.Null(GameController.instance.PlacedTruck);
         Assert.Equal(11.0 + pause, SecondsUntil(() => Timer.TimeUp, start), tolerance: 0.05);
+        Assert.Equal(11.0 + pause, SecondsUntil(() => GameController.instance.PlacedTruck != null, start), tolerance: 0.25);
         // A time level's end places the truck; it does not end the level as a bonus level would.
         _t.Host.RunSeconds(2);
         Assert.False(BonusLevelLogic.instance.levelComplete);
