@@ -15,11 +15,15 @@ public sealed class GameRun : IDisposable
 
     public TestRuntime T { get; }
 
-    /// <summary>Opens the gameplay scene after <paramref name="levelsCompleted"/> completed levels and runs its first frame.</summary>
-    public GameController StartLevel(int levelsCompleted)
+    /// <summary>
+    /// Opens the gameplay scene after <paramref name="levelsCompleted"/> completed levels and runs its first
+    /// frame. The tutorials are switched off before it (a panel would hold the level) unless <paramref name="keepTutorial"/>.
+    /// </summary>
+    public GameController StartLevel(int levelsCompleted, bool keepTutorial = false)
     {
         T.Runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, levelsCompleted);
         T.Runtime.Scenes.LoadNow(GameplayScene.Name);
+        if (!keepTutorial && T.Runtime.Find<TutorialUI>() is { } tutorial) tutorial.Enabled = false;
         T.Frame();
         return GameController.instance;
     }

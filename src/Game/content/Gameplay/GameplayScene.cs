@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
+using Engine.Interface;
 using Engine.Mathematics;
 using Engine.Rendering;
 
@@ -54,7 +55,7 @@ public static class GameplayScene
         pickups.coin = runtime.Templates.Find(PickupTemplates.CoinPath);
         pickups.heart = runtime.Templates.Find(PickupTemplates.HeartPath);
         pickups.dollar = runtime.Templates.Find(PickupTemplates.DollarPath);
-        level.AddComponent<CollectedMoneyOnLevel>();
+        var money = level.AddComponent<CollectedMoneyOnLevel>();
         BonusPlatforms.Wire(runtime, level.AddComponent<BonusLevelLogic>());
         level.AddComponent<AdsHelper>();
         var truckPoints = level.AddComponent<AllTruckPoints>();
@@ -62,13 +63,23 @@ public static class GameplayScene
         truckPoints.SetAllPoints();
 
         var ui = scene.CreateObject("GameplayUI");
+        ui.AddComponent<Canvas>();
+        // A landscape window keeps the portrait layout whole by matching the height.
+        var screen = runtime.Input.ScreenSize;
+        ui.AddComponent<CanvasScaler>().MatchWidthOrHeight = screen.Y > 0f && screen.X / screen.Y >= 0.74f ? 1f : 0f;
         var gameplayUi = ui.AddComponent<GameplayUI>();
         gameplayUi.defaultLevelBar = ui.CreateChild("DefaultLevelBar");
         gameplayUi.timerLevelBar = ui.CreateChild("TimerLevelBar");
         gameplayUi.defaultLevelBar.SetActive(false);
         gameplayUi.timerLevelBar.SetActive(false);
         ui.AddComponent<DefaultLevelProgressUI>();
-        var complete = scene.CreateObject("LevelCompleteVisual").AddComponent<LevelCompleteVisual>();
+        var uiRect = RectTransform.Of(ui);
+        Popups.BuildTutorials(uiRect);
+        Popups.BuildPause(uiRect);
+        var complete = Popups.BuildLevelComplete(uiRect);
+        gameplayUi.levelComplete = complete.SceneObject;
+        gameplayUi.levelFailed = runtime.Templates.Get(Popups.LevelFailedPath);
+        money.doubleCoinButton = complete.doubleCoinButton?.SceneObject.GetComponent<Image>();
 
         var controllerObject = scene.CreateObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();
