@@ -73,6 +73,7 @@ public static class GameplayScene
         gameplayUi.defaultLevelBar.SetActive(false);
         gameplayUi.timerLevelBar.SetActive(false);
         ui.AddComponent<DefaultLevelProgressUI>();
+        ui.AddComponent<LossDevelopmentKey>();
         var uiRect = RectTransform.Of(ui);
         Popups.BuildTutorials(uiRect);
         Popups.BuildPause(uiRect);

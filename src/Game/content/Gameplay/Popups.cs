@@ -36,7 +36,7 @@ public static class Popups
 
         var panel = Panel(root, new Vector2(880f, 800f));
         view.popup = panel.SceneObject.GetComponent<AppearScaleUI>();
-        InterfaceBuilder.Label(InterfaceBuilder.Element(panel, "Title", new Vector2(0.5f, 1f), new Vector2(820f, 140f), new Vector2(0f, -170f)),
+        InterfaceBuilder.Label(InterfaceBuilder.Element(panel, "Title", new Vector2(0.5f, 1f), new Vector2(820f, 140f), new Vector2(0f, -120f)),
             "LEVEL COMPLETE!", 84f, Palette.LightGold);
         view.showTube = Tube(panel, "LevelComplete", Palette.Gold);
         var coins = InterfaceBuilder.Element(panel, "Coins", Middle, new Vector2(700f, 200f), new Vector2(0f, -40f));
@@ -115,13 +115,13 @@ public static class Popups
         var time = TutorialPanel(root, "TimeLevelTutorial", "TIME LEVEL", tutorial,
             "Keep away from the cops until the timer runs out.",
             "Then the truck arrives: drive onto its plate.");
-        InterfaceBuilder.Icon(InterfaceBuilder.Element(time, "Picture", Middle, new Vector2(420f, 300f), new Vector2(0f, 30f)), Pictures.CopCar);
+        InterfaceBuilder.Icon(InterfaceBuilder.Element(time, "Picture", Middle, new Vector2(420f, 300f), new Vector2(0f, 20f)), Pictures.CopCar);
         tutorial.timeLevel = time.SceneObject.GetComponent<AppearScaleUI>();
 
         var bonus = TutorialPanel(root, "BonusLevelTutorial", "BONUS LEVEL", tutorial,
             "Collect every coin on the platform before the time runs out.",
             "Fall off and the level ends.");
-        InterfaceBuilder.Icon(InterfaceBuilder.Element(bonus, "Picture", Middle, new Vector2(300f, 300f), new Vector2(0f, 30f)), Pictures.CoinBag);
+        InterfaceBuilder.Icon(InterfaceBuilder.Element(bonus, "Picture", Middle, new Vector2(300f, 300f), new Vector2(0f, 20f)), Pictures.CoinBag);
         tutorial.bonusLevel = bonus.SceneObject.GetComponent<AppearScaleUI>();
         return tutorial;
     }
@@ -138,7 +138,7 @@ public static class Popups
 
         var panel = Panel(rect, new Vector2(880f, 800f));
         view.popup = panel.SceneObject.GetComponent<AppearScaleUI>();
-        InterfaceBuilder.Label(InterfaceBuilder.Element(panel, "Title", new Vector2(0.5f, 1f), new Vector2(820f, 140f), new Vector2(0f, -170f)),
+        InterfaceBuilder.Label(InterfaceBuilder.Element(panel, "Title", new Vector2(0.5f, 1f), new Vector2(820f, 140f), new Vector2(0f, -120f)),
             "LEVEL FAILED", 92f, Color.FromHex("#FFB3B5"));
         view.showTube = Tube(panel, "LevelFailed", Palette.HeartRed);
         InterfaceBuilder.Icon(InterfaceBuilder.Element(panel, "BrokenHeart", Middle, new Vector2(240f, 240f), new Vector2(0f, -20f)), PopupPictures.BrokenHeart);
@@ -176,7 +176,7 @@ public static class Popups
     /// <summary>A ribbon under the title that the popup's animator unrolls.</summary>
     private static Animator Tube(RectTransform panel, string state, Color color)
     {
-        var tube = InterfaceBuilder.Element(panel, "Tube", new Vector2(0.5f, 1f), new Vector2(700f, 14f), new Vector2(0f, -250f));
+        var tube = InterfaceBuilder.Element(panel, "Tube", new Vector2(0.5f, 1f), new Vector2(700f, 14f), new Vector2(0f, -270f));
         InterfaceBuilder.Panel(tube, color, radius: 7f, outline: 0f);
         tube.LocalScale = new Vector3(0f, 1f, 1f);
         var animator = tube.SceneObject.AddComponent<Animator>();
@@ -226,13 +226,13 @@ public static class Popups
 
     private static RectTransform TutorialPanel(RectTransform root, string name, string title, TutorialUI tutorial, string line1, string line2)
     {
-        var panel = InterfaceBuilder.Element(root, name, Middle, new Vector2(920f, 1200f), new Vector2(0f, 40f));
+        var panel = InterfaceBuilder.Element(root, name, Middle, new Vector2(920f, 1300f), new Vector2(0f, 40f));
         InterfaceBuilder.Panel(panel, Palette.ScreenBlue, radius: 48f, outline: 10f);
         panel.SceneObject.AddComponent<AppearScaleUI>();
         panel.SceneObject.SetActive(false);
         InterfaceBuilder.Label(InterfaceBuilder.Element(panel, "Title", new Vector2(0.5f, 1f), new Vector2(860f, 140f), new Vector2(0f, -110f)),
             title, 96f, Palette.LightGold);
-        var first = InterfaceBuilder.Label(InterfaceBuilder.Element(panel, "Line1", new Vector2(0.5f, 1f), new Vector2(820f, 220f), new Vector2(0f, -310f)),
+        var first = InterfaceBuilder.Label(InterfaceBuilder.Element(panel, "Line1", new Vector2(0.5f, 1f), new Vector2(820f, 230f), new Vector2(0f, -250f)),
             line1, 54f, Color.White);
         first.Wrap = true;
         var second = InterfaceBuilder.Label(InterfaceBuilder.Element(panel, "Line2", new Vector2(0.5f, 0f), new Vector2(820f, 160f), new Vector2(0f, 330f)),
@@ -247,7 +247,7 @@ public static class Popups
     /// <summary>Left and right buttons to try steering, and a hand over them that goes once both were pressed.</summary>
     private static void SteeringPractice(RectTransform panel)
     {
-        var hand = InterfaceBuilder.Element(panel, "Hand", Middle, new Vector2(200f, 200f), new Vector2(0f, -40f)).SceneObject;
+        var hand = InterfaceBuilder.Element(panel, "Hand", Middle, new Vector2(200f, 200f), new Vector2(0f, -30f)).SceneObject;
         var logic = hand.AddComponent<TutorialHandLogic>();
         InterfaceBuilder.Icon(RectTransform.Of(hand), PopupPictures.Hand);
         foreach (var (name, x, picture, press) in new (string, float, Texture, Action)[]
@@ -255,7 +255,7 @@ public static class Popups
             ("LeftButton", -250f, Pictures.ArrowLeft, logic.LeftButton), ("RightButton", 250f, Pictures.ArrowRight, logic.RighButton),
         })
         {
-            var rect = InterfaceBuilder.Element(panel, name, Middle, new Vector2(220f, 220f), new Vector2(x, 20f));
+            var rect = InterfaceBuilder.Element(panel, name, Middle, new Vector2(220f, 220f), new Vector2(x, 30f));
             InterfaceBuilder.Panel(rect, ButtonOrange, radius: 110f, outline: 8f);
             InterfaceBuilder.Icon(InterfaceBuilder.Stretched(rect, "Icon", 40f), picture);
             rect.SceneObject.AddComponent<Button>().Click.AddListener(press);

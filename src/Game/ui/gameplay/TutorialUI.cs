@@ -45,7 +45,12 @@ public class TutorialUI : Component
     private void Open(AppearScaleUI? panel)
     {
         blur?.SetActive(true);
-        panel?.SceneObject.SetActive(true);
+        if (panel != null)
+        {
+            // A panel dismissed before stays active at scale 0: enabling it again would not show it.
+            if (panel.SceneObject.ActiveSelf) StartSequence(panel.AppearScale());
+            else panel.SceneObject.SetActive(true);
+        }
         GameController.instance.isPaused = true;
     }
 
