@@ -177,13 +177,13 @@ public sealed class AppearScaleUITests : IDisposable
         }
         Assert.Equal(1.1, frames * Frame, 2);
 
-        ui.pauseBeforeActivate = 0f;
+        // The hide's pause and shrink are game time: nothing moves until time runs again.
         ui.StartSequence(ui.HideScale(0.2f));
-
-        // It starts its shrink from 1.0 and goes no further while no game time passes.
-        Assert.All(Trace(ui, 120).Skip(1), s => Assert.Equal(1f, s));
+        Assert.All(Trace(ui, 120), s => Assert.Equal(LastSettleScale, s, 5));
         _t.Runtime.Time.TimeScale = 1f;
-        _t.Frame(20);
+        _t.Frame(41);
+        Assert.True(Scale(ui) > 0f);
+        _t.Frame();
         Assert.Equal(0f, Scale(ui));
     }
 }
