@@ -64,9 +64,8 @@ public static class GameplayScene
 
         var ui = scene.CreateObject("GameplayUI");
         ui.AddComponent<Canvas>();
-        // A landscape window keeps the portrait layout whole by matching the height.
-        var screen = runtime.Input.ScreenSize;
-        ui.AddComponent<CanvasScaler>().MatchWidthOrHeight = screen.Y > 0f && screen.X / screen.Y >= 0.74f ? 1f : 0f;
+        ui.AddComponent<CanvasScaler>();
+        ui.AddComponent<CanvasHelperGameplayUI>();
         var gameplayUi = ui.AddComponent<GameplayUI>();
         gameplayUi.defaultLevelBar = ui.CreateChild("DefaultLevelBar");
         gameplayUi.timerLevelBar = ui.CreateChild("TimerLevelBar");
