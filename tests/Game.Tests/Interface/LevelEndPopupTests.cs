@@ -198,12 +198,5 @@ public sealed class LevelEndPopupTests : IDisposable
         Assert.Single(T.Runtime.FindAll<LevelFailedVisual>());
     }
 
-    /// <summary>Taps an interface button as a player would: the pointer on its centre, down and up.</summary>
-    private void Press(Engine.Core.SceneObject button)
-    {
-        T.Input.SetPointer(ElementPath.ScreenCentre(RectTransform.Of(button)));
-        T.Input.TapPointerButton(0);
-        // Down in the first frame, up and the click in the second; a scene asked for then starts in the third.
-        T.Frame(3);
-    }
+    private void Press(Engine.Core.SceneObject button) => _run.Press(button);
 }

@@ -206,12 +206,7 @@ public sealed class TutorialTests : IDisposable
         Assert.False(hand.ActiveSelf);
     }
 
-    private void Press(Engine.Core.SceneObject button)
-    {
-        T.Input.SetPointer(Engine.Interface.ElementPath.ScreenCentre(Engine.Interface.RectTransform.Of(button)));
-        T.Input.TapPointerButton(0);
-        T.Frame(2);
-    }
+    private void Press(Engine.Core.SceneObject button) => _run.Press(button);
 }
 
 public sealed class FirstPickupVisualTests : IDisposable

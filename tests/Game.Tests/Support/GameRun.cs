@@ -28,6 +28,15 @@ public sealed class GameRun : IDisposable
         return GameController.instance;
     }
 
+    /// <summary>Taps an interface button as a player would: the pointer on its centre, down and up.</summary>
+    public void Press(Engine.Core.SceneObject button)
+    {
+        T.Input.SetPointer(Engine.Interface.ElementPath.ScreenCentre(Engine.Interface.RectTransform.Of(button)));
+        T.Input.TapPointerButton(0);
+        // Down in the first frame, up and the click in the second; a scene asked for then starts in the third.
+        T.Frame(3);
+    }
+
     public void Dispose()
     {
         T.Dispose();

@@ -70,19 +70,7 @@ public class LevelCompleteVisual : Singleton<LevelCompleteVisual>
         bool collected = CollectedMoneyOnLevel.instance.coinOnThisLevel > 0;
         StartSequence(VisualAppearButtonsSequence(collected));
         showTube?.Play("LevelComplete");
-        var holderStart = levelHolder?.AnchoredPosition ?? Vector2.Zero;
-        var crownStart = crown?.AnchoredPosition ?? Vector2.Zero;
-        float timer = 0f;
-        const float d = 0.3f;
-        while (timer <= d)
-        {
-            timer += Time.DeltaTime;
-            float k = Math.Clamp(timer / d, 0f, 1f);
-            if (levelHolder != null) levelHolder.AnchoredPosition = holderStart + new Vector2(0f, -100f * k);
-            if (crown != null) crown.AnchoredPosition = crownStart + new Vector2(0f, -600f * k);
-            if (backShineImage != null) backShineImage.Color = Color.Lerp(Color.Clear, ShineShown, k);
-            yield return null;
-        }
+        yield return PopupBannerSlide.Sequence(Time, levelHolder, crown, backShineImage);
         canMoveCrown = true;
         if (collected) StartSequence(VisualUpdateMoneyCountSequence());
     }

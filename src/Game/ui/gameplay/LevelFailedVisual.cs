@@ -46,17 +46,7 @@ public class LevelFailedVisual : Engine.Core.Component
         }
         SoundManagerController.instance.PlaySound((int)SoundConstant.Sounds.levelLose);
         showTube?.Play("LevelFailed");
-        var holderStart = levelHolder?.AnchoredPosition ?? Vector2.Zero;
-        float timer = 0f;
-        const float d = 0.3f;
-        while (timer <= d)
-        {
-            timer += Time.DeltaTime;
-            float k = Math.Clamp(timer / d, 0f, 1f);
-            if (levelHolder != null) levelHolder.AnchoredPosition = holderStart + new Vector2(0f, -100f * k);
-            if (backShineImage != null) backShineImage.Color = Color.Lerp(Color.Clear, LevelCompleteVisual.ShineShown, k);
-            yield return null;
-        }
+        yield return PopupBannerSlide.Sequence(Time, levelHolder, null, backShineImage);
     }
 
     public void ContinueWithAds() => AdsHelper.instance.ShowRewardVideoToContinue(SceneObject);
