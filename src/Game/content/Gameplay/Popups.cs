@@ -14,6 +14,11 @@ public static class Popups
 {
     public const string LevelFailedPath = "Gameplay/LevelFailed";
 
+    // The buttons a player (and the autopilot) presses to go on.
+    public const string NextLevelButton = "NextLevelButton";
+    public const string RestartButton = "RestartButton";
+    public const string DismissButton = "DismissButton";
+
     public static readonly Color ButtonGreen = Palette.MoneyGreen;
     public static readonly Color ButtonOrange = Color.FromHex("#FF8A1F");
     public static readonly Color ButtonBlue = Palette.PanelBlue;
@@ -62,7 +67,7 @@ public static class Popups
         view.doubleCoinIcon = doubleCoin.Icon.SceneObject.AddComponent<ColorTone>();
         view.doubleCoinsText = doubleCoin.Label;
         view.doubleCoinText = doubleCoin.Label.SceneObject;
-        var next = WideButton(root, "NextLevelButton", new Vector2(110f, -640f), new Vector2(560f, 160f), ButtonOrange, PopupPictures.Next,
+        var next = WideButton(root, NextLevelButton, new Vector2(110f, -640f), new Vector2(560f, 160f), ButtonOrange, PopupPictures.Next,
             "NEXT LEVEL", () => GameplayUI.instance.NextLevel());
         view.buttons = new[] { home, doubleCoin.Appear, next.Appear };
         return view;
@@ -149,7 +154,7 @@ public static class Popups
 
         var go = WideButton(rect, "ContinueButton", new Vector2(0f, -430f), new Vector2(700f, 180f), ButtonGreen, PopupPictures.Video,
             "CONTINUE", view.ContinueWithAds);
-        var restart = WideButton(rect, "RestartButton", new Vector2(110f, -640f), new Vector2(560f, 160f), ButtonOrange, PopupPictures.Restart,
+        var restart = WideButton(rect, RestartButton, new Vector2(110f, -640f), new Vector2(560f, 160f), ButtonOrange, PopupPictures.Restart,
             "RESTART", view.ReloadScene);
         var home = RoundButton(rect, "HomeButton", new Vector2(-380f, -640f), PopupPictures.Home, ButtonBlue, view.HomeButton);
         view.buttons = new[] { go.Appear, restart.Appear, home };
@@ -210,8 +215,8 @@ public static class Popups
         rect.SceneObject.AddComponent<Button>().Click.AddListener(onClick);
         var image = InterfaceBuilder.Icon(InterfaceBuilder.Element(rect, "Icon", new Vector2(0f, 0.5f), new Vector2(size.Y * 0.6f, size.Y * 0.6f),
             new Vector2(size.Y * 0.6f, 0f)), icon);
-        var text = InterfaceBuilder.Label(InterfaceBuilder.Element(rect, "Label", Middle, new Vector2(size.X - size.Y * 1.1f, size.Y * 0.8f),
-            new Vector2(size.Y * 0.35f, 0f)), label, size.Y * 0.36f, Color.White);
+        var text = InterfaceBuilder.Label(InterfaceBuilder.Element(rect, "Label", Middle, new Vector2(size.X - size.Y * 1.2f, size.Y * 0.8f),
+            new Vector2(size.Y * 0.42f, 0f)), label, size.Y * 0.33f, Color.White);
         return new WideButtonParts(rect, Staged(rect), image, text);
     }
 
@@ -238,7 +243,7 @@ public static class Popups
         var second = InterfaceBuilder.Label(InterfaceBuilder.Element(panel, "Line2", new Vector2(0.5f, 0f), new Vector2(820f, 160f), new Vector2(0f, 330f)),
             line2, 54f, Color.White);
         second.Wrap = true;
-        var (button, _) = InterfaceBuilder.Button(panel, "DismissButton", new Vector2(0.5f, 0f), new Vector2(520f, 160f), new Vector2(0f, 140f),
+        var (button, _) = InterfaceBuilder.Button(panel, DismissButton, new Vector2(0.5f, 0f), new Vector2(520f, 160f), new Vector2(0f, 140f),
             "GOT IT!", ButtonGreen);
         button.Click.AddListener(tutorial.DeactiveAll);
         return panel;

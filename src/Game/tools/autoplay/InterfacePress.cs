@@ -35,7 +35,10 @@ public static class InterfacePress
         return true;
     }
 
-    /// <summary>Taps the button called <paramref name="name"/> if it is ready; true when it was tapped.</summary>
+    /// <summary>
+    /// Taps the button called <paramref name="name"/> if it is ready and the pointer is up (a tap in each
+    /// frame would hold the button down and never click); true when it was tapped.
+    /// </summary>
     public static bool TapWhenReady(Runtime runtime, ScriptedInput input, string name) =>
-        ReadyButton(runtime, name) is { } path && Tap(runtime, input, path);
+        !input.GetPointerButton(0) && ReadyButton(runtime, name) is { } path && Tap(runtime, input, path);
 }
