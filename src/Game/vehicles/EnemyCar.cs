@@ -60,6 +60,11 @@ public class EnemyCar : Car, IContactBeginHandler
     private bool carDestroyed;
     public float rotateSide;
 
+    // Waits are descriptions only: kept once, so that a wreck or a fall allocates nothing mid-way.
+    private static readonly Wait GraceWait = Wait.Seconds(DISTANCE_GRACE);
+    private static readonly Wait WreckWait = Wait.Seconds(WRECK_SECONDS);
+    private static readonly Wait FallenWait = Wait.Seconds(FALLEN_SECONDS);
+
     private readonly RecentRams _recentRams = new();
 
     internal bool EmojiPlayed => emojiPlayed;
@@ -174,14 +179,14 @@ public class EnemyCar : Car, IContactBeginHandler
         speed = 0f;
         if (carDestroyed || (gameController != null && gameController.levelComplete)) yield break;
         carDestroyed = true;
-        yield return Wait.Seconds(WRECK_SECONDS);
+        yield return WreckWait;
         OnDestroyCar();
         SceneObject.Destroy();
     }
 
     public IEnumerator DistanceCheckerSequence()
     {
-        yield return Wait.Seconds(DISTANCE_GRACE);
+        yield return GraceWait;
         float baseSpeed = speed;
         while (true)
         {
@@ -207,7 +212,7 @@ public class EnemyCar : Car, IContactBeginHandler
                 continue;
             }
             copParticle?.PlayFall();
-            yield return Wait.Seconds(FALLEN_SECONDS);
+            yield return FallenWait;
             OnDestroyCar();
             SceneObject.Destroy();
             yield break;
