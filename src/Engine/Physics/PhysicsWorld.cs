@@ -76,6 +76,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     /// <summary>Contacts begun by the solver so far, one per collider pair (kinematic-against-static ones not included).</summary>
     public long ContactsBegun => _contacts.BegunCount;
 
+    /// <summary>
+    /// The solver's islands: groups of bodies touching one another, and each body alone. The count moves when
+    /// bodies meet or part, which is when the library makes island records or grows their lists.
+    /// </summary>
+    public int IslandCount => _world.Islands.Count;
+
     /// <summary>Trigger–collider pairs overlapping after the last step.</summary>
     public int TriggerOverlapCount => _triggers.OverlapCount;
 

@@ -89,6 +89,8 @@ public sealed class SteadyFrameTests
         {
             int moves = chunks?.MoveCount ?? 0;
             int sequences = runtime.Sequences.Count;
+            long started = runtime.Sequences.StartedCount;
+            int islands = physics?.IslandCount ?? 0;
             int components = runtime.LiveComponentCount;
             long added = runtime.ComponentsAdded, destroyed = runtime.ObjectsDestroyed;
             var events = Events(runtime);
@@ -104,13 +106,15 @@ public sealed class SteadyFrameTests
             // Frames left out: a re-centring of the ground grid (hundreds of static shapes re-inserted into the
             // physics library's tree, whose buffers may grow), sequences started or ended (iterator objects) and
             // the car's wobble (its phases start nested ones), contacts begun (the library's contact records grow
-            // to the most contacts alive at once), objects or components made or removed (cops, SUVs, pickups
+            // to the most contacts alive at once) and islands regrouped (bodies met or parted: the library's
+            // island records and their lists of bodies grow with the groups), objects or components made or removed (cops, SUVs, pickups
             // and coins from their templates) and the frame after one was made (its components' first Start,
             // where a particle system makes room for its particles), and the second after a pickup was taken or
             // replaced (a sound, a burst that lingers, a new pickup).
             if (Events(runtime) != events) lastTake = frame;
             bool made = runtime.ComponentsAdded != added;
             bool knownCause = (chunks?.MoveCount ?? 0) != moves || runtime.Sequences.Count != sequences
+                || runtime.Sequences.StartedCount != started || (physics?.IslandCount ?? 0) != islands
                 || (physics?.ContactsBegun ?? 0) != contacts || runtime.LiveComponentCount != components
                 || made || madeLastFrame || runtime.ObjectsDestroyed != destroyed
                 || frame - lastTake <= 60 || wobbling || Wobbling(runtime);
