@@ -331,6 +331,10 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             ColliderPlacement.Resize(shape);
             host.AddShape(shape, MassInertiaUpdateMode.Preserve);
             host.MotionType = MotionType.Static;
+            // A static shape never moves in a step: left active, the tree would re-measure it and look for its
+            // new overlaps every step (most of the world's shapes). Inactive, it is still found by everything that
+            // moves; code that moves it updates its node itself.
+            _world.DynamicTree.DeactivateProxy(shape);
             host.Friction = c.Friction;
             host.Restitution = c.Bounciness;
             host.BeginCollide += _contacts.Handler;
