@@ -14,8 +14,12 @@ public static class GameContent
         runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
         runtime.Scenes.Register(GalleryUIScene.Name, GalleryUIScene.Build);
         CarTemplates.Register(runtime);
+        CheckpointGate.Register(runtime);
         ChaseCarTemplates.Register(runtime);
         PickupTemplates.Register(runtime);
+        FinishTruckTemplate.Register(runtime);
+        BonusPlatforms.Register(runtime);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
+        runtime.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
     }
 }

@@ -6,8 +6,10 @@ using Engine.Rendering;
 
 /// <summary>
 /// The gameplay scene: nine ground chunks, the level controller with its catalogue, the follow camera
-/// arrangement and the level-wide services. The camera hangs under the follower object, so when the rig's
-/// brain is switched off at the finish it travels with the follower.
+/// arrangement and the level-wide services. The camera hangs under the follower object: while the rig's
+/// brain is on it puts the camera where the follow camera is; when the brain is switched off at the finish
+/// the camera keeps its place relative to the follower and travels with it to the truck. The follower needs
+/// no heading of its own (its rate stays 0), as the follow camera already turns with the car.
 /// </summary>
 public static class GameplayScene
 {
@@ -27,7 +29,7 @@ public static class GameplayScene
         camera.FieldOfView = 60f;
         camera.FarClip = 400f;
         camera.ClearColor = Color.FromHex("#9ED4F5");
-        cameraObject.AddComponent<CameraBrain>();
+        follower.cameraBrain = cameraObject.AddComponent<CameraBrain>();
         cameraObject.Transform.LocalPosition = CameraOffset;
         cameraObject.Transform.LookAt(LookAhead);
 
@@ -42,7 +44,9 @@ public static class GameplayScene
         for (int place = 1; place <= 9; place++) grid.allParts[place - 1] = ChunkBuilder.Build(scene, place);
 
         var level = scene.CreateObject("Level");
-        level.AddComponent<CheckpointLogic>();
+        var checkpoints = level.AddComponent<CheckpointLogic>();
+        checkpoints.checkpointTemplate = runtime.Templates.Find(CheckpointGate.Path);
+        checkpoints.checkpointVisualCount = runtime.Templates.Find(CheckpointGate.CounterPath);
         level.AddComponent<TimerLevelLogic>();
         var cops = level.AddComponent<SpawnAroundCops>();
         cops.enemyCar = new[] { runtime.Templates.Find(ChaseCarTemplates.CopPath), runtime.Templates.Find(ChaseCarTemplates.SuvPath) };
@@ -51,8 +55,11 @@ public static class GameplayScene
         pickups.heart = runtime.Templates.Find(PickupTemplates.HeartPath);
         pickups.dollar = runtime.Templates.Find(PickupTemplates.DollarPath);
         level.AddComponent<CollectedMoneyOnLevel>();
-        level.AddComponent<BonusLevelLogic>();
+        BonusPlatforms.Wire(runtime, level.AddComponent<BonusLevelLogic>());
         level.AddComponent<AdsHelper>();
+        var truckPoints = level.AddComponent<AllTruckPoints>();
+        foreach (var chunk in grid.allParts) truckPoints.truckSpawnPoints.AddRange(chunk!.GetComponentsInChildren<TruckSpawnPoints>(includeInactive: true));
+        truckPoints.SetAllPoints();
 
         var ui = scene.CreateObject("GameplayUI");
         var gameplayUi = ui.AddComponent<GameplayUI>();
@@ -68,6 +75,7 @@ public static class GameplayScene
         controller.carHolder = CarCatalog.From(runtime);
         controller.followCamera = vcam;
         controller.levelCompleteVisual = complete;
+        controller.finishTemplate = runtime.Templates.Get(FinishTruckTemplate.Path);
         controllerObject.AddComponent<DriveOdometer>();
     }
 }

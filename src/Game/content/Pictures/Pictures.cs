@@ -56,6 +56,11 @@ public static class Pictures
     /// <summary>A downward pointer, the target arrow of the heads-up display.</summary>
     public static Texture ArrowDown => Get("ArrowDown", s => s.Fill(Turned(Arrow()), Color.White));
 
+    /// <summary>A thick arrow pointing up with a dark rim: the target arrow over the player's car, tinted by its sprite.</summary>
+    public static Texture TargetArrow => Get("TargetArrow", s => s
+        .Fill(Grown(UpArrow(), 0.04f), Color.FromHex("#3B2406"))
+        .Fill(UpArrow(), Color.White));
+
     public static Texture Crown => Get("Crown", s => s
         .Fill(Polygon(new[]
         {
@@ -142,6 +147,7 @@ public static class Pictures
     {
         ("Heart", () => Heart), ("Coin", () => Coin), ("CoinBag", () => CoinBag), ("Dollar", () => Dollar),
         ("ArrowLeft", () => ArrowLeft), ("ArrowRight", () => ArrowRight), ("ArrowDown", () => ArrowDown),
+        ("TargetArrow", () => TargetArrow),
         ("Crown", () => Crown), ("ShineRays", () => ShineRays), ("ToggleKnob", () => ToggleKnob), ("Gear", () => Gear),
         ("ShopBag", () => ShopBag), ("PlayTriangle", () => PlayTriangle), ("Lock", () => Lock),
         ("Car0", () => Car(0)), ("Car1", () => Car(1)), ("Car2", () => Car(2)), ("Car3", () => Car(3)),
@@ -235,6 +241,14 @@ public static class Pictures
         new Vector2(0.14f, 0.38f), new Vector2(0.5f, 0.38f), new Vector2(0.5f, 0.16f), new Vector2(0.88f, 0.5f),
         new Vector2(0.5f, 0.84f), new Vector2(0.5f, 0.62f), new Vector2(0.14f, 0.62f),
     }, 0.03f);
+
+    private static Func<Vector2, float> UpArrow() => Polygon(new[]
+    {
+        new Vector2(0.5f, 0.07f), new Vector2(0.88f, 0.48f), new Vector2(0.65f, 0.48f), new Vector2(0.65f, 0.92f),
+        new Vector2(0.35f, 0.92f), new Vector2(0.35f, 0.48f), new Vector2(0.12f, 0.48f),
+    }, 0.03f);
+
+    private static Func<Vector2, float> Grown(Func<Vector2, float> shape, float by) => p => shape(p) - by;
 
     private static Func<Vector2, float> Mirrored(Func<Vector2, float> shape) => p => shape(new Vector2(1f - p.X, p.Y));
 
