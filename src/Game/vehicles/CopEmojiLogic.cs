@@ -16,7 +16,8 @@ public sealed class CopEmojiLogic : Component
     public SpriteRenderer? emoji;
     public Color transparent = new(1f, 1f, 1f, 0f);
 
-    private static readonly Engine.Sequences.Wait ShowWait = Engine.Sequences.Wait.Seconds(SHOW_SECONDS);
+    // Made with the cloud, not at its first use in the middle of a chase.
+    private readonly Engine.Sequences.Wait _showWait = Engine.Sequences.Wait.Seconds(SHOW_SECONDS);
 
     protected override void LateUpdate() => Transform.Rotation = Quaternion.Identity;
 
@@ -29,7 +30,7 @@ public sealed class CopEmojiLogic : Component
         // made in the middle of a chase.
         for (int phase = 0; phase < 2; phase++)
         {
-            if (phase == 1) yield return ShowWait;
+            if (phase == 1) yield return _showWait;
             var from = phase == 0 ? transparent : Color.White;
             var to = phase == 0 ? Color.White : transparent;
             float timer = 0f;
