@@ -81,9 +81,11 @@ public static class GameplayCanvas
         var current = Badge(bar, "CurrentLevel", new Vector2(0f, 0.5f), Palette.Gold);
         progress.currentLevel = current.Rect.SceneObject.AddComponent<LevelProgressCurrentLevelUI>();
         progress.currentLevel.text = current.Label;
+        progress.currentLevel.appearScaleUI = current.Appear;
         var next = Badge(bar, "NextLevel", new Vector2(1f, 0.5f), Palette.PanelBlue);
         progress.nextLevel = next.Rect.SceneObject.AddComponent<LevelProgressNextLevelUI>();
         progress.nextLevel.text = next.Label;
+        progress.nextLevel.appearScaleUI = next.Appear;
         return bar.SceneObject;
     }
 
@@ -91,7 +93,7 @@ public static class GameplayCanvas
     private static LevelProgressPartUI Marker(RectTransform row, int index)
     {
         var marker = Element(row, $"Part{index}", Centre, new Vector2(90, 90));
-        Popper(marker);
+        var appear = Popper(marker);
         var ring = Element(marker, "Ring", Centre, new Vector2(62, 62));
         Panel(ring, Color.White, radius: 31f, outline: 6f);
         var fill = Element(ring, "Filler", Centre, Vector2.Zero);
@@ -99,23 +101,35 @@ public static class GameplayCanvas
         dot.OutlineColor = Palette.DarkGold;
         var part = marker.SceneObject.AddComponent<LevelProgressPartUI>();
         part.filler = dot;
+        part.appearScaleUI = appear;
         marker.SceneObject.SetActive(false);
         return part;
     }
 
-    private static (RectTransform Rect, Text Label) Badge(RectTransform bar, string name, Vector2 anchor, Color color)
+    private static (RectTransform Rect, Text Label, AppearScaleUI Appear) Badge(RectTransform bar, string name, Vector2 anchor, Color color)
     {
         var badge = Element(bar, name, anchor, new Vector2(150, 150));
         badge.Pivot = Centre;
         badge.AnchoredPosition = new Vector2(anchor.X == 0f ? 75f : -75f, 0f);
         Panel(badge, color, radius: 75f, outline: 8f);
-        Popper(badge);
+        var appear = Popper(badge);
         var label = Label(Stretched(badge, "Number", 10f), "0", 78, Color.White);
-        return (badge, label);
+        return (badge, label, appear);
     }
 
-    /// <summary>An element that pops in when its bar's show sequence asks, not by itself.</summary>
-    private static void Popper(RectTransform rect) => rect.SceneObject.AddComponent<AppearScaleUI>().defaultAppear = false;
+    /// <summary>
+    /// An element that pops in when its bar's show sequence asks, not by itself. It starts hidden by its scale
+    /// here rather than when it is created: the level sets the row up while the bar is still inactive, so the
+    /// pop-in may begin before the element's own creation step runs.
+    /// </summary>
+    private static AppearScaleUI Popper(RectTransform rect)
+    {
+        var appear = rect.SceneObject.AddComponent<AppearScaleUI>();
+        appear.defaultAppear = false;
+        appear.startSizeZero = false;
+        rect.LocalScale = Vector3.Zero;
+        return appear;
+    }
 
     private static SceneObject TimerBar(RectTransform bars, TimerLevelLogic timer, Runtime runtime)
     {

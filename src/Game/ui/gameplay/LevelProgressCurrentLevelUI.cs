@@ -12,7 +12,7 @@ public class LevelProgressCurrentLevelUI : Component
 
     protected override void Awake()
     {
-        appearScaleUI = GetComponent<AppearScaleUI>();
+        appearScaleUI ??= GetComponent<AppearScaleUI>();
         if (text != null) text.Value = Preferences.GetInt(CURRENT_LEVEL_KEY, 0).ToString(CultureInfo.InvariantCulture);
     }
 }

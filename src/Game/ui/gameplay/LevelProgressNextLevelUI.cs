@@ -11,7 +11,7 @@ public class LevelProgressNextLevelUI : Component
 
     protected override void Awake()
     {
-        appearScaleUI = GetComponent<AppearScaleUI>();
+        appearScaleUI ??= GetComponent<AppearScaleUI>();
         nextLevel = Preferences.GetInt(LevelProgressCurrentLevelUI.CURRENT_LEVEL_KEY, 0) + 1;
         if (text != null) text.Value = nextLevel.ToString(CultureInfo.InvariantCulture);
     }

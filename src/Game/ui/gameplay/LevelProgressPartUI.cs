@@ -18,7 +18,7 @@ public class LevelProgressPartUI : Component
     public Vector2 completeLevelSize = new(27f, 27f);
     public bool partCompleted;
 
-    protected override void Awake() => appearScaleUI = GetComponent<AppearScaleUI>();
+    protected override void Awake() => appearScaleUI ??= GetComponent<AppearScaleUI>();
 
     public IEnumerator ThisCurrentPartSequence()
     {
