@@ -46,16 +46,22 @@ public static class GameplayCanvas
         ui.canvas = root.Transform;
         ui.internetError = runtime.Templates.Find(InternetErrorPath);
 
-        var bars = Element(canvas, "LevelBars", new Vector2(0.5f, 1f), new Vector2(1000, 160), new Vector2(0, -40));
-        root.AddComponent<CanvasHelperGameplayUI>().levelProgress = bars;
+        // The top of the display moves as one (down, clear of a tall phone's notch): the bar with the counters under it.
+        var top = RectTransform.Of(root).CreateChild("TopDisplay");
+        top.AnchorMin = TopLeft;
+        top.AnchorMax = TopRight;
+        top.Pivot = new Vector2(0.5f, 1f);
+        top.SizeDelta = new Vector2(0f, 520f);
+        root.AddComponent<CanvasHelperGameplayUI>().levelProgress = top;
+        var bars = Element(top, "LevelBars", new Vector2(0.5f, 1f), new Vector2(1000, 160), new Vector2(0, -40));
         ui.defaultLevelBar = ProgressBar(bars, root.AddComponent<DefaultLevelProgressUI>());
         ui.timerLevelBar = TimerBar(bars, timer, runtime);
         ui.defaultLevelBar.SetActive(false);
         ui.timerLevelBar.SetActive(false);
 
-        Hearts(canvas);
-        Coins(canvas);
-        Toggles(canvas);
+        Hearts(top);
+        Coins(top);
+        Toggles(top);
         TruckBanner(canvas);
         ui.loading = LoadingCover(canvas);
         return ui;
@@ -169,9 +175,9 @@ public static class GameplayCanvas
         image.RaycastTarget = false;
     }
 
-    private static void Hearts(Canvas canvas)
+    private static void Hearts(RectTransform top)
     {
-        var panel = Element(canvas, "Hearts", TopLeft, new Vector2(300, 120), new Vector2(40, -235));
+        var panel = Element(top, "Hearts", TopLeft, new Vector2(300, 120), new Vector2(40, -235));
         Panel(panel, Backing, radius: 60f, outline: 6f);
         var count = panel.SceneObject.AddComponent<HeartCountUI>();
         count.heartCount = Label(Element(panel, "Count", new Vector2(1f, 0.5f), new Vector2(150, 110), new Vector2(-22, 0)), "3", 96, Color.White);
@@ -225,9 +231,9 @@ public static class GameplayCanvas
         return burst.SceneObject;
     }
 
-    private static void Coins(Canvas canvas)
+    private static void Coins(RectTransform top)
     {
-        var panel = Element(canvas, "Coins", TopRight, new Vector2(380, 120), new Vector2(-40, -235));
+        var panel = Element(top, "Coins", TopRight, new Vector2(380, 120), new Vector2(-40, -235));
         Panel(panel, Backing, radius: 60f, outline: 6f);
         var counter = panel.SceneObject.AddComponent<MoneyCountUI>();
         var text = Element(panel, "Count", new Vector2(0f, 0.5f), new Vector2(240, 110), new Vector2(24, 0));
@@ -237,9 +243,9 @@ public static class GameplayCanvas
         Icon(Element(panel, "Coin", new Vector2(1f, 0.5f), new Vector2(150, 150), new Vector2(20, 0)), Pictures.Coin);
     }
 
-    private static void Toggles(Canvas canvas)
+    private static void Toggles(RectTransform top)
     {
-        var holder = Element(canvas, "SoundToggles", TopRight, new Vector2(270, 120), new Vector2(-40, -385));
+        var holder = Element(top, "SoundToggles", TopRight, new Vector2(270, 120), new Vector2(-40, -385));
         var settings = holder.SceneObject.AddComponent<SettingsGameplayUI>();
         settings.soundsSprite = new Texture?[] { Pictures.SoundOff, Pictures.SoundOn };
         settings.musicSprite = new Texture?[] { Pictures.MusicOff, Pictures.MusicOn };
