@@ -75,6 +75,9 @@ public sealed class LevelProgressTests : IDisposable
         Assert.False(markers[1]!.partCompleted);
         Assert.Equal(Vector2.Zero, FillOf(markers[1]!));
         Assert.Equal(1, Progress.currentState);
+        var display = GameReport.Describe(_t.Runtime)!["display"]!;
+        Assert.Equal(1, (int)display["progress"]!["part"]!);
+        Assert.Equal(3, (int)display["progress"]!["of"]!);
     }
 
     [Fact]
