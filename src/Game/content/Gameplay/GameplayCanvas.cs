@@ -268,7 +268,7 @@ public static class GameplayCanvas
 
     private static void TruckBanner(Canvas canvas)
     {
-        var rect = Element(canvas, "TruckIsHere", new Vector2(0.5f, 0.62f), new Vector2(1060, 520));
+        var rect = Element(canvas, "TruckIsHere", new Vector2(0.5f, 0.7f), new Vector2(1060, 520));
         var label = Label(rect, "", 150f, Color.White.WithAlpha(0f));
         label.Enabled = false;
         rect.SceneObject.AddComponent<TruckIsHereUI>().text = label;
@@ -288,7 +288,7 @@ public static class GameplayCanvas
     private static void BuildInternetError(SceneObject root)
     {
         var rect = RectTransform.Of(root);
-        rect.Place(new Vector2(0.5f, 0.45f), new Vector2(1000, 120), Vector2.Zero);
+        rect.Place(new Vector2(0.5f, 0.58f), new Vector2(1000, 120), Vector2.Zero);
         rect.Pivot = Centre;
         Label(rect, "No internet connection", 64, Color.White);
         root.AddComponent<InternetConnectionError>();
