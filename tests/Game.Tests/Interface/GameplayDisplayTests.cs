@@ -268,6 +268,21 @@ public sealed class GameplayDisplayTests : IDisposable
     }
 
     [Fact]
+    public void The_loading_cover_follows_the_advert_calls_and_says_so_in_the_log()
+    {
+        _run.StartLevel(1);
+        var ui = GameplayUI.instance;
+        Assert.False(ui.loading!.ActiveSelf);
+
+        ui.LoadingActive(true);
+        Assert.True(ui.loading.ActiveInHierarchy);
+        Assert.True(_t.Logger.Contains(LogLevel.Info, "LoadingActive True"));
+        ui.LoadingActive(false);
+        Assert.False(ui.loading.ActiveSelf);
+        Assert.True(_t.Logger.Contains(LogLevel.Info, "LoadingActive False"));
+    }
+
+    [Fact]
     public void The_level_failed_popup_opens_a_second_after_the_loss_covering_the_display_but_never_after_the_level_was_won()
     {
         _t.Runtime.Templates.Register("Test/LevelFailed", root => RectTransform.Of(root).Place(new Vector2(0.5f), new Vector2(10, 10), new Vector2(5, 5)));
