@@ -9,7 +9,7 @@ using Engine.Interface;
 /// </summary>
 public static class MenuPlaceholderScene
 {
-    public const string Name = "Menu";
+    public const string Name = GameplayUI.MENU_SCENE;
 
     public static void Build(Scene scene)
     {

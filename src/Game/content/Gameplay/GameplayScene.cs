@@ -55,31 +55,16 @@ public static class GameplayScene
         pickups.coin = runtime.Templates.Find(PickupTemplates.CoinPath);
         pickups.heart = runtime.Templates.Find(PickupTemplates.HeartPath);
         pickups.dollar = runtime.Templates.Find(PickupTemplates.DollarPath);
-        var money = level.AddComponent<CollectedMoneyOnLevel>();
+        level.AddComponent<CollectedMoneyOnLevel>();
         BonusPlatforms.Wire(runtime, level.AddComponent<BonusLevelLogic>());
         level.AddComponent<AdsHelper>();
         var truckPoints = level.AddComponent<AllTruckPoints>();
         foreach (var chunk in grid.allParts) truckPoints.truckSpawnPoints.AddRange(chunk!.GetComponentsInChildren<TruckSpawnPoints>(includeInactive: true));
         truckPoints.SetAllPoints();
 
-        var ui = scene.CreateObject("GameplayUI");
-        ui.AddComponent<Canvas>();
-        ui.AddComponent<CanvasScaler>();
-        ui.AddComponent<CanvasHelperGameplayUI>();
-        var gameplayUi = ui.AddComponent<GameplayUI>();
-        gameplayUi.defaultLevelBar = ui.CreateChild("DefaultLevelBar");
-        gameplayUi.timerLevelBar = ui.CreateChild("TimerLevelBar");
-        gameplayUi.defaultLevelBar.SetActive(false);
-        gameplayUi.timerLevelBar.SetActive(false);
-        ui.AddComponent<DefaultLevelProgressUI>();
-        ui.AddComponent<LossDevelopmentKey>();
-        var uiRect = RectTransform.Of(ui);
-        Popups.BuildTutorials(uiRect);
-        Popups.BuildPause(uiRect);
-        var complete = Popups.BuildLevelComplete(uiRect);
-        gameplayUi.levelComplete = complete.SceneObject;
-        gameplayUi.levelFailed = runtime.Templates.Get(Popups.LevelFailedPath);
-        money.doubleCoinButton = complete.doubleCoinButton?.SceneObject.GetComponent<Image>();
+        var gameplayUi = GameplayCanvas.Build(scene, level.GetComponent<TimerLevelLogic>()!);
+        var complete = BuildPopups(runtime, gameplayUi);
+        level.GetComponent<CollectedMoneyOnLevel>()!.doubleCoinButton = complete.doubleCoinButton?.SceneObject.GetComponent<Image>();
 
         var controllerObject = scene.CreateObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();
@@ -88,5 +73,18 @@ public static class GameplayScene
         controller.levelCompleteVisual = complete;
         controller.finishTemplate = runtime.Templates.Get(FinishTruckTemplate.Path);
         controllerObject.AddComponent<DriveOdometer>();
+    }
+
+    // The popups lie over the display, in its canvas: tutorials, the pause, then the level-complete popup on top.
+    private static LevelCompleteVisual BuildPopups(Runtime runtime, GameplayUI ui)
+    {
+        var canvas = RectTransform.Of(ui.SceneObject);
+        Popups.BuildTutorials(canvas);
+        Popups.BuildPause(canvas);
+        var complete = Popups.BuildLevelComplete(canvas);
+        ui.levelComplete = complete.SceneObject;
+        ui.levelFailed = runtime.Templates.Get(Popups.LevelFailedPath);
+        ui.SceneObject.AddComponent<LossDevelopmentKey>();
+        return complete;
     }
 }

@@ -1,13 +1,22 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Interface;
 
 /// <summary>
-/// Fits the gameplay canvas to the screen's shape at the first frame: phones scale with the width, tablets
-/// and landscape windows with the height; on tall phones the level progress bar moves down a little.
+/// Fits the display to the screen's shape once, at its first frame: phones scale with the screen's width,
+/// tablets and anything wider with its height (so a landscape window keeps the display's sizes and spreads it
+/// to the corners). On the tallest phones the progress bar moves down, clear of the notch.
 /// </summary>
-public class CanvasHelperGameplayUI : Engine.Core.Component
+public class CanvasHelperGameplayUI : Component
 {
+    public const float TALL_PHONE_ASPECT = 0.55f;
+    public const float TABLET_ASPECT = 0.74f;
+    public const float NOTCH_DROP = 40f;
+
     public RectTransform? levelProgress;
+
+    /// <summary>The scaler's width/height match for a screen of this width / height.</summary>
+    public static float MatchFor(float aspect) => aspect >= TABLET_ASPECT ? 1f : 0f;
 
     protected override void Start()
     {
@@ -15,7 +24,7 @@ public class CanvasHelperGameplayUI : Engine.Core.Component
         if (screen.Y <= 0f) return;
         float aspect = screen.X / screen.Y;
         var scaler = GetComponent<CanvasScaler>();
-        if (scaler != null) scaler.MatchWidthOrHeight = aspect >= 0.74f ? 1f : 0f;
-        if (aspect <= 0.55f && levelProgress != null) levelProgress.AnchoredPosition -= new Vector2(0f, 40f);
+        if (scaler != null) scaler.MatchWidthOrHeight = MatchFor(aspect);
+        if (aspect <= TALL_PHONE_ASPECT && levelProgress != null) levelProgress.AnchoredPosition -= new Vector2(0f, NOTCH_DROP);
     }
 }

@@ -2,33 +2,53 @@ using System.Collections;
 using System.Numerics;
 using Core;
 using Engine.Core;
+using Engine.Input;
 using Engine.Interface;
 using Engine.Sequences;
 using Utilites;
 
 /// <summary>
-/// The in-level display: it holds the level bars and the popups, opens the level-complete popup when the
-/// level is complete and the level-failed popup (a new one each time) when the car is lost, unless the
-/// level was already complete, and starts a bonus level.
+/// The in-level display's hub: it holds the two level bars, the level popups, the loading indicator and the
+/// canvas that floating warnings are made under. Once the level-complete popup has opened, a later loss no
+/// longer opens the level-failed one.
 /// </summary>
 public class GameplayUI : Singleton<GameplayUI>
 {
+    public const string MENU_SCENE = "Menu";
+    public const float BONUS_START_DELAY = 0.8f;
+    public const float LEVEL_FAILED_DELAY = 1f;
+
     public SceneObject? defaultLevelBar;
     public SceneObject? timerLevelBar;
     public SceneObject? levelComplete;
     public ObjectTemplate? levelFailed;
+    public Transform? canvas;
+    public ObjectTemplate? internetError;
+    public SceneObject? loading;
 
     private bool levelColmplete;
 
-    /// <summary>How often the level-failed popup was asked for.</summary>
+    /// <summary>How often the level-failed popup was opened.</summary>
     public int levelFailedRequests;
 
-    public const float BONUS_START_DELAY = 0.8f;
-    public const float LEVEL_FAILED_DELAY = 1f;
+    private static readonly Wait LevelFailedDelay = Wait.Seconds(LEVEL_FAILED_DELAY);
+    private Action? _onLevelComplete;
 
-    protected override void OnEnable() => EventsController.AddListener(EventsType.LevelComplete, OpenLevelComplete);
+    protected override void OnEnable()
+    {
+        _onLevelComplete ??= OpenLevelComplete;
+        EventsController.AddListener(EventsType.LevelComplete, _onLevelComplete);
+    }
 
-    protected override void OnDisable() => EventsController.RemoveListener(EventsType.LevelComplete, OpenLevelComplete);
+    protected override void OnDisable()
+    {
+        if (_onLevelComplete != null) EventsController.RemoveListener(EventsType.LevelComplete, _onLevelComplete);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Z)) InernetErrorVisual();
+    }
 
     public void OpenLevelComplete()
     {
@@ -38,13 +58,14 @@ public class GameplayUI : Singleton<GameplayUI>
 
     public void OpenLevelFailed()
     {
+        if (levelColmplete) return;
         levelFailedRequests++;
-        if (!levelColmplete) StartSequence(OpenLevelFailedSequence());
+        StartSequence(OpenLevelFailedSequence());
     }
 
     public IEnumerator OpenLevelFailedSequence()
     {
-        yield return Wait.Seconds(LEVEL_FAILED_DELAY);
+        yield return LevelFailedDelay;
         if (levelFailed == null) yield break;
         var popup = levelFailed.Instantiate(Vector3.Zero, Quaternion.Identity);
         popup.Transform.SetParent(Transform, worldPositionStays: false);
@@ -64,11 +85,23 @@ public class GameplayUI : Singleton<GameplayUI>
         if (car != null && car.IsAlive) StartSequence(car.PickupSpeedSequence());
     }
 
+    public void LoadingActive(bool state)
+    {
+        Engine.Core.Log.Info("LoadingActive " + (state ? "True" : "False"));
+        loading?.SetActive(state);
+    }
+
+    public void InernetErrorVisual()
+    {
+        if (internetError == null || canvas == null) return;
+        internetError.Instantiate(canvas);
+    }
+
     public void NextLevel() => AdsHelper.instance.NextLevelInterstitial();
 
     public void MenuButton()
     {
         Time.TimeScale = 1f;
-        Runtime.Scenes.Load(MenuPlaceholderScene.Name);
+        Runtime.Scenes.Load(MENU_SCENE);
     }
 }

@@ -132,5 +132,5 @@ public class LevelCompleteVisual : Singleton<LevelCompleteVisual>
         if (target != null) target.Transform.LocalScale = Vector3.One;
     }
 
-    public void HomeButton() => Runtime.Scenes.Load(MenuPlaceholderScene.Name);
+    public void HomeButton() => Runtime.Scenes.Load(GameplayUI.MENU_SCENE);
 }

@@ -54,5 +54,5 @@ public class LevelFailedVisual : Engine.Core.Component
     /// <summary>Restarts the level: the active scene is loaded again by its name.</summary>
     public void ReloadScene() => Runtime.Scenes.Load(Runtime.Scenes.ActiveScene.Name);
 
-    public void HomeButton() => Runtime.Scenes.Load(MenuPlaceholderScene.Name);
+    public void HomeButton() => Runtime.Scenes.Load(GameplayUI.MENU_SCENE);
 }
