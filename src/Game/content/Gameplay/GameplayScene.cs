@@ -85,6 +85,8 @@ public static class GameplayScene
         ui.levelComplete = complete.SceneObject;
         ui.levelFailed = runtime.Templates.Get(Popups.LevelFailedPath);
         ui.SceneObject.AddComponent<LossDevelopmentKey>();
+        // The loading cover of an advert stays over the level-complete popup that asked for it.
+        ui.loading?.Transform.SetAsLastSibling();
         return complete;
     }
 }

@@ -73,7 +73,7 @@ public static class Popups
         return view;
     }
 
-    /// <summary>The pause button in the top right corner and the pause menu it opens, under <paramref name="parent"/>.</summary>
+    /// <summary>The pause button under the hearts and the pause menu it opens, under <paramref name="parent"/>.</summary>
     public static PauseLogicUI BuildPause(RectTransform parent)
     {
         var root = parent.CreateChild("Pause");
@@ -93,8 +93,9 @@ public static class Popups
             "HOME", () => GameplayUI.instance.MenuButton());
         pause.buttons = new[] { title, resume.Appear, home.Appear };
 
-        var button = InterfaceBuilder.Element(root, "PauseButton", new Vector2(1f, 1f), new Vector2(130f, 130f), new Vector2(-90f, -260f));
-        InterfaceBuilder.Panel(button, ButtonBlue, radius: 65f);
+        // Under the hearts, across from the sound and music toggles.
+        var button = InterfaceBuilder.Element(root, "PauseButton", new Vector2(0f, 1f), new Vector2(124f, 124f), new Vector2(100f, -444f));
+        InterfaceBuilder.Panel(button, ButtonBlue, radius: 62f);
         InterfaceBuilder.Icon(InterfaceBuilder.Stretched(button, "Icon", 28f), PopupPictures.Pause);
         button.SceneObject.AddComponent<Button>().Click.AddListener(pause.PressPauseButton);
         return pause;
