@@ -80,4 +80,23 @@ public class GalleryUISceneTests
         Tap(test, ScreenCentre(test.Runtime, "DisabledButton"));
         Assert.Equal(0, clicks);
     }
+
+    [Fact]
+    public void The_effects_run_headless_the_heart_bursts_each_cycle_and_the_loading_swirl_switches_off()
+    {
+        using var test = LoadGallery();
+        var burst = test.Runtime.FindObject("Burst")!.GetComponent<InterfaceParticles>()!;
+        var loading = test.Runtime.FindObject("Loading")!;
+        test.Frame(20);
+        Assert.Equal(10, burst.ParticleCount);
+        test.Frame(70);
+        Assert.Equal(0, burst.ParticleCount);
+        test.Frame(22);
+        Assert.Equal(10, burst.ParticleCount);
+        Assert.True(loading.ActiveSelf);
+        Assert.True(loading.GetComponent<InterfaceParticles>()!.ParticleCount > 10);
+
+        test.Frame(300);
+        Assert.False(loading.ActiveSelf);
+    }
 }
