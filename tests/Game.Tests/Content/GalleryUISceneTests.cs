@@ -99,4 +99,25 @@ public class GalleryUISceneTests
         test.Frame(300);
         Assert.False(loading.ActiveSelf);
     }
+
+    // The page is whole and centred at the window shapes the game allows.
+    [Theory]
+    [InlineData(540f, 960f)]
+    [InlineData(768f, 1024f)]
+    [InlineData(1280f, 720f)]
+    public void The_page_is_whole_and_centred_on_phone_tablet_and_landscape_windows(float width, float height)
+    {
+        using var test = LoadGallery();
+        test.Input.ScreenSize = new Vector2(width, height);
+        test.Frame(60);
+        foreach (var name in new[] { "Title", "Texts", "Anchors" })
+        {
+            var box = Rect.Bounding(test.Runtime.FindObject(name)!.GetComponent<RectTransform>()!.ScreenCorners());
+            Assert.Equal(width / 2f, box.Center.X, 0);
+            Assert.InRange(box.YMin, 0f, height);
+            Assert.InRange(box.YMax, 0f, height);
+            Assert.InRange(box.XMin, 0f, width);
+            Assert.InRange(box.XMax, 0f, width);
+        }
+    }
 }

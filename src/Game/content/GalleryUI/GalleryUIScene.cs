@@ -19,6 +19,8 @@ public static class GalleryUIScene
     public static void Build(Scene scene)
     {
         var canvas = Canvas(scene, "GalleryCanvas");
+        // Sections hang from the top centre: matched by height, the page stands in the middle of a wide window.
+        canvas.SceneObject.AddComponent<GalleryScreenFit>();
         var backdrop = Stretched(canvas, "Backdrop");
         backdrop.SceneObject.AddComponent<Image>().Color = Palette.ScreenBlue;
 
