@@ -124,6 +124,7 @@ public sealed class ParticleSystem : Component
         }
         IsPlaying = true;
         _cycle.Restart();
+        MakeRoom();
     }
 
     /// <summary>Stops letting out particles; those already out live on unless <paramref name="clear"/>.</summary>
@@ -163,7 +164,31 @@ public sealed class ParticleSystem : Component
         if (PlayOnAwake) Play();
     }
 
+    /// <summary>
+    /// The settings are in place by now (a system wakes as it is added, before it is set up): the room for its
+    /// particles is made with the object, not in the frame of its first burst.
+    /// </summary>
+    protected override void Start() => MakeRoom();
+
     protected override void Update() => Simulate(Time.DeltaTime);
+
+    /// <summary>
+    /// The most particles this system's settings keep alive at once: the continuous ones of a lifetime and the
+    /// bursts of every cycle a particle can live through. A one-shot counts twice: it may be played again while
+    /// its last burst still flies (a wrecked car that then falls).
+    /// </summary>
+    public int ExpectedPeak()
+    {
+        float lifetime = MathF.Max(StartLifetime.Min, StartLifetime.Max);
+        int bursts = 0;
+        foreach (var b in Bursts) bursts += b.Count;
+        float cycles = Looping ? MathF.Ceiling(lifetime / MathF.Max(Duration, 1e-3f)) + 1f : 2f;
+        double peak = Math.Ceiling(RateOverTime * (double)lifetime) + 1 + bursts * (double)cycles;
+        return (int)Math.Min(MaxParticles, Math.Max(0, peak));
+    }
+
+    /// <summary>Grows the particle list once to its expected peak, so that playing allocates nothing frame by frame.</summary>
+    private void MakeRoom() => _particles.EnsureCapacity(ExpectedPeak());
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds: ages and moves particles, then lets out new ones.</summary>
     public void Simulate(float dt)
