@@ -95,6 +95,8 @@ public sealed class InterfaceParticles : Graphic
 
     public void Play()
     {
+        // Room for the most there can be, once, so that playing allocates nothing frame by frame.
+        _particles.EnsureCapacity(MaxParticles);
         IsPlaying = true;
         _cycle.Restart();
     }
