@@ -148,3 +148,19 @@ public sealed class GalleryMarquee : Component
         rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
     }
 }
+
+/// <summary>
+/// Scales the gallery's canvas with the screen's width on phones and with its height from a tablet's aspect
+/// on, so the portrait page is whole on every window shape.
+/// </summary>
+public sealed class GalleryScreenFit : Component
+{
+    public const float HeightMatchAspect = 0.74f;
+
+    protected override void Update()
+    {
+        var screen = Input.ScreenSize;
+        var scaler = GetComponent<CanvasScaler>();
+        if (scaler != null && screen.Y > 0f) scaler.MatchWidthOrHeight = screen.X / screen.Y >= HeightMatchAspect ? 1f : 0f;
+    }
+}
