@@ -283,6 +283,58 @@ public sealed class GameplayDisplayTests : IDisposable
     }
 
     [Fact]
+    public void A_lost_heart_in_the_display_fires_its_burst_which_is_spent_and_cleared_before_the_icon_is_back()
+    {
+        _run.StartLevel(1);
+        var visual = _t.Runtime.FindObject("Hearts")!.GetComponent<HeartVisualUI>()!;
+        var burst = visual.particle!.GetComponent<InterfaceParticles>()!;
+        Assert.False(burst.SceneObject.ActiveSelf);
+
+        EventsController.Broadcast(EventsType.ChangeHeartCount, 2);
+        _t.Frame();
+        Assert.Equal(InterfaceEffects.HeartBurstCount, burst.ParticleCount);
+        // Flung outwards from the heart's middle.
+        _t.Frame();
+        Assert.All(burst.Particles, p => Assert.True(p.Position.Length() > 1f));
+
+        _t.Host.RunSeconds(HeartVisualUI.BREAK_PAUSE + 2 * HeartVisualUI.POP_SECONDS + 0.1);
+        Assert.False(burst.SceneObject.ActiveSelf);
+        Assert.Equal(0, burst.ParticleCount);
+
+        // The next loss fires it afresh.
+        EventsController.Broadcast(EventsType.ChangeHeartCount, 1);
+        _t.Frame();
+        Assert.Equal(InterfaceEffects.HeartBurstCount, burst.ParticleCount);
+    }
+
+    [Fact]
+    public void The_loading_cover_swirls_and_spins_while_paused_and_switches_itself_off_after_five_game_seconds()
+    {
+        _run.StartLevel(1);
+        var ui = GameplayUI.instance;
+        var swirl = ui.loading!.GetComponentInChildren<InterfaceParticles>(includeInactive: true)!;
+        var spinner = RectTransform.Of(ui.loading.GetComponentInChildren<SpinUI>(includeInactive: true)!.SceneObject);
+
+        ui.LoadingActive(true);
+        _t.Runtime.Time.TimeScale = 0f;
+        float before = spinner.LocalRotationDegrees;
+        _t.Host.RunSeconds(0.25);
+        // A quarter of a second of real time at 270 degrees a second.
+        Assert.Equal(67.5f, ((spinner.LocalRotationDegrees - before) % 360f + 360f) % 360f, 3f);
+        _t.Host.RunSeconds(DeactivateLoadingParticle.LIFETIME_SECONDS + 1.0);
+        Assert.True(ui.loading.ActiveSelf);
+        Assert.True(swirl.ParticleCount > 10);
+
+        _t.Runtime.Time.TimeScale = 1f;
+        _t.Host.RunSeconds(DeactivateLoadingParticle.LIFETIME_SECONDS + 0.1);
+        Assert.False(ui.loading.ActiveSelf);
+
+        ui.LoadingActive(true);
+        _t.Frame(3);
+        Assert.True(swirl.ParticleCount > 0);
+    }
+
+    [Fact]
     public void The_level_failed_popup_opens_a_second_after_the_loss_covering_the_display_but_never_after_the_level_was_won()
     {
         _t.Runtime.Templates.Register("Test/LevelFailed", root => RectTransform.Of(root).Place(new Vector2(0.5f), new Vector2(10, 10), new Vector2(5, 5)));

@@ -120,18 +120,6 @@ public sealed class GalleryToggle : Component
     }
 }
 
-/// <summary>Turns an element steadily about the screen's axis.</summary>
-public sealed class GallerySpin : Component
-{
-    public float DegreesPerSecond { get; set; } = 30f;
-
-    protected override void Update()
-    {
-        var rect = GetComponent<RectTransform>();
-        if (rect != null) rect.LocalRotationDegrees += DegreesPerSecond * Time.DeltaTime;
-    }
-}
-
 /// <summary>Scrolls an element sideways and wraps it round, to show a clipped panel.</summary>
 public sealed class GalleryMarquee : Component
 {

@@ -63,7 +63,7 @@ public static class GalleryUIScene
         holder.SceneObject.AddComponent<GalleryPopIn>().Delay = popDelay;
         var shine = Element(holder, "Shine", new Vector2(0.12f, 0.5f), new Vector2(190, 190));
         Icon(shine, Pictures.ShineRays, Palette.Gold.WithAlpha(0.8f));
-        shine.SceneObject.AddComponent<GallerySpin>().DegreesPerSecond = 25f;
+        shine.SceneObject.AddComponent<SpinUI>().degreesPerSecond = 25f;
         Icon(Element(holder, "Crown", new Vector2(0.12f, 0.5f), new Vector2(130, 130)), Pictures.Crown);
         Label(Element(holder, "Heading", new Vector2(0.47f, 0.5f), new Vector2(560, 140)), "WIDGETS", 110, Color.White);
         Effects(holder, shine);
@@ -86,30 +86,18 @@ public static class GalleryUIScene
         sparkles.EndColor = Color.White.WithAlpha(0f);
 
         var loading = Element(holder, "Loading", new Vector2(0.76f, 0.5f), new Vector2(10, 10));
-        var swirl = loading.SceneObject.AddComponent<InterfaceParticles>();
-        swirl.Emission.RateOverTime = 40f;
-        swirl.EmitRadius = 50f;
-        swirl.StartSpeed = new FloatRange(20f, 60f);
-        swirl.StartLifetime = 0.6f;
-        swirl.StartSize = 22f;
-        swirl.EndSize = 6f;
-        swirl.EndColor = new Color(0.6f, 0.85f, 1f, 0f);
+        InterfaceEffects.LoadingSwirl(loading, 50f);
         loading.SceneObject.AddComponent<DeactivateLoadingParticle>();
 
         var heart = Element(holder, "Heart", new Vector2(0.91f, 0.5f), new Vector2(110, 110));
         Icon(heart, Pictures.Heart);
         heart.SceneObject.AddComponent<AppearScaleUI>().pauseBeforeActivate = 0.4f;
-        var burst = Element(heart, "Burst", new Vector2(0.5f), new Vector2(10, 10)).SceneObject.AddComponent<InterfaceParticles>();
-        burst.Picture = Pictures.Heart;
+        // Here the burst repeats on its own, a moment after each pop-in, rather than waiting to be fired.
+        var burst = InterfaceEffects.HeartBurst(heart);
+        burst.Emission.Looping = true;
         burst.Emission.Duration = 1.5f;
-        burst.Emission.RateOverTime = 0f;
-        burst.Emission.Bursts.Add(new ParticleBurst(0.2f, 10));
-        burst.StartSpeed = new FloatRange(250f, 450f);
-        burst.StartLifetime = new FloatRange(0.6f, 0.9f);
-        burst.StartSize = 44f;
-        burst.EndSize = 16f;
-        burst.Gravity = 700f;
-        burst.SpinSpeed = new FloatRange(-180f, 180f);
+        burst.Emission.Bursts[0] = new ParticleBurst(0.2f, InterfaceEffects.HeartBurstCount);
+        burst.SceneObject.SetActive(true);
     }
 
     private static void Texts(Canvas canvas, float popDelay)

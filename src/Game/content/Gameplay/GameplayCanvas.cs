@@ -188,7 +188,7 @@ public static class GameplayCanvas
         Icon(icon, Pictures.Heart);
         var visual = panel.SceneObject.AddComponent<HeartVisualUI>();
         visual.heartImage = icon.Transform;
-        visual.particle = HeartBurst(heart);
+        visual.particle = InterfaceEffects.HeartBurst(heart).SceneObject;
         visual.anim = HeartBreak(heart);
     }
 
@@ -208,27 +208,8 @@ public static class GameplayCanvas
             .Scale("Left", (0f, Vector3.One), (0.35f, new Vector3(0.9f)), (0.6f, Vector3.Zero))
             .Rotation("Left", (0f, Vector3.Zero), (0.6f, new Vector3(0f, 0f, 40f)))
             .Scale("Right", (0f, Vector3.One), (0.35f, new Vector3(0.9f)), (0.6f, Vector3.Zero))
-            .Rotation("Right", (0f, Vector3.Zero), (0.6f, new Vector3(0f, 0f, -40f)))
-            .Scale("Burst", (0f, new Vector3(0.3f)), (0.5f, new Vector3(1.5f)), (0.8f, Vector3.Zero))
-            .Rotation("Burst", (0f, Vector3.Zero), (0.8f, new Vector3(0f, 0f, 60f))));
+            .Rotation("Right", (0f, Vector3.Zero), (0.6f, new Vector3(0f, 0f, -40f))));
         return animator;
-    }
-
-    /// <summary>A ring of red sparks round the heart that the break flings outwards.</summary>
-    private static SceneObject HeartBurst(RectTransform heart)
-    {
-        var burst = Element(heart, "Burst", Centre, new Vector2(170, 170));
-        burst.Pivot = Centre;
-        for (int i = 0; i < 8; i++)
-        {
-            float angle = i * MathF.PI / 4f;
-            var spark = Element(burst, $"Spark{i}", Centre, new Vector2(i % 2 == 0 ? 46 : 32, i % 2 == 0 ? 46 : 32),
-                new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 110f);
-            spark.Pivot = Centre;
-            Icon(spark, Pictures.Glow, i % 2 == 0 ? Palette.HeartRed : Palette.LightGold);
-        }
-        burst.SceneObject.SetActive(false);
-        return burst.SceneObject;
     }
 
     private static void Coins(RectTransform top)
@@ -274,15 +255,41 @@ public static class GameplayCanvas
         rect.SceneObject.AddComponent<TruckIsHereUI>().text = label;
     }
 
+    /// <summary>
+    /// The cover shown while an advert is prepared: a dim veil, a ring of dots turning in real time (so it turns
+    /// while the game is paused) inside a swirl of sparkles, and "LOADING...". The cover is the loading effect:
+    /// it switches itself off after a few game seconds, so an advert that never answers cannot leave the
+    /// display veiled.
+    /// </summary>
     private static SceneObject LoadingCover(Canvas canvas)
     {
         var cover = Stretched(canvas, "Loading");
         cover.SceneObject.AddComponent<Image>().Color = new Color(0f, 0.05f, 0.25f, 0.55f);
-        var spinner = Element(cover, "Spinner", Centre, new Vector2(220, 220), new Vector2(0, 80));
-        Icon(spinner, Pictures.Glow, Palette.Gold);
+        var centre = new Vector2(0, 80);
+        InterfaceEffects.LoadingSwirl(Element(cover, "Swirl", Centre, new Vector2(10, 10), centre), 130f);
+        Spinner(Element(cover, "Spinner", Centre, new Vector2(220, 220), centre));
         Label(Element(cover, "Label", Centre, new Vector2(900, 120), new Vector2(0, -90)), "LOADING...", 80, Color.White);
+        cover.SceneObject.AddComponent<DeactivateLoadingParticle>();
         cover.SceneObject.SetActive(false);
         return cover.SceneObject;
+    }
+
+    /// <summary>Dots round a ring, growing and brightening towards the head, so the turn reads at a glance.</summary>
+    private static void Spinner(RectTransform spinner)
+    {
+        spinner.Pivot = Centre;
+        const int dots = 8;
+        for (int i = 0; i < dots; i++)
+        {
+            float angle = i * MathF.Tau / dots;
+            float head = (i + 1f) / dots;
+            float size = 24f + 26f * head;
+            var dot = Element(spinner, $"Dot{i}", Centre, new Vector2(size), new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 85f);
+            dot.Pivot = Centre;
+            Icon(dot, Pictures.Glow, Palette.Gold.WithAlpha(0.25f + 0.75f * head));
+        }
+        // Counter-clockwise, so the biggest dot leads.
+        spinner.SceneObject.AddComponent<SpinUI>().degreesPerSecond = 270f;
     }
 
     private static void BuildInternetError(SceneObject root)
