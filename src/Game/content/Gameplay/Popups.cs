@@ -52,7 +52,8 @@ public static class Popups
         InterfaceBuilder.Label(InterfaceBuilder.Element(panel, "Hint", new Vector2(0.5f, 0f), new Vector2(800f, 90f), new Vector2(0f, 100f)),
             "COINS OF THE LEVEL", 52f, Palette.LightGold);
 
-        Sparkles(root);
+        // Gold sparkles round the panel of a won level.
+        InterfaceEffects.Sparkles(InterfaceBuilder.Element(root, "SparkleHolder", Middle, new Vector2(10f, 10f), PanelAt), radius: 520f, perSecond: 18f, size: 30f);
         view.levelHolder = Banner(root, out view.levelNumber);
         var crown = InterfaceBuilder.Element(root, "Crown", Middle, new Vector2(300f, 240f), new Vector2(0f, 1300f));
         InterfaceBuilder.Icon(crown, Pictures.Crown);
@@ -170,20 +171,6 @@ public static class Popups
         var rect = InterfaceBuilder.Element(root, "Shine", Middle, new Vector2(1500f, 1500f), PanelAt + new Vector2(0f, 150f));
         var image = InterfaceBuilder.Icon(rect, Pictures.ShineRays, Color.Clear);
         return (rect, image);
-    }
-
-    /// <summary>Gold sparkles rising round the panel of a won level.</summary>
-    private static void Sparkles(RectTransform root)
-    {
-        var sparkles = InterfaceBuilder.Element(root, "Sparkles", Middle, new Vector2(10f, 10f), PanelAt).SceneObject.AddComponent<InterfaceParticles>();
-        sparkles.Emission.RateOverTime = 18f;
-        sparkles.EmitRadius = 520f;
-        sparkles.StartSpeed = new FloatRange(20f, 70f);
-        sparkles.StartLifetime = new FloatRange(0.6f, 1.2f);
-        sparkles.StartSize = 30f;
-        sparkles.EndSize = 6f;
-        sparkles.StartColor = Palette.Gold;
-        sparkles.EndColor = Color.White.WithAlpha(0f);
     }
 
     private static RectTransform Panel(RectTransform root, Vector2 size)
