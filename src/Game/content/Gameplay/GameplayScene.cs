@@ -65,5 +65,6 @@ public static class GameplayScene
         controller.followCamera = vcam;
         controller.levelCompleteVisual = complete;
         controllerObject.AddComponent<DriveOdometer>();
+        LevelTally.Of(runtime);
     }
 }
