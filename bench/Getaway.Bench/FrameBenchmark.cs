@@ -23,16 +23,19 @@ internal sealed class FrameBenchmark : IBenchmark
     public void Run(TextWriter output)
     {
         Measure(GameplayScene.Name, output);
+        Measure(GameplayScene.Name, output, ChaseBenchmark.HardLevel);
         // The game's scene has no interface yet; the widget gallery stands in for the interface's share.
         Measure(GalleryUIScene.Name, output);
     }
 
-    private static void Measure(string sceneName, TextWriter output)
+    private static void Measure(string sceneName, TextWriter output, ChaseBenchmark.Level? level = null)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Clock = new SteppedClock(), Logger = new Logger { ConsoleLevel = LogLevel.Error } });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = level?.Seed ?? 1, Clock = new SteppedClock(), Logger = new Logger { ConsoleLevel = LogLevel.Error } });
         GameContent.Register(runtime);
+        if (level != null) runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, level.LevelsCompleted);
         runtime.Scenes.LoadNow(sceneName);
         var host = new HeadlessHost(runtime);
+        if (level != null) ChaseBenchmark.KeepTheChaseGoing(host);
         var preparation = new DrawPreparation();
 
         var frames = new Measurement();
@@ -48,7 +51,9 @@ internal sealed class FrameBenchmark : IBenchmark
             if (measured) drawing.End();
         }
 
-        output.WriteLine($"scene: {sceneName}, {CountObjects(runtime)} objects, {runtime.LiveComponentCount} live components, "
+        string label = level == null ? sceneName
+            : $"{sceneName} ({GameController.instance.LevelFile}, the player kept alive; {SpawnAroundCops.instance.CopsSpawned} cops and {SpawnAroundCops.instance.SuvsSent} SUVs came)";
+        output.WriteLine($"scene: {label}, {CountObjects(runtime)} objects, {runtime.LiveComponentCount} live components, "
             + $"{preparation.MeshCount} meshes drawn, {preparation.InterfaceItems.Count} interface items");
         output.WriteLine($"  frames measured: {frames.Count} after {WarmUpFrames} warm-up frames");
         output.WriteLine($"  headless frame: mean {frames.MeanMilliseconds:F3} ms, p99 {frames.Percentile(0.99):F3} ms, {frames.BytesPerRun:F1} managed bytes per frame ({frames.RunsThatAllocated} frames allocated)");

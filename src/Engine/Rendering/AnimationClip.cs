@@ -82,11 +82,19 @@ public sealed class AnimationClip
 
     public float Length
     {
-        get => _length ?? (_tracks.Count == 0 ? 0f : _tracks.Max(t => t.EndTime));
+        get => _length ?? LastKeyTime();
         set => _length = Math.Max(0f, value);
     }
 
     public IReadOnlyList<AnimationTrack> Tracks => _tracks;
+
+    // A plain loop: animators ask for the length every frame, and a query would allocate each time.
+    private float LastKeyTime()
+    {
+        float last = 0f;
+        for (int i = 0; i < _tracks.Count; i++) last = Math.Max(last, _tracks[i].EndTime);
+        return last;
+    }
 
     public AnimationClip Add(AnimationTrack track)
     {

@@ -14,6 +14,9 @@ public static class GameContent
         runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
         runtime.Scenes.Register(GalleryUIScene.Name, GalleryUIScene.Build);
         CarTemplates.Register(runtime);
+        CheckpointGate.Register(runtime);
+        ChaseCarTemplates.Register(runtime);
+        PickupTemplates.Register(runtime);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
     }
 }

@@ -16,4 +16,18 @@ public class BonusLevelLogic : Singleton<BonusLevelLogic>
     {
         yield break;
     }
+
+    /// <summary>A coin was collected: on a bonus level it counts off the platform's coins, and the last one completes the level.</summary>
+    public void MinusCoin()
+    {
+        if (GameController.instance.curretLevelType != GameController.levelType.bonusLevel) return;
+        coinCountOnLevel--;
+        if (coinCountOnLevel <= 0) StartSequence(LevelComplete());
+    }
+
+    /// <summary>The end of a bonus level: comes with the bonus levels.</summary>
+    public IEnumerator LevelComplete()
+    {
+        yield break;
+    }
 }

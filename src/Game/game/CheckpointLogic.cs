@@ -1,13 +1,77 @@
+using System.Numerics;
+using Core;
+using Engine.Core;
+using Engine.Sequences;
 using Utilites;
 
 /// <summary>
-/// Runs a checkpoint level's chain of checkpoints. Only the level size arrives here so far: placing the
-/// checkpoints comes with the checkpoints themselves.
+/// Runs a checkpoint level's chain of checkpoints. One checkpoint exists at a time; reaching it advances
+/// the level's progress, shows the floating counter and places the next one 50 to 99 units away, counted
+/// along both ground axes together, in a diagonal quadrant drawn at random. After the last one the finish
+/// truck takes over.
 /// </summary>
 public class CheckpointLogic : Singleton<CheckpointLogic>
 {
+    public const int MIN_STEP = 50;
+    public const int MAX_STEP = 99;
+
+    public ObjectTemplate? checkpointTemplate;
     public int levelSize;
     public int currentLevelPart;
+    public ObjectTemplate? checkpointVisualCount;
+    public bool startSpawn = true;
+    public Vector3 oldPos;
 
-    public void SetLevelSize(int size) => levelSize = size;
+    /// <summary>The checkpoint placed last; it may already have been reached or rejected.</summary>
+    public CheckpointPart? CurrentCheckpoint { get; private set; }
+
+    /// <summary>The finish truck's placement, once the chain has ended; null before.</summary>
+    public Sequence? FinishTruckPlacement { get; private set; }
+
+    public void SetLevelSize(int size)
+    {
+        levelSize = size;
+        SpawnNewPoint(false);
+    }
+
+    public void SpawnNewPoint(bool afterPlayerPickup)
+    {
+        if (afterPlayerPickup)
+        {
+            currentLevelPart++;
+            EventsController.Broadcast(EventsType.UpdateLevelProgress);
+        }
+        if (currentLevelPart != 0) SpawbVisualCounter();
+
+        // The draws come before the end check: the last call draws too, keeping the random stream the same.
+        int m = Random.RangeInclusive(MIN_STEP, MAX_STEP);
+        float p = Random.Value;
+        float q = Random.Value;
+        float r = Random.Range(0f, m);
+
+        if (currentLevelPart == levelSize)
+        {
+            FinishTruckPlacement = StartSequence(GameController.instance.SpawnFinishTruck());
+            return;
+        }
+
+        var position = new Vector3(oldPos.X + r * (p > 0.5f ? 1f : -1f), 0f, oldPos.Z + (m - r) * (q > 0.5f ? 1f : -1f));
+        if (checkpointTemplate == null)
+        {
+            // A chain made outside the gameplay scene (a level file checked on its own) has nothing to place.
+            Engine.Core.Log.Info("CheckpointLogic has no checkpoint template: no checkpoint is placed");
+        }
+        else
+        {
+            CurrentCheckpoint = checkpointTemplate.Instantiate(position, Quaternion.Identity).GetComponent<CheckpointPart>();
+        }
+        oldPos = position;
+    }
+
+    public void SpawbVisualCounter()
+    {
+        if (checkpointVisualCount == null) return;
+        var pose = checkpointVisualCount.Prototype.Transform;
+        checkpointVisualCount.Instantiate(new Vector3(oldPos.X, pose.Position.Y, oldPos.Z), pose.Rotation);
+    }
 }

@@ -1,13 +1,250 @@
 using System.Collections;
+using System.Numerics;
+using Core;
+using Engine.Core;
 using Engine.Physics;
+using Engine.Sequences;
 
-/// <summary>A cop car. Only what the ground checker calls exists so far; chasing comes with the cops.</summary>
-public class EnemyCar : Car
+/// <summary>
+/// A cop car. It drives forward at its own speed and steers at the player's car, going straight while the
+/// player is within its own small dead zone; two short rays along its sides make it steer away from
+/// obstacles and other cops ahead. Rams cost it hearts; a dead cop stops, burns and is removed, leaving a
+/// coin. A cop that falls far behind, or stands still in the air, is removed too.
+/// </summary>
+public class EnemyCar : Car, IContactBeginHandler
 {
+    /// <summary>How long a new cop may be anywhere before the distance check starts.</summary>
+    public const float DISTANCE_GRACE = 10f;
+
+    /// <summary>Within this distance of its target a cop keeps its speed; beyond it, a third of it.</summary>
+    public const float NEAR_DISTANCE = 20f;
+
+    /// <summary>At this distance from its target a cop is removed.</summary>
+    public const float FAR_DISTANCE = 40f;
+
+    public const float STOP_SECONDS = 0.25f;
+    public const float WRECK_SECONDS = 3f;
+    public const float FALLEN_SECONDS = 0.5f;
+    public const float RAY_HEIGHT = 0.2f;
+    public const float AIR_SLOWDOWN = 10f;
+    public const float TURN_AWAY_DISTANCE = 100f;
+
+    /// <summary>A crash shows an emoji when a draw in [0, 1] is above this.</summary>
+    public const float EMOJI_THRESHOLD = 0.75f;
+
+    /// <summary>
+    /// How fast <see cref="rotateSide"/> swings, in steering units per second of a ray's hit: full lock in a
+    /// quarter second, quick enough to clear a crate seen a few car lengths ahead.
+    /// </summary>
+    public const float AVOID_RATE = 4f;
+
+    /// <summary>
+    /// A body that touched this cop within this time is still the same ram: a car of several colliders
+    /// begins one contact per collider pair, and a ram must cost one heart.
+    /// </summary>
+    public const float SAME_RAM_SECONDS = 0.3f;
+
+    public Transform? targetPlayer;
+    internal Vector3 targetPosition;
     public Rigidbody? rb;
+    public float speedVariation = 2f;
+    internal float chaseAngle;
+    public Vector2 chaseAngleRange = new(0f, 30f);
+    public float detectAngle = 2f;
+    public float detectDistance = 3f;
+    public CopParticle? copParticle;
+    public GroundCheckerEnemy? groundCheckerEnemy;
+    public bool willBeDestroy;
+    public CopEmojiLogic? copEmojiLogic;
+    private bool emojiPlayed;
+    private bool carDestroyed;
+    public float rotateSide;
+
+    private readonly RecentRams _recentRams = new();
+
+    internal bool EmojiPlayed => emojiPlayed;
+
+    internal bool CarDestroyed => carDestroyed;
+
+    protected override void Start()
+    {
+        base.Start();
+        targetPlayer = gameController?.playerTransform;
+        chaseAngle = Random.Range(chaseAngleRange.X, chaseAngleRange.Y);
+        speed += Random.Range(0f, speedVariation);
+        StartSequence(DistanceCheckerSequence());
+    }
+
+    protected override void OnEnable() => EventsController.AddListener(EventsType.ChangeTargetForCops, ChangeTarget);
+
+    protected override void OnDisable() => EventsController.RemoveListener(EventsType.ChangeTargetForCops, ChangeTarget);
+
+    protected override void Update()
+    {
+        if (IsPaused || willBeDestroy) return;
+        var player = gameController?.playerObject;
+        if (player != null && player.health > 0) Transform.Position += Transform.Forward * speed * Time.DeltaTime;
+        if (groundCheckerEnemy != null && !groundCheckerEnemy.isGrounded) return;
+
+        if (targetPlayer != null && !targetPlayer.SceneObject.IsDestroyed && health > 0) targetPosition = targetPlayer.Position;
+        Rotate(SteeringValue(), false);
+    }
+
+    private bool IsPaused => gameController != null && gameController.isPaused;
+
+    /// <summary>Away from what a side ray sees, else towards the target unless it lies within the dead zone.</summary>
+    internal float SteeringValue()
+    {
+        var origin = Transform.Position + new Vector3(0f, RAY_HEIGHT, 0f);
+        var forward = Transform.Forward;
+        var side = Transform.Right * (detectAngle * 0.5f);
+        float dt = Time.DeltaTime;
+        if (SeesBlocker(origin + side, forward))
+        {
+            // Something ahead on the right: swing left. A swing left over from a blocker on the other side
+            // would turn the cop into this one, so it is dropped first.
+            rotateSide = MathF.Max(-1f, MathF.Min(rotateSide, 0f) - AVOID_RATE * dt);
+            return rotateSide;
+        }
+        if (SeesBlocker(origin - side, forward))
+        {
+            rotateSide = MathF.Min(1f, MathF.Max(rotateSide, 0f) + AVOID_RATE * dt);
+            return rotateSide;
+        }
+        var toTarget = targetPosition - Transform.Position;
+        return AngleBetween(forward, toTarget) > chaseAngle ? ChaseAngle(forward, toTarget, Vector3.UnitY) : 0f;
+    }
+
+    private bool SeesBlocker(Vector3 origin, Vector3 direction)
+    {
+        if (!Engine.Physics.Physics.Raycast(Runtime, origin, direction, detectDistance, out var hit)) return false;
+        var obj = hit.SceneObject;
+        return obj.GetComponent<Obstacle>() != null || obj.GetComponent<EnemyCar>() != null;
+    }
+
+    /// <summary>The angle in degrees between two directions (0 when either is zero).</summary>
+    internal static float AngleBetween(Vector3 a, Vector3 b)
+    {
+        float lengths = a.Length() * b.Length();
+        if (lengths < 1e-6f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / lengths, -1f, 1f)) * (180f / MathF.PI);
+    }
+
+    public void OnContactBegin(Contact contact)
+    {
+        var other = contact.OtherObject;
+        var body = contact.OtherRigidbody?.SceneObject ?? other;
+        bool enemy = body.CompareTag(Constant.enemy), player = body.CompareTag(Constant.player), suv = body.CompareTag(Constant.suv);
+        if (!enemy && !player && !suv) return;
+        if (!_recentRams.IsNew(body, Time.TimeSinceStart, SAME_RAM_SECONDS)) return;
+
+        MinusHealts();
+        if (Random.Value > EMOJI_THRESHOLD && !emojiPlayed && copEmojiLogic != null)
+        {
+            emojiPlayed = true;
+            StartSequence(copEmojiLogic.ActivatEmojiSequence(happyEmoji: player));
+        }
+    }
+
+    /// <summary>The finish turns the cops away: each drives to a point 100 units to the side of its last target.</summary>
+    public void ChangeTarget()
+    {
+        targetPlayer = null;
+        var away = Transform.Position.X > targetPosition.X ? -Vector3.UnitX : Vector3.UnitX;
+        targetPosition += TURN_AWAY_DISTANCE * away;
+    }
+
+    public override void Die()
+    {
+        willBeDestroy = true;
+        StartSequence(DieSequence());
+    }
+
+    public IEnumerator DieSequence()
+    {
+        copParticle?.PlayDeath();
+        float start = speed, timer = 0f;
+        while (timer < STOP_SECONDS)
+        {
+            timer += Time.DeltaTime;
+            speed = MathF.Max(0f, start - timer * start / STOP_SECONDS);
+            yield return null;
+        }
+        while (IsPaused) yield return null;
+        speed = 0f;
+        if (carDestroyed || (gameController != null && gameController.levelComplete)) yield break;
+        carDestroyed = true;
+        yield return Wait.Seconds(WRECK_SECONDS);
+        OnDestroyCar();
+        SceneObject.Destroy();
+    }
+
+    public IEnumerator DistanceCheckerSequence()
+    {
+        yield return Wait.Seconds(DISTANCE_GRACE);
+        float baseSpeed = speed;
+        while (true)
+        {
+            float d = Vector3.Distance(Transform.Position, targetPosition);
+            if (d >= FAR_DISTANCE) break;
+            speed = d > NEAR_DISTANCE ? baseSpeed / 3f : baseSpeed;
+            yield return null;
+        }
+        if (carDestroyed) yield break;
+        carDestroyed = true;
+        OnDestroyCar();
+        SceneObject.Destroy();
+    }
 
     public IEnumerator MakeSlowestCarSequence()
     {
-        yield break;
+        while (groundCheckerEnemy == null || !groundCheckerEnemy.isGrounded)
+        {
+            if (speed > 0f)
+            {
+                speed -= AIR_SLOWDOWN * Time.DeltaTime;
+                yield return null;
+                continue;
+            }
+            copParticle?.PlayFall();
+            yield return Wait.Seconds(FALLEN_SECONDS);
+            OnDestroyCar();
+            SceneObject.Destroy();
+            yield break;
+        }
+    }
+
+    private void OnDestroyCar()
+    {
+        var spawner = SpawnAroundCops.instance;
+        spawner.maxCopCountForLevel += 1;
+        spawner.RemoveFromList(this);
+        SpawnAroundHelpfullStuff.instance.SpawnCoinAfterDestroyCop(Transform.Position + Vector3.UnitY);
+    }
+
+    /// <summary>The bodies that touched the cop lately, so that one ram of a many-collider car counts once.</summary>
+    private sealed class RecentRams
+    {
+        private const int Size = 4;
+        private readonly SceneObject?[] _bodies = new SceneObject?[Size];
+        private readonly double[] _times = new double[Size];
+
+        public bool IsNew(SceneObject body, double now, float window)
+        {
+            int oldest = 0;
+            for (int i = 0; i < Size; i++)
+            {
+                if (_bodies[i] == body)
+                {
+                    bool fresh = now - _times[i] > window;
+                    _times[i] = now;
+                    return fresh;
+                }
+                if (_bodies[i] == null || _times[i] < _times[oldest]) oldest = i;
+            }
+            _bodies[oldest] = body;
+            _times[oldest] = now;
+            return true;
+        }
     }
 }

@@ -1,7 +1,41 @@
+using Engine.Core;
 using Engine.Physics;
 
-/// <summary>An SUV. Only what its ground checker uses exists so far; ramming comes with the cops and SUVs.</summary>
-public class SUVCar : Car
+/// <summary>
+/// An SUV: sent head-on at the player by the spawner, it drives straight ahead for its lifetime, rams
+/// whatever it meets and is removed. It never steers.
+/// </summary>
+public class SUVCar : Car, IContactBeginHandler
 {
+    public const float RAM_BOOST = 10f;
+
     public Rigidbody? rb;
+    public Transform? targetPlayer;
+    public float timer;
+    public float duration = 15f;
+
+    protected override void Start()
+    {
+        base.Start();
+        targetPlayer = gameController?.playerTransform;
+    }
+
+    protected override void Update()
+    {
+        if (gameController != null && gameController.isPaused) return;
+        if (timer < duration)
+        {
+            timer += Time.DeltaTime;
+            Transform.Position += Transform.Forward * speed * Time.DeltaTime;
+            return;
+        }
+        SpawnAroundCops.instance.RemoveFromList(this);
+        SceneObject.Destroy();
+    }
+
+    public void OnContactBegin(Contact contact)
+    {
+        var body = contact.OtherRigidbody?.SceneObject ?? contact.OtherObject;
+        if (body.CompareTag(Constant.player)) speed += RAM_BOOST;
+    }
 }

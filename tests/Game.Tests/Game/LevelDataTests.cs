@@ -38,7 +38,8 @@ public sealed class LevelDataTests : IDisposable
         Assert.Equal(expected.copCount, SpawnAroundCops.instance.maxCopCountForLevel);
         Assert.Equal(expected.policeSpeed, SpawnAroundCops.instance.copSpeed);
         Assert.Equal(expected.SUVCount, SpawnAroundCops.instance.maxSUVCount);
-        Assert.Equal(expected.helpfullStuffCount, SpawnAroundHelpfullStuff.instance.helpfullStuffCount);
+        // The level's first count places ⌈N / 2⌉ pickups and leaves ⌊N / 2⌋.
+        Assert.Equal(expected.helpfullStuffCount / 2, SpawnAroundHelpfullStuff.instance.helpfullStuffCount);
 
         Assert.Equal("Levels/Default/Level_0", LoadLevel.LoadDefaultLevel(99));
         Assert.Equal("Levels/Timer/Level_22", LoadLevel.LoadTimerLevel(22));
@@ -97,7 +98,8 @@ public sealed class LevelDataTests : IDisposable
         Assert.Equal(cops, SpawnAroundCops.instance.maxCopCountForLevel);
         Assert.Equal(speed, SpawnAroundCops.instance.copSpeed);
         Assert.Equal(suvs, SpawnAroundCops.instance.maxSUVCount);
-        Assert.Equal(pickups, SpawnAroundHelpfullStuff.instance.helpfullStuffCount);
+        // The level's first count places ⌈N / 2⌉ pickups and leaves ⌊N / 2⌋.
+        Assert.Equal(pickups / 2, SpawnAroundHelpfullStuff.instance.helpfullStuffCount);
         Assert.Contains(_t.Logger.Captured, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Level file Levels/Default/Level_test: ", StringComparison.Ordinal));
     }
 

@@ -18,12 +18,21 @@ public sealed class GameplaySceneTests : IDisposable
 
     private GameController Start(int level) => _run.StartLevel(level);
 
+    /// <summary>A level whose spawners send nobody, for what the ground and the car do alone.</summary>
+    private GameController StartWithoutChasers(int level)
+    {
+        var controller = Start(level);
+        SpawnAroundCops.instance.maxCopCountForLevel = 0;
+        SpawnAroundCops.instance.maxSUVCount = 0;
+        return controller;
+    }
+
     [Theory]
     [InlineData(3, GameController.levelType.defaultLevel)]
     [InlineData(4, GameController.levelType.timeLevel)]
     public void Forty_seconds_of_a_level_drive_on_over_the_endless_ground(int level, GameController.levelType type)
     {
-        var controller = Start(level);
+        var controller = StartWithoutChasers(level);
         Assert.Equal(type, controller.curretLevelType);
         var car = controller.playerObject!;
         float speed = car.speed;
@@ -42,7 +51,7 @@ public sealed class GameplaySceneTests : IDisposable
     [Fact]
     public void The_ramp_ahead_of_the_start_throws_the_car_into_the_air_and_it_lands_upright()
     {
-        var controller = Start(1);
+        var controller = StartWithoutChasers(1);
         var car = controller.playerObject!;
         float highest = 0f;
         bool leftGround = false;

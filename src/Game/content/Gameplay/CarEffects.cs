@@ -27,7 +27,7 @@ public static class CarEffects
         return effects;
     }
 
-    private static ParticleSystem Make(SceneObject root, string name, Vector3 at)
+    internal static ParticleSystem Make(SceneObject root, string name, Vector3 at)
     {
         var obj = root.CreateChild(name);
         obj.Transform.LocalPosition = at;
@@ -36,7 +36,7 @@ public static class CarEffects
         return p;
     }
 
-    private static ParticleSystem Burst(SceneObject root, string name, Vector3 at, int count, Color start, Color end, float speed, float life, float size)
+    internal static ParticleSystem Burst(SceneObject root, string name, Vector3 at, int count, Color start, Color end, float speed, float life, float size)
     {
         var p = Make(root, name, at);
         p.Looping = false;
@@ -55,7 +55,7 @@ public static class CarEffects
         return p;
     }
 
-    private static ParticleSystem Smoke(SceneObject root, string name, Color color, float rate)
+    internal static ParticleSystem Smoke(SceneObject root, string name, Color color, float rate)
     {
         var p = Make(root, name, new Vector3(0f, 1.1f, 0.9f));
         p.RateOverTime = rate;

@@ -95,9 +95,7 @@ public static class CarTemplates
         checker.playerCar = car;
         car.groundChecker = checker;
 
-        var arrow = root.CreateChild("ArrowHolder");
-        arrow.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
-        car.arrowHolder = arrow.AddComponent<ArrowHolder>();
+        car.arrowHolder = TargetArrow.Build(root);
 
         var finish = root.AddComponent<FinishCarAnimation>();
         finish.playerCar = car;

@@ -51,6 +51,7 @@ public static class ChunkBuilder
                     break;
             }
         }
+        CoinBagPlaces.Place(chunk, layout);
         return chunk;
     }
 

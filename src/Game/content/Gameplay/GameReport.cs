@@ -20,6 +20,17 @@ public static class GameReport
             ["recentres"] = runtime.Find<ChunkLogic>()?.NetMoveCount ?? 0,
             ["coinsOfLevel"] = runtime.Find<CollectedMoneyOnLevel>()?.coinOnThisLevel ?? 0,
         };
+        var spawner = runtime.Find<SpawnAroundCops>();
+        if (spawner != null)
+        {
+            report["cops"] = Cops(spawner, controller.playerTransform);
+            report["suvsSent"] = spawner.SuvsSent;
+        }
+        var helpful = runtime.Find<SpawnAroundHelpfullStuff>();
+        if (helpful != null)
+        {
+            report["pickups"] = new JsonObject { ["placed"] = helpful.PickupsPlaced, ["taken"] = helpful.PickupsTaken };
+        }
         var car = controller.playerObject;
         if (car != null && car.SceneObject.Scene != null)
         {
@@ -36,6 +47,26 @@ public static class GameReport
         }
         AddGoals(runtime, controller, report);
         return report;
+    }
+
+    /// <summary>The cops alive now (dying ones left out), how many came and went, and how near the nearest is.</summary>
+    internal static JsonObject Cops(SpawnAroundCops spawner, Transform? player)
+    {
+        int alive = 0;
+        float nearest = float.PositiveInfinity;
+        foreach (var car in spawner.allCops)
+        {
+            if (car is not EnemyCar cop || cop.IsDestroyed || cop.willBeDestroy) continue;
+            alive++;
+            if (player != null && !player.SceneObject.IsDestroyed) nearest = MathF.Min(nearest, System.Numerics.Vector3.Distance(cop.Transform.Position, player.Position));
+        }
+        return new JsonObject
+        {
+            ["alive"] = alive,
+            ["spawned"] = spawner.CopsSpawned,
+            ["removed"] = spawner.CopsRemoved,
+            ["nearest"] = float.IsFinite(nearest) ? Round(nearest) : null,
+        };
     }
 
     private static double Round(float v) => Math.Round(v, 2);

@@ -6,8 +6,10 @@ using Engine.Rendering;
 
 /// <summary>
 /// The gameplay scene: nine ground chunks, the level controller with its catalogue, the follow camera
-/// arrangement and the level-wide services. The camera hangs under the follower object, so when the rig's
-/// brain is switched off at the finish it travels with the follower.
+/// arrangement and the level-wide services. The camera hangs under the follower object: while the rig's
+/// brain is on it puts the camera where the follow camera is; when the brain is switched off at the finish
+/// the camera keeps its place relative to the follower and travels with it to the truck. The follower needs
+/// no heading of its own (its rate stays 0), as the follow camera already turns with the car.
 /// </summary>
 public static class GameplayScene
 {
@@ -27,7 +29,7 @@ public static class GameplayScene
         camera.FieldOfView = 60f;
         camera.FarClip = 400f;
         camera.ClearColor = Color.FromHex("#9ED4F5");
-        cameraObject.AddComponent<CameraBrain>();
+        follower.cameraBrain = cameraObject.AddComponent<CameraBrain>();
         cameraObject.Transform.LocalPosition = CameraOffset;
         cameraObject.Transform.LookAt(LookAhead);
 
@@ -42,10 +44,16 @@ public static class GameplayScene
         for (int place = 1; place <= 9; place++) grid.allParts[place - 1] = ChunkBuilder.Build(scene, place);
 
         var level = scene.CreateObject("Level");
-        level.AddComponent<CheckpointLogic>();
+        var checkpoints = level.AddComponent<CheckpointLogic>();
+        checkpoints.checkpointTemplate = runtime.Templates.Find(CheckpointGate.Path);
+        checkpoints.checkpointVisualCount = runtime.Templates.Find(CheckpointGate.CounterPath);
         level.AddComponent<TimerLevelLogic>();
-        level.AddComponent<SpawnAroundCops>();
-        level.AddComponent<SpawnAroundHelpfullStuff>();
+        var cops = level.AddComponent<SpawnAroundCops>();
+        cops.enemyCar = new[] { runtime.Templates.Find(ChaseCarTemplates.CopPath), runtime.Templates.Find(ChaseCarTemplates.SuvPath) };
+        var pickups = level.AddComponent<SpawnAroundHelpfullStuff>();
+        pickups.coin = runtime.Templates.Find(PickupTemplates.CoinPath);
+        pickups.heart = runtime.Templates.Find(PickupTemplates.HeartPath);
+        pickups.dollar = runtime.Templates.Find(PickupTemplates.DollarPath);
         level.AddComponent<CollectedMoneyOnLevel>();
         level.AddComponent<BonusLevelLogic>();
         level.AddComponent<AdsHelper>();

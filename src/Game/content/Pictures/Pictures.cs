@@ -56,6 +56,11 @@ public static class Pictures
     /// <summary>A downward pointer, the target arrow of the heads-up display.</summary>
     public static Texture ArrowDown => Get("ArrowDown", s => s.Fill(Turned(Arrow()), Color.White));
 
+    /// <summary>A thick arrow pointing up with a dark rim: the target arrow over the player's car, tinted by its sprite.</summary>
+    public static Texture TargetArrow => Get("TargetArrow", s => s
+        .Fill(Grown(UpArrow(), 0.04f), Color.FromHex("#3B2406"))
+        .Fill(UpArrow(), Color.White));
+
     public static Texture Crown => Get("Crown", s => s
         .Fill(Polygon(new[]
         {
@@ -118,15 +123,37 @@ public static class Pictures
 
     public static Texture Suv => CarSilhouette("Suv", Color.FromHex("#34383F"), Color.FromHex("#8FA4B8"), tall: true);
 
+    /// <summary>The speech cloud over a cop, a round puff with a tail.</summary>
+    public static Texture SpeechCloud => Get("SpeechCloud", s => s
+        .Fill(Union(Circle(new Vector2(0.36f, 0.46f), 0.24f), Circle(new Vector2(0.62f, 0.42f), 0.27f), Circle(new Vector2(0.5f, 0.6f), 0.22f),
+            Polygon(new[] { new Vector2(0.4f, 0.7f), new Vector2(0.56f, 0.74f), new Vector2(0.36f, 0.92f) }, 0.02f)), Color.FromHex("#BFC7D5"))
+        .Fill(Union(Circle(new Vector2(0.36f, 0.45f), 0.21f), Circle(new Vector2(0.62f, 0.41f), 0.24f), Circle(new Vector2(0.5f, 0.58f), 0.19f),
+            Polygon(new[] { new Vector2(0.42f, 0.7f), new Vector2(0.54f, 0.72f), new Vector2(0.39f, 0.87f) }, 0.01f)), Color.White));
+
+    public static Texture EmojiHappy => Face("EmojiHappy", sad: false, tears: false, grin: false);
+
+    public static Texture EmojiGrin => Face("EmojiGrin", sad: false, tears: false, grin: true);
+
+    public static Texture EmojiSad => Face("EmojiSad", sad: true, tears: false, grin: false);
+
+    public static Texture EmojiCry => Face("EmojiCry", sad: true, tears: true, grin: false);
+
+    /// <summary>A soft round glow, white in the middle and fading to nothing: lamps and sparkles.</summary>
+    public static Texture Glow => Get("Glow", s => s.Fill(Circle(new Vector2(0.5f), 0.46f),
+        p => Color.White.WithAlpha(MathF.Pow(Math.Clamp(1f - Vector2.Distance(p, new Vector2(0.5f)) / 0.46f, 0f, 1f), 1.6f))));
+
     /// <summary>Every picture of the kit by name, for galleries and checks.</summary>
     public static IReadOnlyList<(string Name, Func<Texture> Make)> All => new (string, Func<Texture>)[]
     {
         ("Heart", () => Heart), ("Coin", () => Coin), ("CoinBag", () => CoinBag), ("Dollar", () => Dollar),
         ("ArrowLeft", () => ArrowLeft), ("ArrowRight", () => ArrowRight), ("ArrowDown", () => ArrowDown),
+        ("TargetArrow", () => TargetArrow),
         ("Crown", () => Crown), ("ShineRays", () => ShineRays), ("ToggleKnob", () => ToggleKnob), ("Gear", () => Gear),
         ("ShopBag", () => ShopBag), ("PlayTriangle", () => PlayTriangle), ("Lock", () => Lock),
         ("Car0", () => Car(0)), ("Car1", () => Car(1)), ("Car2", () => Car(2)), ("Car3", () => Car(3)),
         ("CopCar", () => CopCar), ("Suv", () => Suv),
+        ("SpeechCloud", () => SpeechCloud), ("EmojiHappy", () => EmojiHappy), ("EmojiGrin", () => EmojiGrin),
+        ("EmojiSad", () => EmojiSad), ("EmojiCry", () => EmojiCry), ("Glow", () => Glow),
     };
 
     private static Texture CarSilhouette(string name, Color body, Color glass, bool lightBar = false, bool tall = false) => Get(name, s =>
@@ -149,6 +176,39 @@ public static class Pictures
         {
             s.Fill(RoundedBox(new Vector2(0.45f, roof - 0.03f), new Vector2(0.05f, 0.03f), 0.015f), Color.FromHex("#E8362F"));
             s.Fill(RoundedBox(new Vector2(0.57f, roof - 0.03f), new Vector2(0.05f, 0.03f), 0.015f), Color.FromHex("#2F7BEA"));
+        }
+    });
+
+    /// <summary>A round yellow face: eyes and a smile, or a frown (with tears when crying).</summary>
+    private static Texture Face(string name, bool sad, bool tears, bool grin) => Get(name, s =>
+    {
+        var c = new Vector2(0.5f);
+        var ink = Color.FromHex("#5A3A12");
+        s.Fill(Circle(c, 0.44f), Color.FromHex("#E0A21A"));
+        s.Fill(Circle(new Vector2(0.5f, 0.48f), 0.41f), sad ? Color.FromHex("#F7D774") : Color.FromHex("#FFD23A"));
+        foreach (float x in new[] { 0.36f, 0.64f })
+        {
+            s.Fill(Circle(new Vector2(x, 0.4f), grin ? 0.05f : 0.06f), ink);
+        }
+        if (grin)
+        {
+            s.Fill(Intersect(Circle(new Vector2(0.5f, 0.56f), 0.22f), p => 0.56f - p.Y), ink);
+            s.Fill(Intersect(Circle(new Vector2(0.5f, 0.56f), 0.17f), p => MathF.Max(0.58f - p.Y, p.Y - 0.66f)), Color.White);
+        }
+        else if (!sad)
+        {
+            s.Fill(Intersect(Ring(new Vector2(0.5f, 0.52f), 0.2f, 0.06f), p => 0.56f - p.Y), ink);
+        }
+        else
+        {
+            s.Fill(Intersect(Ring(new Vector2(0.5f, 0.8f), 0.18f, 0.06f), p => p.Y - 0.72f), ink);
+        }
+        if (tears)
+        {
+            foreach (float x in new[] { 0.33f, 0.67f })
+            {
+                s.Fill(Union(Circle(new Vector2(x, 0.56f), 0.045f), Polygon(new[] { new Vector2(x - 0.04f, 0.55f), new Vector2(x, 0.47f), new Vector2(x + 0.04f, 0.55f) })), Color.FromHex("#4FA8F0"));
+            }
         }
     });
 
@@ -181,6 +241,14 @@ public static class Pictures
         new Vector2(0.14f, 0.38f), new Vector2(0.5f, 0.38f), new Vector2(0.5f, 0.16f), new Vector2(0.88f, 0.5f),
         new Vector2(0.5f, 0.84f), new Vector2(0.5f, 0.62f), new Vector2(0.14f, 0.62f),
     }, 0.03f);
+
+    private static Func<Vector2, float> UpArrow() => Polygon(new[]
+    {
+        new Vector2(0.5f, 0.07f), new Vector2(0.88f, 0.48f), new Vector2(0.65f, 0.48f), new Vector2(0.65f, 0.92f),
+        new Vector2(0.35f, 0.92f), new Vector2(0.35f, 0.48f), new Vector2(0.12f, 0.48f),
+    }, 0.03f);
+
+    private static Func<Vector2, float> Grown(Func<Vector2, float> shape, float by) => p => shape(p) - by;
 
     private static Func<Vector2, float> Mirrored(Func<Vector2, float> shape) => p => shape(new Vector2(1f - p.X, p.Y));
 

@@ -1,0 +1,76 @@
+using System.Collections;
+using Core;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Sequences;
+
+/// <summary>
+/// One checkpoint of the chain. For its first 0.1 seconds it only checks where it landed: an obstacle or
+/// a building there removes it and has the chain place another. Then it becomes the current target. The
+/// player driving into it plays its burst and a pickup sound, hides it and advances the chain.
+/// </summary>
+public class CheckpointPart : Engine.Core.Component, ITriggerHandler
+{
+    public const float START_CHECK_SECONDS = 0.1f;
+    public const float REMOVE_DELAY = 1f;
+
+    public ParticleSystem? particle;
+    public SceneObject? holder;
+    public SphereCollider? colider;
+    public Transform? playerTransform;
+    public bool checkAtStart = true;
+
+    // Several colliders of one car, or an obstacle and the car, can enter in the same physics step.
+    private bool _used;
+
+    protected override void Start()
+    {
+        playerTransform = GameController.instance.playerTransform;
+        StartSequence(SetTargetSequence());
+    }
+
+    public IEnumerator SetTargetSequence()
+    {
+        yield return Wait.Seconds(START_CHECK_SECONDS);
+        checkAtStart = false;
+        if (_used) yield break;
+        GameController.instance.currentTarget = Transform;
+        EventsController.Broadcast(EventsType.SetCheckpoint, Transform);
+    }
+
+    public void SetCarTransform(Transform player) => playerTransform = player;
+
+    protected override void Update()
+    {
+        if (playerTransform == null || !playerTransform.SceneObject.IsAlive) return;
+        // Only the heading turns, so the gate stays upright when the car is on a ramp.
+        var toPlayer = playerTransform.Position - Transform.Position;
+        if (toPlayer.X * toPlayer.X + toPlayer.Z * toPlayer.Z < 1e-6f) return;
+        Transform.Rotation = Engine.Mathematics.Angles.FromEuler(0f, Engine.Mathematics.Angles.YawOf(toPlayer), 0f);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (_used) return;
+        var obj = other.SceneObject;
+        if ((obj.CompareTag(Constant.obstacle) || obj.CompareTag(Constant.building)) && checkAtStart)
+        {
+            _used = true;
+            checkAtStart = false;
+            SceneObject.Destroy();
+            CheckpointLogic.instance.SpawnNewPoint(false);
+        }
+        else if (obj.CompareTag(Constant.player))
+        {
+            _used = true;
+            particle?.Play();
+            int sound = Random.RangeInclusive((int)SoundConstant.Sounds.pickupSound1, (int)SoundConstant.Sounds.pickupSound14);
+            SoundManagerController.instance.PlaySound(sound);
+            if (colider != null) colider.Enabled = false;
+            holder?.SetActive(false);
+            SceneObject.Destroy(REMOVE_DELAY);
+            CheckpointLogic.instance.SpawnNewPoint(true);
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+
+/// <summary>
+/// Something the player's car takes by touching it: the first touch of a collider tagged "Player" takes it
+/// and switches its trigger off, so the several colliders of a car cannot take it twice.
+/// </summary>
+public abstract class Collectible : Component, ITriggerHandler
+{
+    public bool Taken { get; private set; }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (Taken || !other.SceneObject.CompareTag(Constant.player)) return;
+        Taken = true;
+        var trigger = GetComponent<Collider>();
+        if (trigger != null) trigger.Enabled = false;
+        OnTaken();
+    }
+
+    protected abstract void OnTaken();
+
+    /// <summary>Hides the model and its ray, plays the burst and removes the object once the burst is over.</summary>
+    protected void Vanish(SceneObject? model, SceneObject? ray, ParticleSystem? burst, float removeDelay)
+    {
+        model?.SetActive(false);
+        ray?.SetActive(false);
+        burst?.Play();
+        SceneObject.Destroy(removeDelay);
+    }
+}

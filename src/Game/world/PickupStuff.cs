@@ -1,0 +1,56 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+/// <summary>
+/// A heart or dollar pickup: its model bobs and spins above the ground and vanishes in a burst when the
+/// player's car touches it. One left 100 units behind gives way to a fresh one near the player.
+/// </summary>
+public class PickupStuff : Collectible
+{
+    public const float REPLACE_DISTANCE = 100f;
+    public const float REMOVE_DELAY = 1f;
+
+    public Vector3 startPos = new(0f, 1.5f, 0f);
+    public SceneObject? obj;
+    public SceneObject? ray;
+    public ParticleSystem? pickupEffect;
+    public float speed = 5f;
+    public float movePower = 0.5f;
+    public Vector3 rotateVector = new(0f, 1f, 0f);
+    public Transform? playerTransform;
+
+    protected override void Start()
+    {
+        playerTransform = GameController.instance.playerTransform;
+        StartSequence(DistanceWatch());
+    }
+
+    protected override void Update()
+    {
+        if (obj == null) return;
+        float bob = movePower * MathF.Sin((float)Time.TimeSinceStart * speed);
+        obj.Transform.LocalPosition = new Vector3(startPos.X, startPos.Y + bob, startPos.Z);
+        obj.Transform.Rotate(rotateVector);
+    }
+
+    protected override void OnTaken()
+    {
+        Vanish(obj, ray, pickupEffect, REMOVE_DELAY);
+        SpawnAroundHelpfullStuff.instance.CountTaken();
+    }
+
+    private IEnumerator DistanceWatch()
+    {
+        while (playerTransform == null || playerTransform.SceneObject.IsDestroyed
+            || Vector3.Distance(Transform.Position, playerTransform.Position) < REPLACE_DISTANCE)
+        {
+            yield return null;
+        }
+        var spawner = SpawnAroundHelpfullStuff.instance;
+        spawner.SetHelpfullStuffCount(spawner.helpfullStuffCount + 1);
+        spawner.SpawnHelpfullStuff();
+        SceneObject.Destroy();
+    }
+}
