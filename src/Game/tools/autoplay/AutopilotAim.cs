@@ -43,15 +43,15 @@ public sealed class AutopilotAim
     /// <summary>Sideways from the truck, the staging detour when the car is level with it or ahead.</summary>
     public const float TRUCK_SIDE = 12f;
 
-    /// <summary>A pickup this near and within <see cref="PICKUP_ANGLE"/> of the heading is worth the detour.</summary>
-    public const float PICKUP_REACH = 14f;
+    /// <summary>A coin or coin bag this near and within <see cref="PICKUP_ANGLE"/> of the heading is worth the detour.</summary>
+    public const float PICKUP_REACH = 10f;
 
-    public const float PICKUP_ANGLE = 40f;
+    public const float PICKUP_ANGLE = 30f;
 
     /// <summary>While the car has fewer hearts than this, hearts are fetched from farther away.</summary>
     public const int WANTED_HEARTS = 3;
 
-    public const float HEART_REACH = 30f;
+    public const float HEART_REACH = 70f;
 
     private const float RoadPitch = ChunkLogic.PITCH;
     private const float CruiseAhead = 30f;
@@ -113,7 +113,7 @@ public sealed class AutopilotAim
     private static Vector3? Pickup(Runtime runtime, PlayerCar car)
     {
         var transform = car.Transform;
-        if (car.health < WANTED_HEARTS && Best(runtime, Constant.heart, transform, HEART_REACH, 90f) is Vector3 heart) return heart;
+        if (car.health < WANTED_HEARTS && Best(runtime, Constant.heart, transform, HEART_REACH, 180f) is Vector3 heart) return heart;
         return Best(runtime, Constant.moneyBag, transform, PICKUP_REACH, PICKUP_ANGLE)
             ?? Best(runtime, Constant.coin, transform, PICKUP_REACH, PICKUP_ANGLE);
     }

@@ -27,8 +27,16 @@ public sealed class AvoidanceFan
     /// <summary>A surface whose normal rises more steeply than this is driven over, not avoided.</summary>
     public const float SLOPE_NORMAL_Y = 0.6f;
 
-    /// <summary>Cops and SUVs nearer than this push the choice away from them.</summary>
-    public const float CAR_RADIUS = 10f;
+    /// <summary>Cops and SUVs nearer than this are watched: where each heading would take the car past them.</summary>
+    public const float CAR_RADIUS = 30f;
+
+    /// <summary>How far ahead in time a meeting with a cop or an SUV is foreseen, and in what steps.</summary>
+    public const float MEETING_HORIZON = 1.5f;
+
+    public const float PREDICTION_STEP = 0.1f;
+
+    /// <summary>Passing a car closer than this (centre to centre: two cars are about 4 units long) is a crash.</summary>
+    public const float CRASH_DISTANCE = 5.5f;
 
     /// <summary>
     /// The looks for ground along each heading: where the car's turn onto it ends (an edge there is a fall),
@@ -39,14 +47,14 @@ public sealed class AvoidanceFan
     public const float EDGE_FAR = 5f;
 
     private const float BlockedCost = 300f;
-    private const float CarCost = 90f;
+    private const float CarCost = 250f;
     private const float NearEdgeCost = 400f;
     private const float FarEdgeCost = 150f;
     private const float TurnCost = 0.15f;
 
     private static readonly int Mask = Engine.Physics.Physics.AllLayersExcept(GroundCheckerPlayer.PLAYER_LAYER);
 
-    private readonly List<SceneObject> _cars = new();
+    private readonly List<Car> _cars = new();
     private float _lastChoice;
 
     /// <summary>The clearance of each probed heading in the last choice, from the far left to the far right.</summary>
@@ -69,6 +77,9 @@ public sealed class AvoidanceFan
         var origin = car.Position + new Vector3(0f, RAY_HEIGHT, 0f);
         float yaw = car.EulerAngles.Y;
         float reach = Math.Clamp(needed, 2f, LOOK_AHEAD);
+        var own = car.SceneObject.GetComponent<Car>();
+        float speed = MathF.Max(own?.speed ?? PlayerCar.CRUISE_SPEED, 1f);
+        float turnRate = own?.rotateSpeed ?? 200f;
         NearbyCars(runtime, car.Position);
 
         float best = 0f, bestCost = float.PositiveInfinity;
@@ -81,7 +92,7 @@ public sealed class AvoidanceFan
             if (!exact) Clearances[i] = clearance;
             float cost = MathF.Abs(Angles.DeltaAngle(angle, wanted)) + TurnCost * MathF.Abs(angle - _lastChoice);
             if (clearance < reach) cost += BlockedCost * (1f - clearance / reach);
-            cost += CarCost * CarPressure(car.Position, yaw + angle);
+            cost += CarCost * CrashRisk(car, yaw + angle, speed, turnRate);
             var turnEnd = TurnEnd(car, origin, angle, turnRadius);
             if (!GroundBelow(runtime, turnEnd)) cost += NearEdgeCost;
             else if (!GroundBelow(runtime, turnEnd + Direction(yaw + angle) * EDGE_FAR)) cost += FarEdgeCost;
@@ -152,28 +163,58 @@ public sealed class AvoidanceFan
         {
             foreach (var obj in runtime.FindObjectsWithTag(tag))
             {
-                if (Vector3.DistanceSquared(obj.Transform.Position, position) < CAR_RADIUS * CAR_RADIUS) _cars.Add(obj);
+                if (Vector3.DistanceSquared(obj.Transform.Position, position) >= CAR_RADIUS * CAR_RADIUS) continue;
+                if (obj.GetComponent<Car>() is Car other && other.health > 0) _cars.Add(other);
             }
         }
     }
 
     private static readonly string[] CarTags = { Constant.enemy, Constant.suv };
 
-    /// <summary>0 … about 1 for each near car that lies along <paramref name="heading"/>, closer counting more.</summary>
-    private float CarPressure(Vector3 position, float heading)
+    /// <summary>
+    /// 0 … 1 per watched car: how soon and how close the car would pass it, turning at full lock onto
+    /// <paramref name="heading"/> and holding it, while a cop turns after the car as fast as it can and an
+    /// SUV drives straight on. A crash now counts fully, one at the horizon hardly; a near pass that is no
+    /// crash still counts a little, so the car keeps a margin.
+    /// </summary>
+    private float CrashRisk(Transform car, float heading, float speed, float turnRate)
     {
-        var direction = Direction(heading);
-        float pressure = 0f;
+        float risk = 0f;
         foreach (var other in _cars)
         {
-            var offset = other.Transform.Position - position;
-            offset.Y = 0f;
-            float distance = offset.Length();
-            if (distance < 1e-3f) continue;
-            float along = Vector3.Dot(direction, offset / distance);
-            if (along <= 0f) continue;
-            pressure += along * (1f - distance / CAR_RADIUS);
+            var me = new Vector2(car.Position.X, car.Position.Z);
+            float myYaw = car.EulerAngles.Y;
+            var them = new Vector2(other.Transform.Position.X, other.Transform.Position.Z);
+            float theirYaw = other.Transform.EulerAngles.Y;
+            // A cop goes straight while the car lies within its own small dead zone; an SUV never turns.
+            float deadZone = other is EnemyCar cop ? cop.chaseAngle : float.PositiveInfinity;
+            float nearest = float.PositiveInfinity, nearestAt = 0f;
+            for (float t = PREDICTION_STEP; t <= MEETING_HORIZON + 1e-4f; t += PREDICTION_STEP)
+            {
+                myYaw += Math.Clamp(Angles.DeltaAngle(myYaw, heading), -turnRate * PREDICTION_STEP, turnRate * PREDICTION_STEP);
+                me += Flat(Direction(myYaw)) * speed * PREDICTION_STEP;
+                float towards = Angles.DeltaAngle(theirYaw, Angles.YawOf(new Vector3(me.X - them.X, 0f, me.Y - them.Y)));
+                if (MathF.Abs(towards) > deadZone)
+                {
+                    float rate = other.rotateSpeed * PREDICTION_STEP;
+                    theirYaw += Math.Clamp(towards, -rate, rate);
+                }
+                them += Flat(Direction(theirYaw)) * other.speed * PREDICTION_STEP;
+                float d = Vector2.Distance(me, them);
+                if (d < nearest)
+                {
+                    nearest = d;
+                    nearestAt = t;
+                }
+                if (d < CRASH_DISTANCE) break;
+            }
+            float margin = 2f * CRASH_DISTANCE;
+            if (nearest >= margin) continue;
+            float closeness = nearest < CRASH_DISTANCE ? 1f : 0.3f * (margin - nearest) / CRASH_DISTANCE;
+            risk += closeness * (1f - nearestAt / (MEETING_HORIZON + PREDICTION_STEP));
         }
-        return pressure;
+        return risk;
     }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }
