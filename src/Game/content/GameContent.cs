@@ -17,6 +17,7 @@ public static class GameContent
         CheckpointGate.Register(runtime);
         ChaseCarTemplates.Register(runtime);
         PickupTemplates.Register(runtime);
+        FinishTruckTemplate.Register(runtime);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
     }
 }

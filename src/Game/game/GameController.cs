@@ -181,10 +181,26 @@ public class GameController : Singleton<GameController>
         playerTransform.Position += new System.Numerics.Vector3(0f, 15f, -15f);
     }
 
-    /// <summary>Places the finish truck: the search for its spawn point comes with the finish truck.</summary>
+    /// <summary>The finish truck last placed, while it stands (a rejected one is removed and forgotten).</summary>
+    public FinishTruck? PlacedTruck => _placedTruck != null && _placedTruck.IsAlive ? _placedTruck : null;
+
+    /// <summary>How far the placed truck stands from the player's car; null while no truck stands.</summary>
+    public float? TruckDistance => PlacedTruck is { } truck && playerTransform != null
+        ? System.Numerics.Vector3.Distance(truck.Transform.Position, playerTransform.Position)
+        : null;
+
+    private FinishTruck? _placedTruck;
+
+    /// <summary>Places the finish truck at a spawn point ahead of the player, facing +z; the search may take frames.</summary>
     public IEnumerator SpawnFinishTruck()
     {
-        yield break;
+        if (playerTransform == null || finishTemplate == null) yield break;
+        var points = AllTruckPoints.instance;
+        StartSequence(points.FindSpawnPointSequence(playerTransform.Position));
+        while (points.allgoodPoints.Count == 0) yield return null;
+        var entry = points.allgoodPoints[Random.RangeInclusive(0, points.allgoodPoints.Count - 1)];
+        var truck = finishTemplate.Instantiate(new System.Numerics.Vector3(entry.X, 0f, entry.Z), System.Numerics.Quaternion.Identity);
+        _placedTruck = truck.GetComponent<FinishTruck>();
     }
 
     public void LevelComplete()

@@ -4,4 +4,11 @@ using Engine.Core;
 public class TruckSpawnPoints : Component
 {
     public List<SceneObject> spawnPoints = new();
+
+    /// <summary>The group's points are its object's direct children, in child order.</summary>
+    public void SetPoints()
+    {
+        spawnPoints.Clear();
+        for (int i = 0; i < Transform.ChildCount; i++) spawnPoints.Add(Transform.GetChild(i).SceneObject);
+    }
 }

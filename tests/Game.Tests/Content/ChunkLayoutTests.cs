@@ -44,4 +44,22 @@ public sealed class ChunkLayoutTests
         Assert.True(Enumerable.Range(1, 9).Count(n => ChunkLayouts.For(n).Any(p => p.Kind == PropKind.Ramp)) >= 4);
         Assert.Equal(ChunkLayouts.For(3), ChunkLayouts.For(3));
     }
+
+    [Fact]
+    public void The_truck_s_reserved_ground_covers_every_drawn_piece_of_the_truck_and_its_plate()
+    {
+        using var run = new Support.GameRun();
+        var truck = run.T.Runtime.Templates.Get(FinishTruckTemplate.Path).Prototype;
+        var half = FinishTruckTemplate.Footprint / 2f;
+        foreach (var renderer in truck.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true))
+        {
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = new System.Numerics.Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
+                var p = renderer.Transform.TransformPoint(local);
+                Assert.True(MathF.Abs(p.X) <= half.X && MathF.Abs(p.Z) <= half.Z, $"{renderer.SceneObject.Name} reaches {p}");
+            }
+        }
+        Assert.All(Enumerable.Range(1, 9), n => Assert.Contains(ChunkLayouts.For(n), p => p.Kind == PropKind.TruckPoint));
+    }
 }

@@ -158,12 +158,12 @@ public static class ChunkLayouts
             }
         }
 
-        /// <summary>Truck places on the road along z, where nothing stands.</summary>
+        /// <summary>Truck places on the road along z, where nothing stands on the ground the truck and its plate need.</summary>
         public void TruckPoints()
         {
             foreach (float z in new[] { -25f, 25f })
             {
-                var spot = new ChunkProp(PropKind.TruckPoint, new Vector3(0, 0, z), new Vector3(6, 4, 22), 0f, Marking);
+                var spot = new ChunkProp(PropKind.TruckPoint, new Vector3(0, 0, z), FinishTruckTemplate.Footprint, 0f, Marking);
                 if (!Props.Any(p => (p.IsSolid || p.Kind == PropKind.Ramp) && Overlaps(p, spot, 0f))) Props.Add(spot);
             }
         }

@@ -57,6 +57,9 @@ public static class GameplayScene
         level.AddComponent<CollectedMoneyOnLevel>();
         level.AddComponent<BonusLevelLogic>();
         level.AddComponent<AdsHelper>();
+        var truckPoints = level.AddComponent<AllTruckPoints>();
+        foreach (var chunk in grid.allParts) truckPoints.truckSpawnPoints.AddRange(chunk!.GetComponentsInChildren<TruckSpawnPoints>(includeInactive: true));
+        truckPoints.SetAllPoints();
 
         var ui = scene.CreateObject("GameplayUI");
         var gameplayUi = ui.AddComponent<GameplayUI>();
@@ -72,6 +75,7 @@ public static class GameplayScene
         controller.carHolder = CarCatalog.From(runtime);
         controller.followCamera = vcam;
         controller.levelCompleteVisual = complete;
+        controller.finishTemplate = runtime.Templates.Get(FinishTruckTemplate.Path);
         controllerObject.AddComponent<DriveOdometer>();
         LevelTally.Of(runtime);
     }
