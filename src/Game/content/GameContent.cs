@@ -18,6 +18,8 @@ public static class GameContent
         ChaseCarTemplates.Register(runtime);
         PickupTemplates.Register(runtime);
         FinishTruckTemplate.Register(runtime);
+        BonusPlatforms.Register(runtime);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
+        runtime.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
     }
 }

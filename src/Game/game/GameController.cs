@@ -44,6 +44,9 @@ public class GameController : Singleton<GameController>
     public bool canDoubleCoin = true;
     public float playerSpeed;
 
+    /// <summary>Authored on a scene made for bonus levels: every level started there is one, whatever the count.</summary>
+    public bool bonusLevelsOnly;
+
     // Declared by the level's design and kept for it; the game does not use them.
     public SceneObject? emptyTarget;
     public int Level;
@@ -101,6 +104,7 @@ public class GameController : Singleton<GameController>
     {
         LevelNumber = Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER, 0);
         var (type, difficulty, tutorial) = Schedule(LevelNumber);
+        if (bonusLevelsOnly) (type, tutorial) = (levelType.bonusLevel, false);
         currentDificulty = difficulty;
         StartGame(type, tutorial);
     }

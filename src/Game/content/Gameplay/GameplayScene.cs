@@ -55,7 +55,7 @@ public static class GameplayScene
         pickups.heart = runtime.Templates.Find(PickupTemplates.HeartPath);
         pickups.dollar = runtime.Templates.Find(PickupTemplates.DollarPath);
         level.AddComponent<CollectedMoneyOnLevel>();
-        level.AddComponent<BonusLevelLogic>();
+        BonusPlatforms.Wire(runtime, level.AddComponent<BonusLevelLogic>());
         level.AddComponent<AdsHelper>();
         var truckPoints = level.AddComponent<AllTruckPoints>();
         foreach (var chunk in grid.allParts) truckPoints.truckSpawnPoints.AddRange(chunk!.GetComponentsInChildren<TruckSpawnPoints>(includeInactive: true));

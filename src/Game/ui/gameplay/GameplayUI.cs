@@ -1,11 +1,12 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Sequences;
 using Utilites;
 
 /// <summary>
 /// The in-level display. Only what the level controller needs exists so far: the two level bars it shows
-/// and hides, and the entry points of the level-failed popup and of a bonus level's display, whose
-/// bodies come with the in-level interface.
+/// and hides, the entry point of the level-failed popup, whose body comes with the in-level
+/// interface, and the start of a bonus level.
 /// </summary>
 public class GameplayUI : Singleton<GameplayUI>
 {
@@ -17,10 +18,15 @@ public class GameplayUI : Singleton<GameplayUI>
 
     public void OpenLevelFailed() => levelFailedRequests++;
 
+    public const float BONUS_START_DELAY = 0.8f;
+
+    /// <summary>A bonus level shows the timer bar and, once the car has dropped a little, lets it pick up speed.</summary>
     public IEnumerator StartBonusLevel()
     {
         defaultLevelBar?.SetActive(false);
         timerLevelBar?.SetActive(true);
-        yield break;
+        yield return Wait.Seconds(BONUS_START_DELAY);
+        var car = GameController.instance.playerObject;
+        if (car != null && car.IsAlive) StartSequence(car.PickupSpeedSequence());
     }
 }
