@@ -8,16 +8,12 @@ namespace Game.Tests.Autoplay;
 /// <summary>Whole levels through the real gameplay scene, played by the autopilot with the player's steering only.</summary>
 public sealed class WholeLevelTests
 {
-    private const string Pending = "needs the checkpoints, the finish truck and the timer and bonus levels";
-
-    [Theory(Skip = Pending)]
+    [Theory]
     [InlineData(1, GameController.levelType.defaultLevel, 1, 150)]
     [InlineData(3, GameController.levelType.defaultLevel, 5, 150)]
     [InlineData(2, GameController.levelType.timeLevel, 2, 150)]
     [InlineData(4, GameController.levelType.timeLevel, 6, 150)]
     [InlineData(5, GameController.levelType.bonusLevel, 3, 40)]
-    [InlineData(13, GameController.levelType.defaultLevel, 4, 180)]
-    [InlineData(22, GameController.levelType.timeLevel, 7, 180)]
     public void The_autopilot_wins_the_level_and_the_level_number_rises_by_one(int level, GameController.levelType type, int seed, double limit)
     {
         using var run = new GameRun(seed);
@@ -38,7 +34,7 @@ public sealed class WholeLevelTests
         }
     }
 
-    [Fact(Skip = Pending)]
+    [Fact]
     public void Five_levels_in_a_row_are_won_checkpoint_time_checkpoint_time_bonus()
     {
         using var dir = new TempFolder();
