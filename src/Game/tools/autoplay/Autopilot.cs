@@ -27,6 +27,9 @@ public sealed class Autopilot : Component
     /// <summary>What the autopilot made for last; null while it has nothing to steer.</summary>
     public AutopilotGoal? Goal { get; private set; }
 
+    /// <summary>What its rays and its foresight of the cars saw in the last choice.</summary>
+    public AvoidanceFan Fan => _fan;
+
     /// <summary>The steering it set last (−1 … 1).</summary>
     public float Steering { get; private set; }
 

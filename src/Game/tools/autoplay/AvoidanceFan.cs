@@ -60,6 +60,9 @@ public sealed class AvoidanceFan
     /// <summary>The clearance of each probed heading in the last choice, from the far left to the far right.</summary>
     public float[] Clearances { get; } = new float[Count];
 
+    /// <summary>The foreseen crash risk of each probed heading in the last choice, in the same order.</summary>
+    public float[] Risks { get; } = new float[Count];
+
     public static int Count => (int)(2 * SPAN / STEP) + 1;
 
     /// <summary>The relative heading of probe <paramref name="i"/>, degrees right of the car's heading.</summary>
@@ -92,7 +95,9 @@ public sealed class AvoidanceFan
             if (!exact) Clearances[i] = clearance;
             float cost = MathF.Abs(Angles.DeltaAngle(angle, wanted)) + TurnCost * MathF.Abs(angle - _lastChoice);
             if (clearance < reach) cost += BlockedCost * (1f - clearance / reach);
-            cost += CarCost * CrashRisk(car, yaw + angle, speed, turnRate);
+            float risk = CrashRisk(car, yaw + angle, speed, turnRate);
+            if (!exact) Risks[i] = risk;
+            cost += CarCost * risk;
             var turnEnd = TurnEnd(car, origin, angle, turnRadius);
             if (!GroundBelow(runtime, turnEnd)) cost += NearEdgeCost;
             else if (!GroundBelow(runtime, turnEnd + Direction(yaw + angle) * EDGE_FAR)) cost += FarEdgeCost;
