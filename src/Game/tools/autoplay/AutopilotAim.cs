@@ -73,7 +73,12 @@ public sealed class AutopilotAim
         }
         goal ??= Cruise(position);
 
-        if (Pickup(runtime, car) is Vector3 pickup && Flat(pickup - position).Length() < Flat(goal.Value.Point - position).Length())
+        // Short of hearts, a heart comes first: the level is lost without them, a checkpoint can wait.
+        if (car.health < WANTED_HEARTS && Best(runtime, Constant.heart, car.Transform, HEART_REACH, 180f) is Vector3 heart)
+        {
+            return new AutopilotGoal(heart, AutopilotGoal.Kind.Pickup);
+        }
+        if (Pickup(runtime, car.Transform) is Vector3 pickup && Flat(pickup - position).Length() < Flat(goal.Value.Point - position).Length())
         {
             return new AutopilotGoal(pickup, AutopilotGoal.Kind.Pickup);
         }
@@ -110,13 +115,8 @@ public sealed class AutopilotAim
         return new AutopilotGoal(new Vector3(road, car.Y, car.Z + CruiseAhead), AutopilotGoal.Kind.Cruise);
     }
 
-    private static Vector3? Pickup(Runtime runtime, PlayerCar car)
-    {
-        var transform = car.Transform;
-        if (car.health < WANTED_HEARTS && Best(runtime, Constant.heart, transform, HEART_REACH, 180f) is Vector3 heart) return heart;
-        return Best(runtime, Constant.moneyBag, transform, PICKUP_REACH, PICKUP_ANGLE)
-            ?? Best(runtime, Constant.coin, transform, PICKUP_REACH, PICKUP_ANGLE);
-    }
+    private static Vector3? Pickup(Runtime runtime, Transform car) =>
+        Best(runtime, Constant.moneyBag, car, PICKUP_REACH, PICKUP_ANGLE) ?? Best(runtime, Constant.coin, car, PICKUP_REACH, PICKUP_ANGLE);
 
     /// <summary>The object tagged <paramref name="tag"/> that is cheapest to reach: near, and little off the heading.</summary>
     private static Vector3? Best(Runtime runtime, string tag, Transform car, float reach, float maxAngle)
