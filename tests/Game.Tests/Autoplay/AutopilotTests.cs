@@ -12,6 +12,8 @@ public sealed class AutopilotTests
     [InlineData(-45f, 10f, 0f)]
     [InlineData(0f, -30f, 0f)]
     [InlineData(20f, 20f, 180f)]
+    // Inside the circle the car turns at full lock: turning at once would only circle round it.
+    [InlineData(3f, 1f, 0f)]
     public void It_reaches_a_target_in_any_direction(float x, float z, float startYaw)
     {
         using var yard = new AutopilotYard();
@@ -63,11 +65,14 @@ public sealed class AutopilotTests
     [InlineData(-30f, 10f, 270f, 40f)]
     [InlineData(0f, 70f, 0f, 40f)]
     [InlineData(6f, 50f, 180f, 40f)]
-    public void It_enters_the_finish_plate_from_behind_heading_along_z(float carX, float carZ, float carYaw, float plateZ)
+    [InlineData(-9f, 0f, 0f, 40f, true)]
+    public void It_enters_the_finish_plate_from_behind_heading_along_z(float carX, float carZ, float carYaw, float plateZ, bool crateOnTheLine = false)
     {
         using var yard = new AutopilotYard();
         yard.Place(new Vector3(carX, 0.05f, carZ), carYaw);
         yard.Truck(new Vector3(0f, 0f, plateZ));
+        // A crate right behind the plate on its line: the plate is taken at a slant instead.
+        if (crateOnTheLine) yard.Block("Crate", new Vector3(0f, 0f, plateZ - 9f), new Vector3(3f, 1.5f, 2f), Constant.obstacle);
 
         bool accepted = yard.RunUntil(() => !yard.Car.canStartAnim, 20);
         Assert.True(accepted, $"the plate was not accepted; the car ended at {yard.Car.Transform.Position}, heading {yard.Car.Transform.EulerAngles.Y}");

@@ -23,6 +23,7 @@ public sealed class Autopilot : Component
     private readonly AutopilotAim _aim = new();
     private readonly AvoidanceFan _fan = new();
     private bool _warnedInput;
+    private bool _straightening;
 
     /// <summary>What the autopilot made for last; null while it has nothing to steer.</summary>
     public AutopilotGoal? Goal { get; private set; }
@@ -63,6 +64,10 @@ public sealed class Autopilot : Component
         var offset = goal.Point - transform.Position;
         offset.Y = 0f;
         float wanted = Angles.DeltaAngle(transform.EulerAngles.Y, Angles.YawOf(offset));
+        // Once straightening, on until the goal is well outside the turn, or the car would circle at its edge.
+        float radius = TurnRadius(car);
+        _straightening = InsideTurn(transform, goal.Point, wanted, radius, radius * (_straightening ? 1.3f : 0.9f));
+        if (_straightening) wanted = 0f;
         float heading = _fan.Choose(Runtime, transform, wanted, offset.Length(), TurnRadius(car), goal.IgnoredRoot);
         Steer(input, input.IsTouchScreen ? TouchValue(heading) : Math.Clamp(heading / FULL_LOCK_ANGLE, -1f, 1f));
     }
@@ -75,6 +80,21 @@ public sealed class Autopilot : Component
     /// <summary>The radius of the car's tightest turn: its speed over its turning rate.</summary>
     public static float TurnRadius(Car car) =>
         MathF.Max(car.speed, PlayerCar.CRUISE_SPEED) / MathF.Max(car.rotateSpeed * Angles.Deg2Rad, 0.1f);
+
+    /// <summary>
+    /// The goal lies within <paramref name="within"/> of the centre of the circle the car drives at full lock
+    /// towards it (of radius <paramref name="turnRadius"/>), so turning that way would only circle round it:
+    /// the car drives straight on until it can turn in.
+    /// </summary>
+    public static bool InsideTurn(Transform car, Vector3 goal, float wanted, float turnRadius, float within)
+    {
+        if (MathF.Abs(wanted) < 1f) return false;
+        var right = AvoidanceFan.Direction(car.EulerAngles.Y + 90f);
+        var centre = car.Position + right * (turnRadius * MathF.Sign(wanted));
+        var offset = goal - centre;
+        offset.Y = 0f;
+        return offset.Length() < within;
+    }
 
     private static float TouchValue(float heading) => MathF.Abs(heading) <= TOUCH_DEAD_ZONE ? 0f : MathF.Sign(heading);
 

@@ -40,6 +40,9 @@ public sealed class AutopilotAim
     /// <summary>How far ahead along the plate's line the car aims once behind it.</summary>
     public const float LINE_LOOK_AHEAD = 8f;
 
+    /// <summary>The tangent of the cone behind the plate (25 degrees) from which the car drives straight at it.</summary>
+    public const float DIRECT_CONE_TAN = 0.466f;
+
     /// <summary>Sideways from the truck, the staging detour when the car is level with it or ahead.</summary>
     public const float TRUCK_SIDE = 12f;
 
@@ -94,6 +97,11 @@ public sealed class AutopilotAim
     {
         float behind = plate.Z - car.Z;
         float aside = MathF.Abs(plate.X - car.X);
+        // The plate takes a car heading within 35 degrees of +z: from inside a narrower cone, straight at it.
+        if (behind > 2f && aside < behind * DIRECT_CONE_TAN)
+        {
+            return new AutopilotGoal(new Vector3(plate.X, plate.Y, plate.Z + 2f), AutopilotGoal.Kind.TruckLine, truck);
+        }
         if (behind > aside * 0.8f + 4f)
         {
             float ahead = Math.Clamp(behind, 4f, LINE_LOOK_AHEAD);
