@@ -17,6 +17,7 @@ internal sealed class ChaseBenchmark : IBenchmark
     /// <summary>Level 23 with seed 5 draws the busiest file, "Levels/Default/Level_29" (8 cops, 4 SUVs).</summary>
     public static readonly Level HardLevel = new(23, 5);
 
+    private const int WarmUpRuns = 2;
     private const int WarmUpFrames = 600;
     private const int MeasuredFrames = 3600;
     private const double Frame = 1.0 / 60.0;
@@ -25,8 +26,10 @@ internal sealed class ChaseBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        // A first run unreported: the runtime's code is compiled at its final tier only after a while.
-        Measure(chasers: true);
+        // Two runs unreported: the runtime compiles the frame's code at its final tier only after a while, and on
+        // a busy machine its background compiler takes longer than one run (the second run came out up to half
+        // as dear again as the third).
+        for (int i = 0; i < WarmUpRuns; i++) Measure(chasers: true);
         foreach (bool chasers in new[] { true, false })
         {
             var (frames, file, cops) = Measure(chasers);

@@ -20,8 +20,12 @@ internal sealed class FrameBenchmark : IBenchmark
 
     public string Name => "frame";
 
+    /// <summary>Runs unreported first: the runtime compiles the frame's code at its final tier only after a while.</summary>
+    public const int WarmUpRuns = 2;
+
     public void Run(TextWriter output)
     {
+        for (int i = 0; i < WarmUpRuns; i++) Measure(GameplayScene.Name, TextWriter.Null, ChaseBenchmark.HardLevel);
         Measure(GameplayScene.Name, output);
         Measure(GameplayScene.Name, output, ChaseBenchmark.HardLevel);
         // The game's scene has no interface yet; the widget gallery stands in for the interface's share.

@@ -53,6 +53,12 @@ public sealed class InterfaceRenderer : IWindowLayer
 
     private void Draw(Graphic graphic, Rectangle rect)
     {
+        // Particles fly from the pivot whatever the element's size.
+        if (graphic is InterfaceParticles particles)
+        {
+            DrawParticles(particles);
+            return;
+        }
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         switch (graphic)
         {
@@ -81,6 +87,31 @@ public sealed class InterfaceRenderer : IWindowLayer
         {
             var outline = ToRaylib(ColorTone.Apply(image.OutlineColor * image.StateTint, tone));
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, image.OutlineWidth, outline);
+        }
+    }
+
+    private void DrawParticles(InterfaceParticles system)
+    {
+        var all = system.Particles;
+        Texture2D? picture = system.Picture != null ? _gpu!.TextureFor(system.Picture) : null;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var p = all[i];
+            float size = system.SizeOf(p);
+            if (size <= 0f) continue;
+            var color = ToRaylib(ColorTone.Apply(system.ColorOf(p), system.ToneLevel));
+            // Drawing space is y-down.
+            var centre = new Vector2(p.Position.X, -p.Position.Y);
+            if (picture is Texture2D texture)
+            {
+                var source = new Rectangle(0, 0, texture.Width, texture.Height);
+                var target = new Rectangle(centre.X, centre.Y, size, size);
+                Raylib.DrawTexturePro(texture, source, target, new Vector2(size / 2f), -p.Rotation, color);
+            }
+            else
+            {
+                Raylib.DrawCircleV(centre, size / 2f, color);
+            }
         }
     }
 

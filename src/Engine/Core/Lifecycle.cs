@@ -23,6 +23,9 @@ internal sealed class Lifecycle
 
     public IReadOnlyList<Component> Live => _live;
 
+    /// <summary>Components added so far, live or not.</summary>
+    public long AddedCount => _nextOrder;
+
     /// <summary>Objects destroyed so far (each hierarchy counts once).</summary>
     public long DestroyCount { get; private set; }
 

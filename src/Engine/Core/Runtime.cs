@@ -136,6 +136,12 @@ public sealed class Runtime : IDisposable
 
     public int LiveComponentCount => Lifecycle.LiveCount;
 
+    /// <summary>Components added since the runtime began: it moves in every frame that made an object or a component.</summary>
+    public long ComponentsAdded => Lifecycle.AddedCount;
+
+    /// <summary>Objects destroyed since the runtime began (a hierarchy counts once).</summary>
+    public long ObjectsDestroyed => Lifecycle.DestroyCount;
+
     public void MakeCurrent()
     {
         _threadCurrent = this;

@@ -49,6 +49,10 @@ internal static class InterfaceTree
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is AspectConfiner { IsDestroyed: false, Enabled: true } confiner) confiner.Apply();
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
             if (components[i] is LayoutGroup { IsDestroyed: false, Enabled: true } group) group.Apply();
         }
         var children = obj.Transform.Children;

@@ -76,6 +76,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     /// <summary>Contacts begun by the solver so far, one per collider pair (kinematic-against-static ones not included).</summary>
     public long ContactsBegun => _contacts.BegunCount;
 
+    /// <summary>
+    /// The solver's islands: groups of bodies touching one another, and each body alone. The count moves when
+    /// bodies meet or part, which is when the library makes island records or grows their lists.
+    /// </summary>
+    public int IslandCount => _world.Islands.Count;
+
     /// <summary>Trigger–collider pairs overlapping after the last step.</summary>
     public int TriggerOverlapCount => _triggers.OverlapCount;
 
@@ -325,6 +331,10 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             ColliderPlacement.Resize(shape);
             host.AddShape(shape, MassInertiaUpdateMode.Preserve);
             host.MotionType = MotionType.Static;
+            // A static shape never moves in a step: left active, the tree would re-measure it and look for its
+            // new overlaps every step (most of the world's shapes). Inactive, it is still found by everything that
+            // moves; code that moves it updates its node itself.
+            _world.DynamicTree.DeactivateProxy(shape);
             host.Friction = c.Friction;
             host.Restitution = c.Bounciness;
             host.BeginCollide += _contacts.Handler;

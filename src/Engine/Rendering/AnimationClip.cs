@@ -14,8 +14,20 @@ public enum AnimatedProperty
     /// <summary>Local scale.</summary>
     Scale,
 
-    /// <summary>The material colour of the object's mesh or sprite renderer, else its world text colour.</summary>
+    /// <summary>
+    /// The colour of the object's interface graphic (image, raw image or text), else the material colour of
+    /// its mesh or sprite renderer, else its world text colour.
+    /// </summary>
     Color,
+
+    /// <summary>Only the alpha (x) of what <see cref="Color"/> would set; the colour's other channels stay.</summary>
+    Alpha,
+
+    /// <summary>An interface element's anchored position (x, y).</summary>
+    AnchoredPosition,
+
+    /// <summary>An interface element's size delta (x, y): its size when both anchors meet.</summary>
+    Size,
 }
 
 /// <summary>A value at a time of a clip; x, y, z (and w for colours) are used by the property.</summary>
@@ -62,7 +74,9 @@ public sealed class AnimationTrack
 
 /// <summary>
 /// A named animation authored in content: tracks of positions, rotations, scales and colours of the
-/// animator's object and its children. Its length is its last key unless set.
+/// animator's object and its children, and of the anchored positions, sizes, colours and alphas of
+/// interface elements. Its length is its last key unless set. A clip on unscaled time plays while the game
+/// is paused (time scale 0), as popups do.
 /// </summary>
 public sealed class AnimationClip
 {
@@ -79,6 +93,9 @@ public sealed class AnimationClip
     public string Name { get; }
 
     public bool Loop { get; set; }
+
+    /// <summary>Played on real (unscaled) frame time instead of game time.</summary>
+    public bool UnscaledTime { get; set; }
 
     public float Length
     {
@@ -110,6 +127,16 @@ public sealed class AnimationClip
 
     public AnimationClip Color(string path, params (float Time, Color Value)[] keys) =>
         Add(new AnimationTrack(path, AnimatedProperty.Color, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value.R, k.Value.G, k.Value.B, k.Value.A)))));
+
+    public AnimationClip Alpha(string path, params (float Time, float Value)[] keys) =>
+        Add(new AnimationTrack(path, AnimatedProperty.Alpha, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value, 0f, 0f, 0f)))));
+
+    public AnimationClip AnchoredPosition(string path, params (float Time, Vector2 Value)[] keys) => AddPlanar(path, AnimatedProperty.AnchoredPosition, keys);
+
+    public AnimationClip Size(string path, params (float Time, Vector2 Value)[] keys) => AddPlanar(path, AnimatedProperty.Size, keys);
+
+    private AnimationClip AddPlanar(string path, AnimatedProperty property, (float Time, Vector2 Value)[] keys) =>
+        Add(new AnimationTrack(path, property, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value, 0f, 0f)))));
 
     private AnimationClip AddVectors(string path, AnimatedProperty property, (float Time, Vector3 Value)[] keys) =>
         Add(new AnimationTrack(path, property, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value, 0f)))));

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
+using Engine.Interface;
 
 namespace Engine.Rendering;
 
 /// <summary>
 /// Plays named clips (states) on its object and its children. A state plays from its start when asked; a
-/// clip that does not loop holds its last pose when it ends. It runs on game time.
+/// clip that does not loop holds its last pose when it ends. It runs on game time, or on real time for a
+/// clip marked <see cref="AnimationClip.UnscaledTime"/>.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -57,7 +59,10 @@ public sealed class Animator : Component
         if (DefaultState != null && _current == null) Play(DefaultState);
     }
 
-    protected override void Update() => Advance(Time.DeltaTime);
+    protected override void Update()
+    {
+        if (_current != null) Advance(_current.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    }
 
     /// <summary>Moves the current state on by <paramref name="dt"/> seconds and poses the objects.</summary>
     public void Advance(float dt)
@@ -93,15 +98,26 @@ public sealed class Animator : Component
                 case AnimatedProperty.Position: target.LocalPosition = xyz; break;
                 case AnimatedProperty.Rotation: target.LocalEulerAngles = xyz; break;
                 case AnimatedProperty.Scale: target.LocalScale = xyz; break;
-                case AnimatedProperty.Color: SetColor(target.SceneObject, new Color(v.X, v.Y, v.Z, v.W)); break;
+                case AnimatedProperty.Color: SetColor(target.SceneObject, new Color(v.X, v.Y, v.Z, v.W), alphaOnly: false); break;
+                case AnimatedProperty.Alpha: SetColor(target.SceneObject, new Color(0f, 0f, 0f, v.X), alphaOnly: true); break;
+                case AnimatedProperty.AnchoredPosition:
+                    if (target.SceneObject.GetComponent<RectTransform>() is { } moved) moved.AnchoredPosition = new Vector2(v.X, v.Y);
+                    break;
+                case AnimatedProperty.Size:
+                    if (target.SceneObject.GetComponent<RectTransform>() is { } sized) sized.SizeDelta = new Vector2(v.X, v.Y);
+                    break;
             }
         }
     }
 
-    private static void SetColor(SceneObject obj, Color color)
+    // Interface graphics first: an element's image or text is what a colour track on it means.
+    private static void SetColor(SceneObject obj, Color color, bool alphaOnly)
     {
-        if (obj.GetComponent<MeshRenderer>() is { } mesh) mesh.Material.Color = color;
-        else if (obj.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = color;
-        else if (obj.GetComponent<WorldText>() is { } text) text.Color = color;
+        if (obj.GetComponent<Graphic>() is { } graphic) graphic.Color = Blend(graphic.Color, color, alphaOnly);
+        else if (obj.GetComponent<MeshRenderer>() is { } mesh) mesh.Material.Color = Blend(mesh.Material.Color, color, alphaOnly);
+        else if (obj.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = Blend(sprite.Color, color, alphaOnly);
+        else if (obj.GetComponent<WorldText>() is { } text) text.Color = Blend(text.Color, color, alphaOnly);
     }
+
+    private static Color Blend(Color current, Color keyed, bool alphaOnly) => alphaOnly ? current.WithAlpha(keyed.A) : keyed;
 }

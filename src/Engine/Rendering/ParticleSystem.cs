@@ -47,24 +47,20 @@ public sealed class ParticleSystem : Component
     public const float StandardGravity = 9.81f;
 
     private readonly List<Particle> _particles = new();
-    private readonly List<ParticleBurst> _bursts = new();
+    private readonly EmissionCycle _cycle = new();
     private Random _random = GameRandom.NewStream(1);
-    private float _cycleTime;
-    private float _emitDebt;
-    private int _nextBurst;
-    private bool _emitting;
 
     public bool PlayOnAwake { get; set; } = true;
 
-    public bool Looping { get; set; } = true;
+    public bool Looping { get => _cycle.Looping; set => _cycle.Looping = value; }
 
     /// <summary>Seconds of one emission cycle.</summary>
-    public float Duration { get; set; } = 1f;
+    public float Duration { get => _cycle.Duration; set => _cycle.Duration = value; }
 
     /// <summary>Particles per second while emitting.</summary>
-    public float RateOverTime { get; set; } = 10f;
+    public float RateOverTime { get => _cycle.RateOverTime; set => _cycle.RateOverTime = value; }
 
-    public List<ParticleBurst> Bursts => _bursts;
+    public List<ParticleBurst> Bursts => _cycle.Bursts;
 
     public FloatRange StartLifetime { get; set; } = 1f;
 
@@ -98,7 +94,7 @@ public sealed class ParticleSystem : Component
     public int MaxParticles { get; set; } = 1000;
 
     /// <summary>Switches emission on and off without stopping the particles already out.</summary>
-    public bool EmissionEnabled { get; set; } = true;
+    public bool EmissionEnabled { get => _cycle.EmissionEnabled; set => _cycle.EmissionEnabled = value; }
 
     /// <summary>Started and neither stopped nor paused; a finished one-shot stays playing until its last particle dies.</summary>
     public bool IsPlaying { get; private set; }
@@ -112,7 +108,7 @@ public sealed class ParticleSystem : Component
 
     public int ParticleCount => _particles.Count;
 
-    public float CycleTime => _cycleTime;
+    public float CycleTime => _cycle.CycleTime;
 
     /// <summary>Sets the generator of this system's scatter; each system has its own so effects never disturb the game's draws.</summary>
     public void Reseed(int seed) => _random = GameRandom.NewStream(seed);
@@ -127,11 +123,8 @@ public sealed class ParticleSystem : Component
             return;
         }
         IsPlaying = true;
-        _emitting = true;
-        _bursts.Sort((a, b) => a.Time.CompareTo(b.Time));
-        _cycleTime = 0f;
-        _emitDebt = 0f;
-        _nextBurst = 0;
+        _cycle.Restart();
+        MakeRoom();
     }
 
     /// <summary>Stops letting out particles; those already out live on unless <paramref name="clear"/>.</summary>
@@ -139,7 +132,7 @@ public sealed class ParticleSystem : Component
     {
         IsPlaying = false;
         IsPaused = false;
-        _emitting = false;
+        _cycle.End();
         if (clear) _particles.Clear();
     }
 
@@ -171,7 +164,31 @@ public sealed class ParticleSystem : Component
         if (PlayOnAwake) Play();
     }
 
+    /// <summary>
+    /// The settings are in place by now (a system wakes as it is added, before it is set up): the room for its
+    /// particles is made with the object, not in the frame of its first burst.
+    /// </summary>
+    protected override void Start() => MakeRoom();
+
     protected override void Update() => Simulate(Time.DeltaTime);
+
+    /// <summary>
+    /// The most particles this system's settings keep alive at once: the continuous ones of a lifetime and the
+    /// bursts of every cycle a particle can live through. A one-shot counts twice: it may be played again while
+    /// its last burst still flies (a wrecked car that then falls).
+    /// </summary>
+    public int ExpectedPeak()
+    {
+        float lifetime = MathF.Max(StartLifetime.Min, StartLifetime.Max);
+        int bursts = 0;
+        foreach (var b in Bursts) bursts += b.Count;
+        float cycles = Looping ? MathF.Ceiling(lifetime / MathF.Max(Duration, 1e-3f)) + 1f : 2f;
+        double peak = Math.Ceiling(RateOverTime * (double)lifetime) + 1 + bursts * (double)cycles;
+        return (int)Math.Min(MaxParticles, Math.Max(0, peak));
+    }
+
+    /// <summary>Grows the particle list once to its expected peak, so that playing allocates nothing frame by frame.</summary>
+    private void MakeRoom() => _particles.EnsureCapacity(ExpectedPeak());
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds: ages and moves particles, then lets out new ones.</summary>
     public void Simulate(float dt)
@@ -191,50 +208,8 @@ public sealed class ParticleSystem : Component
             p.Position += p.Velocity * dt;
             _particles[i] = p;
         }
-        if (IsPlaying && _emitting) EmitOverTime(dt);
-        if (IsPlaying && !_emitting && _particles.Count == 0) IsPlaying = false;
-    }
-
-    private void EmitOverTime(float dt)
-    {
-        float duration = MathF.Max(Duration, 1e-3f);
-        float remaining = dt;
-        while (remaining > 0f && _emitting)
-        {
-            float step = MathF.Min(remaining, duration - _cycleTime);
-            _cycleTime += step;
-            remaining -= step;
-            if (EmissionEnabled)
-            {
-                _emitDebt += RateOverTime * step;
-                int whole = (int)_emitDebt;
-                _emitDebt -= whole;
-                Emit(whole);
-            }
-            while (_nextBurst < _bursts.Count && _bursts[_nextBurst].Time <= _cycleTime)
-            {
-                if (EmissionEnabled) Emit(_bursts[_nextBurst].Count);
-                _nextBurst++;
-            }
-            if (_cycleTime >= duration)
-            {
-                if (Looping)
-                {
-                    _cycleTime = 0f;
-                    _nextBurst = 0;
-                    // A burst at time 0 belongs to the new cycle.
-                    while (_nextBurst < _bursts.Count && _bursts[_nextBurst].Time <= 0f)
-                    {
-                        if (EmissionEnabled) Emit(_bursts[_nextBurst].Count);
-                        _nextBurst++;
-                    }
-                }
-                else
-                {
-                    _emitting = false;
-                }
-            }
-        }
+        if (IsPlaying && _cycle.Emitting) Emit(_cycle.Advance(dt));
+        if (IsPlaying && !_cycle.Emitting && _particles.Count == 0) IsPlaying = false;
     }
 
     private Particle NewParticle()
@@ -265,7 +240,7 @@ public sealed class ParticleSystem : Component
         return axis * cos + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sin;
     }
 
-    private static int StableSeed(string text)
+    internal static int StableSeed(string text)
     {
         unchecked
         {

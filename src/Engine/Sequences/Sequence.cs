@@ -108,8 +108,12 @@ public sealed class SequenceRunner
 
     public int Count => _running.Count;
 
+    /// <summary>Sequences started since the runtime began, those that ended at once included.</summary>
+    public long StartedCount { get; private set; }
+
     internal void Start(Sequence sequence)
     {
+        StartedCount++;
         if (sequence.Advance(_time, firstRun: true)) _running.Add(sequence);
     }
 

@@ -19,6 +19,7 @@ public static class GameContent
         PickupTemplates.Register(runtime);
         FinishTruckTemplate.Register(runtime);
         BonusPlatforms.Register(runtime);
+        GameplayCanvas.Register(runtime);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
         runtime.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
     }

@@ -16,6 +16,9 @@ public sealed class CopEmojiLogic : Component
     public SpriteRenderer? emoji;
     public Color transparent = new(1f, 1f, 1f, 0f);
 
+    // Made with the cloud, not at its first use in the middle of a chase.
+    private readonly Engine.Sequences.Wait _showWait = Engine.Sequences.Wait.Seconds(SHOW_SECONDS);
+
     protected override void LateUpdate() => Transform.Rotation = Quaternion.Identity;
 
     public IEnumerator ActivatEmojiSequence(bool happyEmoji)
@@ -23,21 +26,26 @@ public sealed class CopEmojiLogic : Component
         yield return null;
         var faces = happyEmoji ? happySprites : sadSprites;
         if (emoji != null && faces.Length > 0) emoji.Sprite = faces[Random.RangeInclusive(0, faces.Length - 1)];
-        yield return Fade(transparent, Color.White);
-        yield return Engine.Sequences.Wait.Seconds(SHOW_SECONDS);
-        yield return Fade(Color.White, transparent);
+        // The fade in, the face shown, the fade out, all in this one routine: a nested one would be an object
+        // made in the middle of a chase.
+        for (int phase = 0; phase < 2; phase++)
+        {
+            if (phase == 1) yield return _showWait;
+            var from = phase == 0 ? transparent : Color.White;
+            var to = phase == 0 ? Color.White : transparent;
+            float timer = 0f;
+            while (timer < FADE_SECONDS)
+            {
+                timer += Time.DeltaTime;
+                SetColor(Color.Lerp(from, to, MathF.Min(timer / FADE_SECONDS, 1f)));
+                yield return null;
+            }
+        }
     }
 
-    private IEnumerator Fade(Color from, Color to)
+    private void SetColor(Color color)
     {
-        float timer = 0f;
-        while (timer < FADE_SECONDS)
-        {
-            timer += Time.DeltaTime;
-            var color = Color.Lerp(from, to, MathF.Min(timer / FADE_SECONDS, 1f));
-            if (emojiCloud != null) emojiCloud.Color = color;
-            if (emoji != null) emoji.Color = color;
-            yield return null;
-        }
+        if (emojiCloud != null) emojiCloud.Color = color;
+        if (emoji != null) emoji.Color = color;
     }
 }

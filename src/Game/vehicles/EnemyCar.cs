@@ -60,6 +60,12 @@ public class EnemyCar : Car, IContactBeginHandler
     private bool carDestroyed;
     public float rotateSide;
 
+    // Waits are descriptions only: made with the cop, so that a wreck or a fall allocates nothing mid-way
+    // (static ones would be made at their first use, in the middle of a chase).
+    private readonly Wait _graceWait = Wait.Seconds(DISTANCE_GRACE);
+    private readonly Wait _wreckWait = Wait.Seconds(WRECK_SECONDS);
+    private readonly Wait _fallenWait = Wait.Seconds(FALLEN_SECONDS);
+
     private readonly RecentRams _recentRams = new();
 
     internal bool EmojiPlayed => emojiPlayed;
@@ -174,14 +180,14 @@ public class EnemyCar : Car, IContactBeginHandler
         speed = 0f;
         if (carDestroyed || (gameController != null && gameController.levelComplete)) yield break;
         carDestroyed = true;
-        yield return Wait.Seconds(WRECK_SECONDS);
+        yield return _wreckWait;
         OnDestroyCar();
         SceneObject.Destroy();
     }
 
     public IEnumerator DistanceCheckerSequence()
     {
-        yield return Wait.Seconds(DISTANCE_GRACE);
+        yield return _graceWait;
         float baseSpeed = speed;
         while (true)
         {
@@ -207,7 +213,7 @@ public class EnemyCar : Car, IContactBeginHandler
                 continue;
             }
             copParticle?.PlayFall();
-            yield return Wait.Seconds(FALLEN_SECONDS);
+            yield return _fallenWait;
             OnDestroyCar();
             SceneObject.Destroy();
             yield break;

@@ -19,6 +19,42 @@ public class ParticleSystemTests
         return system;
     }
 
+    /// <summary>Systems as effects set them up: a one-shot burst, a looping rate, looping bursts.</summary>
+    public static TheoryData<string> Effects => new() { "one-shot", "rate", "bursts" };
+
+    private static void SetUp(ParticleSystem p, string effect)
+    {
+        switch (effect)
+        {
+            case "one-shot": p.Looping = false; p.Duration = 1f; p.StartLifetime = new FloatRange(0.6f, 1f); p.Bursts.Add(new ParticleBurst(0f, 90)); break;
+            case "rate": p.Duration = 1f; p.RateOverTime = 22f; p.StartLifetime = new FloatRange(1.2f, 2f); break;
+            default: p.Duration = 0.5f; p.StartLifetime = 1.2f; p.Bursts.Add(new ParticleBurst(0f, 3)); p.Bursts.Add(new ParticleBurst(0.25f, 2)); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Once_set_up_a_system_plays_replays_and_lets_its_particles_die_without_allocating(string effect)
+    {
+        using var t = new TestRuntime();
+        var s = System(t, p => SetUp(p, effect));
+        // The first frame runs Start, which makes the room.
+        t.Frame();
+        int peak = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            // Played again half-way through its first cycle, while the first particles still fly.
+            if (i == 20) s.Play();
+            s.Simulate(1f / 60f);
+            peak = Math.Max(peak, s.ParticleCount);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(peak, 1, s.ExpectedPeak());
+    }
+
     [Fact]
     public void Particles_live_exactly_their_lifetime()
     {

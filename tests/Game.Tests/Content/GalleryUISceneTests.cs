@@ -80,4 +80,44 @@ public class GalleryUISceneTests
         Tap(test, ScreenCentre(test.Runtime, "DisabledButton"));
         Assert.Equal(0, clicks);
     }
+
+    [Fact]
+    public void The_effects_run_headless_the_heart_bursts_each_cycle_and_the_loading_swirl_switches_off()
+    {
+        using var test = LoadGallery();
+        var burst = test.Runtime.FindObject("Burst")!.GetComponent<InterfaceParticles>()!;
+        var loading = test.Runtime.FindObject("Loading")!;
+        test.Frame(20);
+        Assert.Equal(10, burst.ParticleCount);
+        test.Frame(70);
+        Assert.Equal(0, burst.ParticleCount);
+        test.Frame(22);
+        Assert.Equal(10, burst.ParticleCount);
+        Assert.True(loading.ActiveSelf);
+        Assert.True(loading.GetComponent<InterfaceParticles>()!.ParticleCount > 10);
+
+        test.Frame(300);
+        Assert.False(loading.ActiveSelf);
+    }
+
+    // The page is whole and centred at the window shapes the game allows.
+    [Theory]
+    [InlineData(540f, 960f)]
+    [InlineData(768f, 1024f)]
+    [InlineData(1280f, 720f)]
+    public void The_page_is_whole_and_centred_on_phone_tablet_and_landscape_windows(float width, float height)
+    {
+        using var test = LoadGallery();
+        test.Input.ScreenSize = new Vector2(width, height);
+        test.Frame(60);
+        foreach (var name in new[] { "Title", "Texts", "Anchors" })
+        {
+            var box = Rect.Bounding(test.Runtime.FindObject(name)!.GetComponent<RectTransform>()!.ScreenCorners());
+            Assert.Equal(width / 2f, box.Center.X, 0);
+            Assert.InRange(box.YMin, 0f, height);
+            Assert.InRange(box.YMax, 0f, height);
+            Assert.InRange(box.XMin, 0f, width);
+            Assert.InRange(box.XMax, 0f, width);
+        }
+    }
 }

@@ -120,18 +120,6 @@ public sealed class GalleryToggle : Component
     }
 }
 
-/// <summary>Turns an element steadily about the screen's axis.</summary>
-public sealed class GallerySpin : Component
-{
-    public float DegreesPerSecond { get; set; } = 30f;
-
-    protected override void Update()
-    {
-        var rect = GetComponent<RectTransform>();
-        if (rect != null) rect.LocalRotationDegrees += DegreesPerSecond * Time.DeltaTime;
-    }
-}
-
 /// <summary>Scrolls an element sideways and wraps it round, to show a clipped panel.</summary>
 public sealed class GalleryMarquee : Component
 {
@@ -146,5 +134,21 @@ public sealed class GalleryMarquee : Component
         float x = rect.AnchoredPosition.X - Speed * Time.DeltaTime;
         if (x < -Span / 2f) x += Span;
         rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
+    }
+}
+
+/// <summary>
+/// Scales the gallery's canvas with the screen's width on phones and with its height from a tablet's aspect
+/// on, so the portrait page is whole on every window shape.
+/// </summary>
+public sealed class GalleryScreenFit : Component
+{
+    public const float HeightMatchAspect = 0.74f;
+
+    protected override void Update()
+    {
+        var screen = Input.ScreenSize;
+        var scaler = GetComponent<CanvasScaler>();
+        if (scaler != null && screen.Y > 0f) scaler.MatchWidthOrHeight = screen.X / screen.Y >= HeightMatchAspect ? 1f : 0f;
     }
 }

@@ -2,12 +2,13 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Interface;
+using Engine.Rendering;
 using static InterfaceBuilder;
 
 /// <summary>
 /// The development scene "GalleryUI": every interface widget on one portrait page — texts in sizes and
 /// colours, buttons that react, a horizontal row and a grid, the grey tone, anchors at all nine places of a
-/// panel, a clipped panel, and the pop-in animation.
+/// panel, a clipped panel, the pop-in animation and the interface's particle effects.
 /// </summary>
 public static class GalleryUIScene
 {
@@ -18,6 +19,8 @@ public static class GalleryUIScene
     public static void Build(Scene scene)
     {
         var canvas = Canvas(scene, "GalleryCanvas");
+        // Sections hang from the top centre: matched by height, the page stands in the middle of a wide window.
+        canvas.SceneObject.AddComponent<GalleryScreenFit>();
         var backdrop = Stretched(canvas, "Backdrop");
         backdrop.SceneObject.AddComponent<Image>().Color = Palette.ScreenBlue;
 
@@ -60,9 +63,41 @@ public static class GalleryUIScene
         holder.SceneObject.AddComponent<GalleryPopIn>().Delay = popDelay;
         var shine = Element(holder, "Shine", new Vector2(0.12f, 0.5f), new Vector2(190, 190));
         Icon(shine, Pictures.ShineRays, Palette.Gold.WithAlpha(0.8f));
-        shine.SceneObject.AddComponent<GallerySpin>().DegreesPerSecond = 25f;
+        shine.SceneObject.AddComponent<SpinUI>().degreesPerSecond = 25f;
         Icon(Element(holder, "Crown", new Vector2(0.12f, 0.5f), new Vector2(130, 130)), Pictures.Crown);
-        Label(Element(holder, "Heading", new Vector2(0.58f, 0.5f), new Vector2(760, 140)), "WIDGETS", 110, Color.White);
+        Label(Element(holder, "Heading", new Vector2(0.47f, 0.5f), new Vector2(560, 140)), "WIDGETS", 110, Color.White);
+        Effects(holder, shine);
+    }
+
+    /// <summary>
+    /// The interface's effects: sparkles round the shine, a loading swirl that switches itself off after five
+    /// seconds, and a heart that pops in and bursts into small hearts again and again.
+    /// </summary>
+    private static void Effects(RectTransform holder, RectTransform shine)
+    {
+        var sparkles = Element(shine, "Sparkles", new Vector2(0.5f), new Vector2(10, 10)).SceneObject.AddComponent<InterfaceParticles>();
+        sparkles.Emission.RateOverTime = 14f;
+        sparkles.EmitRadius = 80f;
+        sparkles.StartSpeed = new FloatRange(10f, 40f);
+        sparkles.StartLifetime = new FloatRange(0.5f, 1f);
+        sparkles.StartSize = 18f;
+        sparkles.EndSize = 4f;
+        sparkles.StartColor = Palette.Gold;
+        sparkles.EndColor = Color.White.WithAlpha(0f);
+
+        var loading = Element(holder, "Loading", new Vector2(0.76f, 0.5f), new Vector2(10, 10));
+        InterfaceEffects.LoadingSwirl(loading, 50f);
+        loading.SceneObject.AddComponent<DeactivateLoadingParticle>();
+
+        var heart = Element(holder, "Heart", new Vector2(0.91f, 0.5f), new Vector2(110, 110));
+        Icon(heart, Pictures.Heart);
+        heart.SceneObject.AddComponent<AppearScaleUI>().pauseBeforeActivate = 0.4f;
+        // Here the burst repeats on its own, a moment after each pop-in, rather than waiting to be fired.
+        var burst = InterfaceEffects.HeartBurst(heart);
+        burst.Emission.Looping = true;
+        burst.Emission.Duration = 1.5f;
+        burst.Emission.Bursts[0] = new ParticleBurst(0.2f, InterfaceEffects.HeartBurstCount);
+        burst.SceneObject.SetActive(true);
     }
 
     private static void Texts(Canvas canvas, float popDelay)

@@ -27,11 +27,10 @@ public static class ChaseCarTemplates
     private static readonly Color Tyre = Color.FromHex("#1E1E22");
 
     /// <summary>The body of one chaser: sizes, the body's mass and how its wheels sit.</summary>
-    private sealed record Frame(Vector3 Body, Vector3 Cabin, float CabinZ, float WheelRadius, float FootX, float Mass);
+    private sealed record Frame(Vector3 Body, Vector3 Cabin, float CabinZ, float WheelRadius, float Mass);
 
-    // Feet sit well inside the sides, so the side rays (0.2 above the ground, a unit out) pass beside them.
-    private static readonly Frame CopFrame = new(new Vector3(1.9f, 0.7f, 3.9f), new Vector3(1.6f, 0.6f, 1.9f), -0.25f, 0.4f, 0.55f, 25f);
-    private static readonly Frame SuvFrame = new(new Vector3(2.5f, 1.2f, 5.0f), new Vector3(2.3f, 0.9f, 3.0f), -0.4f, 0.55f, 0.75f, 60f);
+    private static readonly Frame CopFrame = new(new Vector3(1.9f, 0.7f, 3.9f), new Vector3(1.6f, 0.6f, 1.9f), -0.25f, 0.4f, 25f);
+    private static readonly Frame SuvFrame = new(new Vector3(2.5f, 1.2f, 5.0f), new Vector3(2.3f, 0.9f, 3.0f), -0.4f, 0.55f, 60f);
 
     public static void Register(Runtime runtime)
     {
@@ -83,7 +82,12 @@ public static class ChaseCarTemplates
         checker.suvCar = suv;
     }
 
-    /// <summary>The physics body: a hull clear of the ground and four round feet that glide over the chunk seams.</summary>
+    /// <summary>
+    /// The physics body: a hull clear of the ground and two round feet under its middle, front and back, that
+    /// glide over the chunk seams. Pitch and roll are frozen, so two feet hold it level as well as four would,
+    /// at two thirds of the shapes the solver collides and re-inserts after each move; on the centre line they
+    /// also leave the side rays (0.2 above the ground, a unit out) clear.
+    /// </summary>
     private static Rigidbody Body(SceneObject root, Frame f)
     {
         var rb = root.AddComponent<Rigidbody>();
@@ -95,11 +99,11 @@ public static class ChaseCarTemplates
         hull.Size = new Vector3(f.Body.X, f.Body.Y + 0.2f, f.Body.Z);
         hull.Center = new Vector3(0f, 0.3f + hull.Size.Y / 2f, 0f);
         float z = f.Body.Z / 2f - 0.8f;
-        foreach (var (x, zz) in new[] { (-f.FootX, z), (f.FootX, z), (-f.FootX, -z), (f.FootX, -z) })
+        foreach (float zz in new[] { z, -z })
         {
             var foot = root.AddComponent<SphereCollider>();
             foot.Radius = 0.4f;
-            foot.Center = new Vector3(x, 0.4f, zz);
+            foot.Center = new Vector3(0f, 0.4f, zz);
         }
         return rb;
     }

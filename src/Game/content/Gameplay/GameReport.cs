@@ -31,6 +31,8 @@ public static class GameReport
         {
             report["pickups"] = new JsonObject { ["placed"] = helpful.PickupsPlaced, ["taken"] = helpful.PickupsTaken };
         }
+        var display = Display(runtime);
+        if (display != null) report["display"] = display;
         var car = controller.playerObject;
         if (car != null && car.SceneObject.Scene != null)
         {
@@ -67,6 +69,30 @@ public static class GameReport
             ["removed"] = spawner.CopsRemoved,
             ["nearest"] = float.IsFinite(nearest) ? Round(nearest) : null,
         };
+    }
+
+    /// <summary>What the heads-up display shows: the heart and coin labels, the progress row and the timer bar's fill.</summary>
+    internal static JsonObject? Display(Runtime runtime)
+    {
+        var hearts = runtime.Find<HeartCountUI>();
+        var coins = runtime.Find<MoneyCountUI>();
+        if (hearts == null && coins == null) return null;
+        var display = new JsonObject
+        {
+            ["hearts"] = hearts?.heartCount?.Value,
+            ["coins"] = coins?.moneyCountText?.Value,
+        };
+        var progress = runtime.Find<DefaultLevelProgressUI>();
+        if (progress != null && progress.layoutGroup is { IsActiveAndEnabled: true })
+        {
+            display["progress"] = new JsonObject { ["part"] = progress.currentState, ["of"] = progress.levelSize };
+        }
+        var timer = runtime.Find<TimerLevelLogic>();
+        if (timer?.line != null && timer.line.SceneObject.ActiveInHierarchy)
+        {
+            display["timerFill"] = Round(timer.lineLenght > 0f ? timer.line.SizeDelta.X / timer.lineLenght : 0f);
+        }
+        return display;
     }
 
     private static double Round(float v) => Math.Round(v, 2);

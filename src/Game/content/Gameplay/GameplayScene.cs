@@ -61,13 +61,7 @@ public static class GameplayScene
         foreach (var chunk in grid.allParts) truckPoints.truckSpawnPoints.AddRange(chunk!.GetComponentsInChildren<TruckSpawnPoints>(includeInactive: true));
         truckPoints.SetAllPoints();
 
-        var ui = scene.CreateObject("GameplayUI");
-        var gameplayUi = ui.AddComponent<GameplayUI>();
-        gameplayUi.defaultLevelBar = ui.CreateChild("DefaultLevelBar");
-        gameplayUi.timerLevelBar = ui.CreateChild("TimerLevelBar");
-        gameplayUi.defaultLevelBar.SetActive(false);
-        gameplayUi.timerLevelBar.SetActive(false);
-        ui.AddComponent<DefaultLevelProgressUI>();
+        GameplayCanvas.Build(scene, level.GetComponent<TimerLevelLogic>()!);
         var complete = scene.CreateObject("LevelCompleteVisual").AddComponent<LevelCompleteVisual>();
 
         var controllerObject = scene.CreateObject("GameController");

@@ -6,7 +6,7 @@ using static Shapes;
 /// The interface's icon and shape kit, drawn by code so that no screen needs external art. Each picture is made
 /// once, on first use, and shared; pictures are never changed after they are made.
 /// </summary>
-public static class Pictures
+public static partial class Pictures
 {
     public const int IconSize = 128;
 
