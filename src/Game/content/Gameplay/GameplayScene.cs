@@ -71,5 +71,6 @@ public static class GameplayScene
         controller.levelCompleteVisual = complete;
         controller.finishTemplate = runtime.Templates.Get(FinishTruckTemplate.Path);
         controllerObject.AddComponent<DriveOdometer>();
+        LevelTally.Of(runtime);
     }
 }
