@@ -47,6 +47,12 @@ public sealed record LaunchOptions
     /// <summary>Where a JSON line of the game's state goes every simulated second.</summary>
     public string? TracePath { get; init; }
 
+    /// <summary>The autopilot steers, through the input as a script would.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Play on, level after level (a loss restarts the level), until this many are won.</summary>
+    public int? Levels { get; init; }
+
     public const string Usage = """
         Usage: Getaway [options]
           --headless           run without a window at a fixed 1/60 s step, as fast as the machine goes
@@ -64,6 +70,8 @@ public sealed record LaunchOptions
           --input FILE         play the input script FILE (JSON lines; a recording also gives the frame times)
           --record FILE        write the window's input and frame times to FILE as an input script
           --trace FILE         write a JSON line of the game's state to FILE every simulated second and at the end
+          --autoplay           the autopilot steers the car (with the steering a player has) and plays every level
+          --levels N           play on: after a win the next level, after a loss the same again, until N are won
           --help               this text
         """;
 
@@ -167,6 +175,13 @@ public sealed record LaunchOptions
                 if (string.IsNullOrWhiteSpace(trace)) { error = "--trace needs a file name"; return false; }
                 o = o with { TracePath = trace };
                 return true;
+            case "--autoplay":
+                o = o with { Autoplay = true };
+                return true;
+            case "--levels":
+                if (!TryLong(value(), 1, out var levels) || levels > int.MaxValue) { error = "--levels needs a whole number of levels >= 1"; return false; }
+                o = o with { Levels = (int)levels };
+                return true;
             default:
                 return false;
         }
@@ -177,6 +192,7 @@ public sealed record LaunchOptions
         error = "";
         if (o.RecordPath != null && o.Headless) error = "--record needs the window; it cannot be used with --headless";
         else if (o.RecordPath != null && o.InputPath != null) error = "--record and --input cannot be used together: a replay is already a script";
+        else if (o.Autoplay && o.InputPath != null) error = "--autoplay and --input cannot be used together: both would steer";
         else if (SamePath(o.RecordPath, o.TracePath) || SamePath(o.InputPath, o.TracePath)) error = "--trace needs a file of its own";
         return error.Length == 0;
     }

@@ -71,7 +71,8 @@ public static class Launcher
 
         int width = options.WindowSize?.Width ?? DesktopOptions.DefaultWidth;
         int height = options.WindowSize?.Height ?? DesktopOptions.DefaultHeight;
-        var input = script == null ? null : new ScriptedInput(new Vector2(width, height), options.Touch);
+        // A replay and the autopilot both steer through scripted input; the real keyboard and mouse are then ignored.
+        var input = script == null && !options.Autoplay ? null : new ScriptedInput(new Vector2(width, height), options.Touch);
         using var inputRecorder = recordFile == null ? null : new InputRecorder(recordFile, runtime, ScriptedPlay.RecordingStart(options, runtime, startPreferences));
         var host = new DesktopHost(runtime, new DesktopOptions
         {
@@ -84,7 +85,7 @@ public static class Launcher
             ScreenshotFrame = options.ScreenshotFrame ?? 1,
             TouchScreen = options.Touch,
             Input = input,
-            Session = input != null ? new InputScriptPlayer(script!, runtime, input) : inputRecorder,
+            Session = input != null && script != null ? new InputScriptPlayer(script, runtime, input) : inputRecorder,
         });
         AddWindowLayers(host, runtime);
         using var recorder = RecordAudio(runtime, options.AudioOut);
@@ -120,6 +121,8 @@ public static class Launcher
         }
         beforeLoad?.Invoke(runtime);
         runtime.Scenes.LoadNow(scene);
+        if (options.Autoplay) Autopilot.Attach(runtime);
+        if (options.Levels is int levels) LevelPlayOn.Start(runtime, levels);
         return true;
     }
 

@@ -6,7 +6,8 @@ namespace Getaway;
 /// <summary>
 /// The --trace file: a JSON line with <c>frame</c>, <c>seconds</c>, <c>scene</c> and (in a level) the
 /// report's <c>game</c> each time the run passes a whole second, and one more at the end unless the last
-/// frame already had its line.
+/// frame already had its line. Each win and loss of a level gets a line of its own in the frame it is
+/// noted, with <c>event</c> ("levelWon" or "levelLost"), <c>levelNumber</c> and <c>levelType</c>.
 /// </summary>
 public sealed class TraceWriter : IDisposable
 {
@@ -17,11 +18,13 @@ public sealed class TraceWriter : IDisposable
     private long _nextSecond = 1;
     private long _lastFrameWritten = -1;
     private bool _failed;
+    private int _outcomesWritten;
 
     public TraceWriter(TextWriter writer) => _writer = writer;
 
     public void AfterFrame(Runtime runtime, long frame, double seconds)
     {
+        WriteOutcomes(runtime, frame, seconds);
         if (seconds + Tolerance < _nextSecond) return;
         Write(runtime, frame, seconds);
         _nextSecond = (long)Math.Floor(seconds + Tolerance) + 1;
@@ -34,6 +37,27 @@ public sealed class TraceWriter : IDisposable
     }
 
     public void Dispose() => _writer.Dispose();
+
+    private void WriteOutcomes(Runtime runtime, long frame, double seconds)
+    {
+        if (runtime.FindService<LevelTally>() is not LevelTally tally) return;
+        var outcomes = tally.Outcomes;
+        for (; _outcomesWritten < outcomes.Count; _outcomesWritten++)
+        {
+            var outcome = outcomes[_outcomesWritten];
+            var line = new JsonObject
+            {
+                ["frame"] = frame,
+                ["seconds"] = Math.Round(seconds, 3),
+                ["scene"] = runtime.Scenes.ActiveScene.Name,
+                ["event"] = outcome.Won ? "levelWon" : "levelLost",
+                ["levelNumber"] = outcome.LevelNumber,
+                ["levelType"] = outcome.LevelType.ToString(),
+            };
+            if (GameReport.Describe(runtime) is JsonObject game) line["game"] = game;
+            if (!_failed) Guard(runtime, () => _writer.WriteLine(line.ToJsonString()));
+        }
+    }
 
     private void Write(Runtime runtime, long frame, double seconds)
     {

@@ -61,6 +61,9 @@ public class GameController : Singleton<GameController>
     /// <summary>The data file the level asked for ("" for a bonus level, which has none).</summary>
     public string LevelFile { get; private set; } = "";
 
+    /// <summary>The car was destroyed and the level is lost, unless the player continues after an advert.</summary>
+    public bool LevelFailed { get; private set; }
+
     public static (levelType Type, levelDificulty Difficulty, bool Tutorial) Schedule(int levelsCompleted)
     {
         int n = levelsCompleted;
@@ -216,6 +219,7 @@ public class GameController : Singleton<GameController>
         playerSpeed = playerObject.speed;
         playerObject.speed = 0f;
         isPaused = true;
+        LevelFailed = true;
         GameplayUI.instance.OpenLevelFailed();
     }
 
@@ -224,6 +228,7 @@ public class GameController : Singleton<GameController>
         if (playerObject == null) return;
         playerObject.speed = playerSpeed;
         isPaused = false;
+        LevelFailed = false;
         playerObject.ChangeHP(3);
     }
 

@@ -47,6 +47,7 @@ public static class GameReport
                 ["distance"] = Round(runtime.Find<DriveOdometer>()?.Distance ?? 0f),
             };
         }
+        AddGoals(runtime, controller, report);
         return report;
     }
 
@@ -95,4 +96,25 @@ public static class GameReport
     }
 
     private static double Round(float v) => Math.Round(v, 2);
+
+    /// <summary>How far the level's goals have come: checkpoints, the finish truck, and the run's wins and losses.</summary>
+    private static void AddGoals(Runtime runtime, GameController controller, JsonObject report)
+    {
+        var checkpoints = runtime.Find<CheckpointLogic>();
+        report["checkpoints"] = new JsonObject
+        {
+            ["reached"] = checkpoints?.currentLevelPart ?? 0,
+            ["of"] = checkpoints?.levelSize ?? 0,
+        };
+        report["levelFailed"] = controller.LevelFailed;
+        var tally = runtime.FindService<LevelTally>();
+        report["levelsWon"] = tally?.LevelsWon ?? 0;
+        report["levelsLost"] = tally?.LevelsLost ?? 0;
+        var plates = runtime.FindObjectsWithTag(Constant.finishPlate);
+        var car = controller.playerTransform;
+        double? distance = plates.Count > 0 && car != null && !car.SceneObject.IsDestroyed
+            ? Round(System.Numerics.Vector3.Distance(plates[0].Transform.Root.Position, car.Position))
+            : null;
+        report["truck"] = new JsonObject { ["placed"] = plates.Count > 0, ["distance"] = distance };
+    }
 }

@@ -73,6 +73,7 @@ public static class GameplayScene
         controller.levelCompleteVisual = complete;
         controller.finishTemplate = runtime.Templates.Get(FinishTruckTemplate.Path);
         controllerObject.AddComponent<DriveOdometer>();
+        LevelTally.Of(runtime);
     }
 
     // The popups lie over the display, in its canvas: tutorials, the pause, then the level-complete popup on top.

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Physics;
+
+/// <summary>
+/// The autopilot's eyes: a fan of headings round the car's own, each probed with three parallel rays a car
+/// wide, and a look down a few units along it for ground. It chooses the heading closest to the wanted one
+/// that is clear of walls, obstacles, buildings and cars ahead, that keeps away from cops and SUVs close by,
+/// and that does not run off an edge. Sloped surfaces (ramps) count as road.
+/// </summary>
+public sealed class AvoidanceFan
+{
+    /// <summary>How far ahead the rays look; at cruise speed about a second.</summary>
+    public const float LOOK_AHEAD = 16f;
+
+    /// <summary>Half the width of the corridor the side rays probe (the car is about 2 units wide).</summary>
+    public const float HALF_WIDTH = 1.1f;
+
+    public const float RAY_HEIGHT = 0.5f;
+
+    /// <summary>The fan spans this far to either side of the car's heading, in steps of <see cref="STEP"/>.</summary>
+    public const float SPAN = 90f;
+
+    public const float STEP = 15f;
+
+    /// <summary>A surface whose normal rises more steeply than this is driven over, not avoided.</summary>
+    public const float SLOPE_NORMAL_Y = 0.6f;
+
+    /// <summary>Cops and SUVs nearer than this are watched: where each heading would take the car past them.</summary>
+    public const float CAR_RADIUS = 30f;
+
+    /// <summary>How far ahead in time a meeting with a cop or an SUV is foreseen, and in what steps.</summary>
+    public const float MEETING_HORIZON = 1.5f;
+
+    public const float PREDICTION_STEP = 0.1f;
+
+    /// <summary>Passing a car closer than this (centre to centre: two cars are about 4 units long) is a crash.</summary>
+    public const float CRASH_DISTANCE = 5.5f;
+
+    /// <summary>
+    /// The looks for ground along each heading: where the car's turn onto it ends (an edge there is a fall),
+    /// and this much farther on (time to turn).
+    /// </summary>
+    public const float EDGE_NEAR = 4f;
+
+    public const float EDGE_FAR = 5f;
+
+    private const float BlockedCost = 300f;
+    private const float CarCost = 250f;
+    private const float NearEdgeCost = 400f;
+    private const float FarEdgeCost = 150f;
+    private const float TurnCost = 0.15f;
+
+    private static readonly int Mask = Engine.Physics.Physics.AllLayersExcept(GroundCheckerPlayer.PLAYER_LAYER);
+
+    private readonly List<Car> _cars = new();
+    private float _lastChoice;
+
+    /// <summary>The clearance of each probed heading in the last choice, from the far left to the far right.</summary>
+    public float[] Clearances { get; } = new float[Count];
+
+    /// <summary>The foreseen crash risk of each probed heading in the last choice, in the same order.</summary>
+    public float[] Risks { get; } = new float[Count];
+
+    public static int Count => (int)(2 * SPAN / STEP) + 1;
+
+    /// <summary>The relative heading of probe <paramref name="i"/>, degrees right of the car's heading.</summary>
+    public static float AngleOf(int i) => -SPAN + i * STEP;
+
+    /// <summary>
+    /// The heading to drive, in degrees right of the car's (−180 … 180): the wanted one, <paramref name="wanted"/>
+    /// degrees right, when it is clear, else the cheapest probed one. <paramref name="needed"/> is how far the
+    /// way must be free (the distance to the aim; nothing beyond it matters). Objects whose root is
+    /// <paramref name="ignoredRoot"/> are not avoided (the finish truck on the last approach).
+    /// </summary>
+    /// <param name="turnRadius">How tight the car turns at full lock (its speed over its turning rate).</param>
+    public float Choose(Runtime runtime, Transform car, float wanted, float needed, float turnRadius, SceneObject? ignoredRoot)
+    {
+        var origin = car.Position + new Vector3(0f, RAY_HEIGHT, 0f);
+        float yaw = car.EulerAngles.Y;
+        float reach = Math.Clamp(needed, 2f, LOOK_AHEAD);
+        var own = car.SceneObject.GetComponent<Car>();
+        float speed = MathF.Max(own?.speed ?? PlayerCar.CRUISE_SPEED, 1f);
+        float turnRate = own?.rotateSpeed ?? 200f;
+        NearbyCars(runtime, car.Position);
+
+        float best = 0f, bestCost = float.PositiveInfinity;
+        for (int i = 0; i <= Count; i++)
+        {
+            // The last candidate is the wanted heading itself, so that a clear way is driven exactly.
+            bool exact = i == Count;
+            float angle = exact ? Math.Clamp(wanted, -SPAN, SPAN) : AngleOf(i);
+            float clearance = Clearance(runtime, origin, yaw + angle, reach, ignoredRoot);
+            if (!exact) Clearances[i] = clearance;
+            float cost = MathF.Abs(Angles.DeltaAngle(angle, wanted)) + TurnCost * MathF.Abs(angle - _lastChoice);
+            if (clearance < reach) cost += BlockedCost * (1f - clearance / reach);
+            float risk = CrashRisk(car, yaw + angle, speed, turnRate);
+            if (!exact) Risks[i] = risk;
+            cost += CarCost * risk;
+            var turnEnd = TurnEnd(car, origin, angle, turnRadius);
+            if (!GroundBelow(runtime, turnEnd)) cost += NearEdgeCost;
+            else if (!GroundBelow(runtime, turnEnd + Direction(yaw + angle) * EDGE_FAR)) cost += FarEdgeCost;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = angle;
+            }
+        }
+        _lastChoice = best;
+        // A way straight back is never in the fan: turning hard towards the wanted side gets there.
+        return MathF.Abs(wanted) > SPAN && MathF.Abs(best - Math.Clamp(wanted, -SPAN, SPAN)) < 1e-3f ? wanted : best;
+    }
+
+    /// <summary>How far the corridor along <paramref name="heading"/> is free, up to <paramref name="reach"/>.</summary>
+    public static float Clearance(Runtime runtime, Vector3 origin, float heading, float reach, SceneObject? ignoredRoot)
+    {
+        var direction = Direction(heading);
+        var side = Direction(heading + 90f) * HALF_WIDTH;
+        float free = reach;
+        for (int k = -1; k <= 1; k++)
+        {
+            var from = origin + side * k;
+            if (!Engine.Physics.Physics.Raycast(runtime, from, direction, free, out var hit, Mask)) continue;
+            if (IsPassable(hit, ignoredRoot)) continue;
+            free = MathF.Min(free, hit.Distance);
+        }
+        return free;
+    }
+
+    /// <summary>Ramps and the ground are driven over; so is whatever belongs to <paramref name="ignoredRoot"/>.</summary>
+    public static bool IsPassable(RaycastHit hit, SceneObject? ignoredRoot)
+    {
+        if (hit.Normal.Y >= SLOPE_NORMAL_Y) return true;
+        if (hit.SceneObject.CompareTag(Constant.ground) && hit.Normal.Y > 0.2f) return true;
+        return ignoredRoot != null && hit.Transform.Root.SceneObject == ignoredRoot;
+    }
+
+    /// <summary>The world direction of a yaw: 0 is +z, 90 is +x.</summary>
+    public static Vector3 Direction(float yaw)
+    {
+        float r = yaw * Angles.Deg2Rad;
+        return new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+    }
+
+    /// <summary>
+    /// Where the car is once it has turned at full lock by <paramref name="angle"/> degrees, or
+    /// <see cref="EDGE_NEAR"/> ahead when it hardly turns: a car cannot swing round on the spot.
+    /// </summary>
+    public static Vector3 TurnEnd(Transform car, Vector3 origin, float angle, float turnRadius)
+    {
+        var forward = Direction(car.EulerAngles.Y);
+        var right = Direction(car.EulerAngles.Y + 90f);
+        float turn = MathF.Abs(angle) * Angles.Deg2Rad;
+        float side = turnRadius * (1f - MathF.Cos(turn)) * MathF.Sign(angle);
+        float ahead = turnRadius * MathF.Sin(turn);
+        var end = origin + right * side + forward * ahead;
+        return ahead + MathF.Abs(side) < EDGE_NEAR ? end + Direction(car.EulerAngles.Y + angle) * EDGE_NEAR : end;
+    }
+
+    private static bool GroundBelow(Runtime runtime, Vector3 point) =>
+        Engine.Physics.Physics.Raycast(runtime, point + new Vector3(0f, 1f, 0f), -Vector3.UnitY, 6f, Mask);
+
+    private void NearbyCars(Runtime runtime, Vector3 position)
+    {
+        _cars.Clear();
+        foreach (var tag in CarTags)
+        {
+            foreach (var obj in runtime.FindObjectsWithTag(tag))
+            {
+                if (Vector3.DistanceSquared(obj.Transform.Position, position) >= CAR_RADIUS * CAR_RADIUS) continue;
+                if (obj.GetComponent<Car>() is Car other && other.health > 0) _cars.Add(other);
+            }
+        }
+    }
+
+    private static readonly string[] CarTags = { Constant.enemy, Constant.suv };
+
+    /// <summary>
+    /// 0 … 1 per watched car: how soon and how close the car would pass it, turning at full lock onto
+    /// <paramref name="heading"/> and holding it, while a cop turns after the car as fast as it can and an
+    /// SUV drives straight on. A crash now counts fully, one at the horizon hardly; a near pass that is no
+    /// crash still counts a little, so the car keeps a margin.
+    /// </summary>
+    private float CrashRisk(Transform car, float heading, float speed, float turnRate)
+    {
+        float risk = 0f;
+        foreach (var other in _cars)
+        {
+            var me = new Vector2(car.Position.X, car.Position.Z);
+            float myYaw = car.EulerAngles.Y;
+            var them = new Vector2(other.Transform.Position.X, other.Transform.Position.Z);
+            float theirYaw = other.Transform.EulerAngles.Y;
+            // A cop goes straight while the car lies within its own small dead zone; an SUV never turns.
+            float deadZone = other is EnemyCar cop ? cop.chaseAngle : float.PositiveInfinity;
+            float nearest = float.PositiveInfinity, nearestAt = 0f;
+            for (float t = PREDICTION_STEP; t <= MEETING_HORIZON + 1e-4f; t += PREDICTION_STEP)
+            {
+                myYaw += Math.Clamp(Angles.DeltaAngle(myYaw, heading), -turnRate * PREDICTION_STEP, turnRate * PREDICTION_STEP);
+                me += Flat(Direction(myYaw)) * speed * PREDICTION_STEP;
+                float towards = Angles.DeltaAngle(theirYaw, Angles.YawOf(new Vector3(me.X - them.X, 0f, me.Y - them.Y)));
+                if (MathF.Abs(towards) > deadZone)
+                {
+                    float rate = other.rotateSpeed * PREDICTION_STEP;
+                    theirYaw += Math.Clamp(towards, -rate, rate);
+                }
+                them += Flat(Direction(theirYaw)) * other.speed * PREDICTION_STEP;
+                float d = Vector2.Distance(me, them);
+                if (d < nearest)
+                {
+                    nearest = d;
+                    nearestAt = t;
+                }
+                if (d < CRASH_DISTANCE) break;
+            }
+            float margin = 2f * CRASH_DISTANCE;
+            if (nearest >= margin) continue;
+            float closeness = nearest < CRASH_DISTANCE ? 1f : 0.3f * (margin - nearest) / CRASH_DISTANCE;
+            risk += closeness * (1f - nearestAt / (MEETING_HORIZON + PREDICTION_STEP));
+        }
+        return risk;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}
