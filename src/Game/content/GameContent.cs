@@ -20,7 +20,10 @@ public static class GameContent
         FinishTruckTemplate.Register(runtime);
         BonusPlatforms.Register(runtime);
         GameplayCanvas.Register(runtime);
+        Popups.Register(runtime);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
         runtime.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
+        // A stand-in until the menu is built, so that the home buttons lead somewhere.
+        if (!runtime.Scenes.IsRegistered(MenuPlaceholderScene.Name)) runtime.Scenes.Register(MenuPlaceholderScene.Name, MenuPlaceholderScene.Build);
     }
 }

@@ -61,6 +61,29 @@ public sealed class LevelPlayOnTests : IDisposable
     }
 
     [Fact]
+    public void A_win_with_coins_goes_on_only_once_the_next_level_button_has_popped_in_and_a_loss_through_restart()
+    {
+        var first = _run.StartLevel(3);
+        LevelPlayOn.Start(Runtime, levelsToWin: 5);
+        first.isPaused = true;
+        CollectedMoneyOnLevel.instance.coinOnThisLevel = 20;
+        Win();
+        // With coins the next-level button starts its pop-in 4.3 s after the popup opened.
+        Assert.Same(first, RunSeconds(4.5));
+        var second = RunSeconds(1);
+        Assert.NotSame(first, second);
+        Assert.Equal(4, second.LevelNumber);
+
+        Lose(second);
+        var popup = RunSeconds(1.5);
+        Assert.Same(second, popup);
+        Assert.NotNull(Runtime.Find<LevelFailedVisual>());
+        var third = RunSeconds(1);
+        Assert.NotSame(second, third);
+        Assert.Equal(4, third.LevelNumber);
+    }
+
+    [Fact]
     public void The_run_ends_once_the_wanted_number_of_levels_is_won()
     {
         _run.StartLevel(1);

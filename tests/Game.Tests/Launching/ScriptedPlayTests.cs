@@ -169,7 +169,7 @@ public sealed class ScriptedPlayTests : IDisposable
     public void The_trace_has_a_line_each_simulated_second_and_one_at_the_end_with_the_reported_game()
     {
         string trace = _dir.File("trace.jsonl");
-        var (code, report, _) = Run("--headless", "--scene", "Gameplay", "--seconds", "3.5", "--trace", trace);
+        var (code, report, _) = Run("--headless", "--scene", "Gameplay", "--level", "3", "--seconds", "3.5", "--trace", trace);
 
         Assert.Equal(Launcher.ExitOk, code);
         var lines = File.ReadAllLines(trace).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();

@@ -15,13 +15,26 @@ public sealed class GameRun : IDisposable
 
     public TestRuntime T { get; }
 
-    /// <summary>Opens the gameplay scene after <paramref name="levelsCompleted"/> completed levels and runs its first frame.</summary>
-    public GameController StartLevel(int levelsCompleted)
+    /// <summary>
+    /// Opens the gameplay scene after <paramref name="levelsCompleted"/> completed levels and runs its first
+    /// frame. The tutorials are switched off before it (a panel would hold the level) unless <paramref name="keepTutorial"/>.
+    /// </summary>
+    public GameController StartLevel(int levelsCompleted, bool keepTutorial = false)
     {
         T.Runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, levelsCompleted);
         T.Runtime.Scenes.LoadNow(GameplayScene.Name);
+        if (!keepTutorial && T.Runtime.Find<TutorialUI>() is { } tutorial) tutorial.Enabled = false;
         T.Frame();
         return GameController.instance;
+    }
+
+    /// <summary>Taps an interface button as a player would: the pointer on its centre, down and up.</summary>
+    public void Press(Engine.Core.SceneObject button)
+    {
+        T.Input.SetPointer(Engine.Interface.ElementPath.ScreenCentre(Engine.Interface.RectTransform.Of(button)));
+        T.Input.TapPointerButton(0);
+        // Down in the first frame, up and the click in the second; a scene asked for then starts in the third.
+        T.Frame(3);
     }
 
     public void Dispose()

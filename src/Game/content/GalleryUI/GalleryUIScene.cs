@@ -75,15 +75,7 @@ public static class GalleryUIScene
     /// </summary>
     private static void Effects(RectTransform holder, RectTransform shine)
     {
-        var sparkles = Element(shine, "Sparkles", new Vector2(0.5f), new Vector2(10, 10)).SceneObject.AddComponent<InterfaceParticles>();
-        sparkles.Emission.RateOverTime = 14f;
-        sparkles.EmitRadius = 80f;
-        sparkles.StartSpeed = new FloatRange(10f, 40f);
-        sparkles.StartLifetime = new FloatRange(0.5f, 1f);
-        sparkles.StartSize = 18f;
-        sparkles.EndSize = 4f;
-        sparkles.StartColor = Palette.Gold;
-        sparkles.EndColor = Color.White.WithAlpha(0f);
+        InterfaceEffects.Sparkles(shine, radius: 80f, perSecond: 14f, size: 18f);
 
         var loading = Element(holder, "Loading", new Vector2(0.76f, 0.5f), new Vector2(10, 10));
         InterfaceEffects.LoadingSwirl(loading, 50f);

@@ -47,4 +47,19 @@ public static class InterfaceEffects
         swirl.EndColor = new Color(0.6f, 0.85f, 1f, 0f);
         return swirl;
     }
+
+    /// <summary>Gold sparkles drifting out of a disc of <paramref name="radius"/> round an element, <paramref name="size"/> units at birth.</summary>
+    public static InterfaceParticles Sparkles(RectTransform element, float radius, float perSecond, float size)
+    {
+        var sparkles = Element(element, "Sparkles", new Vector2(0.5f), new Vector2(10, 10)).SceneObject.AddComponent<InterfaceParticles>();
+        sparkles.Emission.RateOverTime = perSecond;
+        sparkles.EmitRadius = radius;
+        sparkles.StartSpeed = new FloatRange(size * 0.6f, size * 2.2f);
+        sparkles.StartLifetime = new FloatRange(0.5f, 1.1f);
+        sparkles.StartSize = size;
+        sparkles.EndSize = size * 0.22f;
+        sparkles.StartColor = Palette.Gold;
+        sparkles.EndColor = Color.White.WithAlpha(0f);
+        return sparkles;
+    }
 }

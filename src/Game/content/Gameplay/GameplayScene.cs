@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
+using Engine.Interface;
 using Engine.Mathematics;
 using Engine.Rendering;
 
@@ -61,8 +62,9 @@ public static class GameplayScene
         foreach (var chunk in grid.allParts) truckPoints.truckSpawnPoints.AddRange(chunk!.GetComponentsInChildren<TruckSpawnPoints>(includeInactive: true));
         truckPoints.SetAllPoints();
 
-        GameplayCanvas.Build(scene, level.GetComponent<TimerLevelLogic>()!);
-        var complete = scene.CreateObject("LevelCompleteVisual").AddComponent<LevelCompleteVisual>();
+        var gameplayUi = GameplayCanvas.Build(scene, level.GetComponent<TimerLevelLogic>()!);
+        var complete = BuildPopups(runtime, gameplayUi);
+        level.GetComponent<CollectedMoneyOnLevel>()!.doubleCoinButton = complete.doubleCoinButton?.SceneObject.GetComponent<Image>();
 
         var controllerObject = scene.CreateObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();
@@ -72,5 +74,20 @@ public static class GameplayScene
         controller.finishTemplate = runtime.Templates.Get(FinishTruckTemplate.Path);
         controllerObject.AddComponent<DriveOdometer>();
         LevelTally.Of(runtime);
+    }
+
+    // The popups lie over the display, in its canvas: tutorials, the pause, then the level-complete popup on top.
+    private static LevelCompleteVisual BuildPopups(Runtime runtime, GameplayUI ui)
+    {
+        var canvas = RectTransform.Of(ui.SceneObject);
+        Popups.BuildTutorials(canvas);
+        Popups.BuildPause(canvas);
+        var complete = Popups.BuildLevelComplete(canvas);
+        ui.levelComplete = complete.SceneObject;
+        ui.levelFailed = runtime.Templates.Get(Popups.LevelFailedPath);
+        ui.SceneObject.AddComponent<LossDevelopmentKey>();
+        // The loading cover of an advert stays over the level-complete popup that asked for it.
+        ui.loading?.Transform.SetAsLastSibling();
+        return complete;
     }
 }

@@ -254,7 +254,7 @@ public static partial class Pictures
 
     private static Func<Vector2, float> Turned(Func<Vector2, float> shape) => p => shape(new Vector2(p.Y, 1f - p.X));
 
-    private static Texture Get(string name, Action<Sketch> draw, int size = IconSize)
+    internal static Texture Get(string name, Action<Sketch> draw, int size = IconSize)
     {
         lock (Made)
         {

@@ -51,6 +51,14 @@ public sealed class Autopilot : Component
             return;
         }
         var controller = Runtime.Find<GameController>();
+        if (controller != null && controller.isPaused && Runtime.Find<TutorialUI>() is { blur.ActiveSelf: true })
+        {
+            // A tutorial holds the level: read, then dismissed as a player would.
+            Goal = null;
+            Steer(input, 0f);
+            InterfacePress.TapWhenReady(Runtime, input, Popups.DismissButton);
+            return;
+        }
         var car = controller?.playerObject;
         if (controller == null || car == null || car.SceneObject.Scene == null || !controller.gameStarted || controller.isGameOver || car.health <= 0)
         {

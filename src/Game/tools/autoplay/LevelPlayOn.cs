@@ -1,9 +1,10 @@
 using Engine.Core;
+using Engine.Input;
 
 /// <summary>
-/// Plays level after level without the level-end popups: a short while after a win it reloads the
-/// gameplay scene, as the next-level button does (the level controller has already counted the level, so
-/// the next one starts), and after a loss it reloads it too, as the restart button does (the same level
+/// Plays level after level through the level-end popups: a short while after a win, once the popup's
+/// "next level" button has popped in, it taps it (the level controller has already counted the level, so
+/// the next one starts), and after a loss it taps "restart" on the level-failed popup (the same level
 /// number starts again). Once the wanted number of levels is won it ends the run.
 /// </summary>
 public sealed class LevelPlayOn : IRuntimeSystem
@@ -18,6 +19,7 @@ public sealed class LevelPlayOn : IRuntimeSystem
     private readonly LevelTally _tally;
     private int _outcomesSeen;
     private double? _reloadAt;
+    private bool _lastWon;
 
     private LevelPlayOn(Runtime runtime, int levelsToWin)
     {
@@ -46,9 +48,9 @@ public sealed class LevelPlayOn : IRuntimeSystem
         var outcomes = _tally.Outcomes;
         if (outcomes.Count > _outcomesSeen)
         {
-            bool won = outcomes[^1].Won;
+            _lastWon = outcomes[^1].Won;
             _outcomesSeen = outcomes.Count;
-            _reloadAt = now + (won ? WIN_PAUSE : LOSS_PAUSE);
+            _reloadAt = now + (_lastWon ? WIN_PAUSE : LOSS_PAUSE);
         }
         if (_reloadAt is not double due || now + 1e-9 < due) return;
         _reloadAt = null;
@@ -58,7 +60,24 @@ public sealed class LevelPlayOn : IRuntimeSystem
             _runtime.Quit();
             return;
         }
+        if (!GoOn(won: _lastWon))
+        {
+            // The popup's button has not popped in yet: try again next frame.
+            _reloadAt = due;
+            return;
+        }
         Reloads++;
-        _runtime.Scenes.Load(GameplayScene.Name);
+    }
+
+    // Presses "next level" on the level-complete popup or "restart" on the level-failed one, as a player
+    // would; without scripted input (nothing to press with) the scene is loaded as those buttons do.
+    private bool GoOn(bool won)
+    {
+        if (_runtime.Input is not ScriptedInput input)
+        {
+            _runtime.Scenes.Load(GameplayScene.Name);
+            return true;
+        }
+        return InterfacePress.TapWhenReady(_runtime, input, won ? Popups.NextLevelButton : Popups.RestartButton);
     }
 }
