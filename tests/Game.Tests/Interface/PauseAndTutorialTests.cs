@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Interface;
 using Game.Tests.Support;
 using Testing;
 
@@ -144,6 +145,21 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(panel != null, Tutorial.blur!.ActiveSelf);
         Assert.Equal(panel != null, GameController.instance.isPaused);
         Assert.Equal(stored ?? 1, Tutorial.CurrentLevel);
+    }
+
+    [Fact]
+    public void An_open_panel_covers_the_pause_button_so_a_press_there_reaches_the_panel()
+    {
+        _run.StartLevel(1, keepTutorial: true);
+        T.Host.RunSeconds(1);
+        var pauseButton = ElementPath.Find(T.Runtime, "GameplayUI/Pause/PauseButton")!;
+        var centre = ElementPath.ScreenCentre(RectTransform.Of(pauseButton));
+
+        var hit = InterfaceSystem.For(T.Runtime).Pointer.HitTest(centre);
+
+        Assert.NotNull(hit);
+        Assert.False(hit!.SceneObject.Transform.IsChildOf(pauseButton.Transform), "the pause button shows through the panel");
+        Assert.True(hit.SceneObject.Transform.IsChildOf(Tutorial.SceneObject.Transform));
     }
 
     [Fact]

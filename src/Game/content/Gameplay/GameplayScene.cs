@@ -76,12 +76,13 @@ public static class GameplayScene
         LevelTally.Of(runtime);
     }
 
-    // The popups lie over the display, in its canvas: tutorials, the pause, then the level-complete popup on top.
+    // The popups lie over the display, in its canvas: the pause, tutorials, then the level-complete popup on
+    // top. A tutorial panel holds the level, so it must cover the pause button rather than show it through.
     private static LevelCompleteVisual BuildPopups(Runtime runtime, GameplayUI ui)
     {
         var canvas = RectTransform.Of(ui.SceneObject);
-        Popups.BuildTutorials(canvas);
         Popups.BuildPause(canvas);
+        Popups.BuildTutorials(canvas);
         var complete = Popups.BuildLevelComplete(canvas);
         ui.levelComplete = complete.SceneObject;
         ui.levelFailed = runtime.Templates.Get(Popups.LevelFailedPath);
