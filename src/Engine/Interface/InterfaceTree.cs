@@ -49,7 +49,7 @@ internal static class InterfaceTree
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is AspectConfiner { IsDestroyed: false, Enabled: true } confiner) confiner.Apply();
+            if (components[i] is PortraitColumn { IsDestroyed: false, Enabled: true } column) column.Apply();
         }
         for (int i = 0; i < components.Count; i++)
         {

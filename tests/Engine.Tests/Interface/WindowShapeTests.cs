@@ -19,7 +19,7 @@ public class WindowShapeTests
         using var f = new InterfaceFixture(width, height);
         f.Canvas.SceneObject.AddComponent<CanvasScaler>().MatchWidthOrHeight = match;
         var column = RectTransform.Of(f.Canvas.SceneObject).CreateChild("Portrait");
-        column.SceneObject.AddComponent<AspectConfiner>();
+        column.SceneObject.AddComponent<PortraitColumn>();
         // A badge in the column's top right corner and a bar along its bottom.
         var badge = InterfaceFixture.Element(column, "Badge", Vector2.One, Vector2.One, new Vector2(-60f, -60f), new Vector2(120f, 120f));
         var bar = InterfaceFixture.Element(column, "Bar", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 100f), new Vector2(-40f, 80f));
@@ -46,7 +46,7 @@ public class WindowShapeTests
         using var f = new InterfaceFixture(500f, 1000f);
         f.Canvas.SceneObject.AddComponent<CanvasScaler>();
         var column = RectTransform.Of(f.Canvas.SceneObject).CreateChild("Portrait");
-        column.SceneObject.AddComponent<AspectConfiner>();
+        column.SceneObject.AddComponent<PortraitColumn>();
         f.Test.Frame();
         Assert.Equal(f.Canvas.Size, column.Size);
     }
