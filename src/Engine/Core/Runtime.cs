@@ -269,17 +269,24 @@ public sealed class Runtime : IDisposable
     public List<SceneObject> FindObjectsWithTag(string tag)
     {
         var result = new List<SceneObject>();
+        FindObjectsWithTag(tag, result);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with what <see cref="FindObjectsWithTag(string)"/> gives.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
         if (tag == SceneObject.Untagged)
         {
-            foreach (var scene in Scenes.LoadedScenes) result.AddRange(scene.AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == tag));
-            return result;
+            foreach (var scene in Scenes.LoadedScenes) into.AddRange(scene.AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == tag));
+            return;
         }
         foreach (var obj in Index.Tagged(tag))
         {
-            if (obj.ActiveInHierarchy) result.Add(obj);
+            if (obj.ActiveInHierarchy) into.Add(obj);
         }
-        result.Sort(HierarchyOrder.Compare);
-        return result;
+        into.Sort(HierarchyOrder.Compare);
     }
 
     private static bool Findable(Component c) => !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;

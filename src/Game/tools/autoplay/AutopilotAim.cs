@@ -34,6 +34,9 @@ public readonly record struct AutopilotGoal(Vector3 Point, AutopilotGoal.Kind Re
 /// </summary>
 public sealed class AutopilotAim
 {
+    // Kept so choosing a goal each frame allocates nothing.
+    private readonly List<SceneObject> _tagged = new();
+
     /// <summary>The spot behind the plate the car rounds to, and from where it drives the plate's line.</summary>
     public const float STAGING_BACK = 18f;
 
@@ -62,8 +65,8 @@ public sealed class AutopilotAim
     public AutopilotGoal Choose(Runtime runtime, GameController controller, PlayerCar car)
     {
         var position = car.Transform.Position;
-        var plates = runtime.FindObjectsWithTag(Constant.finishPlate);
-        if (plates.Count > 0) return ToPlate(position, plates[0].Transform.Position, plates[0].Transform.Root.SceneObject);
+        runtime.FindObjectsWithTag(Constant.finishPlate, _tagged);
+        if (_tagged.Count > 0) return ToPlate(position, _tagged[0].Transform.Position, _tagged[0].Transform.Root.SceneObject);
 
         AutopilotGoal? goal = null;
         if (controller.curretLevelType == GameController.levelType.bonusLevel)
@@ -123,16 +126,17 @@ public sealed class AutopilotAim
         return new AutopilotGoal(new Vector3(road, car.Y, car.Z + CruiseAhead), AutopilotGoal.Kind.Cruise);
     }
 
-    private static Vector3? Pickup(Runtime runtime, Transform car) =>
+    private Vector3? Pickup(Runtime runtime, Transform car) =>
         Best(runtime, Constant.moneyBag, car, PICKUP_REACH, PICKUP_ANGLE) ?? Best(runtime, Constant.coin, car, PICKUP_REACH, PICKUP_ANGLE);
 
     /// <summary>The object tagged <paramref name="tag"/> that is cheapest to reach: near, and little off the heading.</summary>
-    private static Vector3? Best(Runtime runtime, string tag, Transform car, float reach, float maxAngle)
+    private Vector3? Best(Runtime runtime, string tag, Transform car, float reach, float maxAngle)
     {
         Vector3? best = null;
         float bestCost = float.PositiveInfinity;
         float yaw = car.EulerAngles.Y;
-        foreach (var obj in runtime.FindObjectsWithTag(tag))
+        runtime.FindObjectsWithTag(tag, _tagged);
+        foreach (var obj in _tagged)
         {
             var offset = Flat(obj.Transform.Position - car.Position);
             float distance = offset.Length();

@@ -166,7 +166,8 @@ public sealed class AvoidanceFan
         _cars.Clear();
         foreach (var tag in CarTags)
         {
-            foreach (var obj in runtime.FindObjectsWithTag(tag))
+            runtime.FindObjectsWithTag(tag, _tagged);
+            foreach (var obj in _tagged)
             {
                 if (Vector3.DistanceSquared(obj.Transform.Position, position) >= CAR_RADIUS * CAR_RADIUS) continue;
                 if (obj.GetComponent<Car>() is Car other && other.health > 0) _cars.Add(other);
@@ -175,6 +176,9 @@ public sealed class AvoidanceFan
     }
 
     private static readonly string[] CarTags = { Constant.enemy, Constant.suv };
+
+    // Kept so the look round the car each frame allocates nothing.
+    private readonly List<SceneObject> _tagged = new();
 
     /// <summary>
     /// 0 … 1 per watched car: how soon and how close the car would pass it, turning at full lock onto
