@@ -24,6 +24,8 @@ public static class RunReport
         };
         var game = GameReport.Describe(runtime);
         if (game != null) report["game"] = game;
+        var menu = MenuReport.Describe(runtime);
+        if (menu != null) report["menu"] = menu;
         report["interface"] = Interface(runtime);
         if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());
         return report.ToJsonString();
