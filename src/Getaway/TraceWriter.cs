@@ -68,6 +68,7 @@ public sealed class TraceWriter : IDisposable
             ["scene"] = runtime.Scenes.ActiveScene.Name,
         };
         if (GameReport.Describe(runtime) is JsonObject game) line["game"] = game;
+        if (MenuReport.Describe(runtime) is JsonObject menu) line["menu"] = menu;
         _lastFrameWritten = frame;
         if (!_failed) Guard(runtime, () => _writer.WriteLine(line.ToJsonString()));
     }

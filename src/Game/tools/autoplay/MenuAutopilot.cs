@@ -10,6 +10,8 @@ public sealed class MenuAutopilot : Component
     public const string ObjectName = "MenuAutopilot";
     public const string PlayButtonName = "PlayButton";
 
+    private MenuUI? _pressedIn;
+
     /// <summary>How often it pressed PLAY.</summary>
     public int PlayPresses { get; private set; }
 
@@ -25,7 +27,10 @@ public sealed class MenuAutopilot : Component
     {
         if (Input is not ScriptedInput input) return;
         var menu = Runtime.Find<MenuUI>();
-        if (menu == null || menu.currentCanvas != menu.mainCanvas) return;
-        if (InterfacePress.TapWhenReady(Runtime, input, PlayButtonName)) PlayPresses++;
+        // Once per menu: the press takes effect a frame or two later, when the level is loaded.
+        if (menu == null || menu == _pressedIn || menu.currentCanvas != menu.mainCanvas) return;
+        if (!InterfacePress.TapWhenReady(Runtime, input, PlayButtonName)) return;
+        _pressedIn = menu;
+        PlayPresses++;
     }
 }
