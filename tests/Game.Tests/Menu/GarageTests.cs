@@ -206,10 +206,13 @@ public sealed class GarageTests
         Assert.Equal(viewed, Swipe(rig, xs));
     }
 
-    [Fact]
-    public void A_drag_held_past_the_mark_goes_on_to_the_following_car_once_the_slide_has_ended()
+    [Theory]
+    [InlineData(0, new[] { 400, 390, 380, 370 }, new[] { 1, 2, 3, 3 })]
+    [InlineData(3, new[] { 560, 570, 580, 590 }, new[] { 2, 1, 0, 0 })]
+    public void A_drag_held_past_the_mark_goes_on_to_the_following_car_once_the_slide_has_ended(int from, int[] xs, int[] viewed)
     {
         using var rig = new MenuRig();
-        Assert.Equal(new[] { 1, 2, 3, 3 }, Swipe(rig, new[] { 400, 390, 380, 370 }, secondsBetween: 0.3));
+        rig.Garage.currentStateId = from;
+        Assert.Equal(viewed, Swipe(rig, xs, secondsBetween: 0.3));
     }
 }

@@ -115,11 +115,16 @@ public sealed class ShopAndSettingsTests
 
         toggle.ChangeState();
         var path = new List<float>();
+        var green = new List<float>();
         for (int i = 0; i < 10; i++)
         {
             rig.T.Frame();
             path.Add(toggle.toggleGreen.AnchoredPosition.X);
+            green.Add(toggle.greenBackImage.Color.A);
         }
+        // The colours turn back from where they were, not from either end.
+        Assert.InRange(green[0], greenMidway + 0.05f, 0.99f);
+        Assert.Equal(green.OrderBy(a => a), green);
         Assert.True(toggle.currentState);
         Assert.All(path, x => Assert.True(x >= midway.X - 1e-3f));
         Assert.Equal(toggle.togglePositionOn, toggle.toggleGreen.AnchoredPosition);
