@@ -39,13 +39,13 @@ public static class MenuSettingsPanel
     {
         var row = Element(rect, $"{name}Row", Centre, new Vector2(800, 170), new Vector2(0, y));
         Label(Element(row, "Label", new Vector2(0f, 0.5f), new Vector2(420, 140), new Vector2(20, 0)), label, 90, Color.White, alignment: Alignment.MiddleLeft);
-        var toggle = Element(row, $"{name}Toggle", new Vector2(1f, 0.5f), new Vector2(260, 130), new Vector2(-150, 0));
+        var toggle = Element(row, $"{name}Toggle", new Vector2(1f, 0.5f), new Vector2(250, 86), new Vector2(-150, 0));
         toggle.Pivot = new Vector2(0.5f);
         var ui = toggle.SceneObject.AddComponent<SettingsButtonUI>();
-        ui.brownBlackImage = InterfaceBuilder.Panel(Stretched(toggle, "BrownBack"), Palette.ButtonBrown, radius: 65f);
-        ui.greenBackImage = InterfaceBuilder.Panel(Stretched(toggle, "GreenBack"), Palette.ButtonGreen, radius: 65f);
-        (ui.toggleBrown, ui.brownToggle) = Knob(toggle, "BrownKnob", ui.togglePositionOn);
-        (ui.toggleGreen, ui.greenToggle) = Knob(toggle, "GreenKnob", ui.togglePositionOn);
+        ui.brownBlackImage = InterfaceBuilder.Panel(Stretched(toggle, "BrownBack"), Palette.ButtonBrown, radius: 43f);
+        ui.greenBackImage = InterfaceBuilder.Panel(Stretched(toggle, "GreenBack"), Palette.ButtonGreen, radius: 43f);
+        (ui.toggleBrown, ui.brownToggle) = Knob(toggle, "BrownKnob", ui.togglePositionOn, Palette.LightGold);
+        (ui.toggleGreen, ui.greenToggle) = Knob(toggle, "GreenKnob", ui.togglePositionOn, Color.White);
         var button = toggle.SceneObject.AddComponent<Engine.Interface.Button>();
         button.Click.AddListener(onClick);
         toggle.SceneObject.AddComponent<ButtonScaler>();
@@ -53,10 +53,10 @@ public static class MenuSettingsPanel
     }
 
     // The knobs' positions are measured from the toggle's top centre, as the slide's two places are.
-    private static (RectTransform, Image) Knob(RectTransform toggle, string name, Vector2 at)
+    private static (RectTransform, Image) Knob(RectTransform toggle, string name, Vector2 at, Color colour)
     {
-        var knob = Element(toggle, name, new Vector2(0.5f, 1f), new Vector2(110, 110), at);
+        var knob = Element(toggle, name, new Vector2(0.5f, 1f), new Vector2(96, 96), at);
         knob.Pivot = new Vector2(0.5f);
-        return (knob, Icon(knob, Pictures.ToggleKnob));
+        return (knob, Icon(knob, Pictures.ToggleKnob, colour));
     }
 }

@@ -28,6 +28,7 @@ public class SettingsButtonUI : Component
 
     private Sequence? _slide;
     private Sequence? _fade;
+    private Color[]? _authored;
 
     protected override void Awake() => Show();
 
@@ -62,7 +63,11 @@ public class SettingsButtonUI : Component
     private IEnumerator CrossFadeSequence(Color green, Color brown)
     {
         var images = new[] { greenBackImage, greenToggle, brownBlackImage, brownToggle };
-        var targets = new[] { green, green, brown, brown };
+        // A tint multiplies each picture's own colour, as it was made.
+        _authored ??= images.Select(i => i?.Color ?? Color.White).ToArray();
+        var tints = new[] { green, green, brown, brown };
+        var targets = new Color[images.Length];
+        for (int i = 0; i < images.Length; i++) targets[i] = _authored[i] * tints[i];
         var from = new Color[images.Length];
         for (int i = 0; i < images.Length; i++) from[i] = images[i]?.Color ?? targets[i];
         float timer = 0f;
