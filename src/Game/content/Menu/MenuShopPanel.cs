@@ -16,9 +16,12 @@ public static class MenuShopPanel
         Coins(rect);
         var shop = rect.SceneObject.AddComponent<ShopUI>();
 
-        var back = Stretched(rect, "ShopBack");
-        back.OffsetMin = new Vector2(80, 280);
-        back.OffsetMax = new Vector2(-80, -220);
+        // The card spans the panel's height (the tall layout takes it to the edges) and keeps its width.
+        var back = RectTransform.Of(rect.SceneObject).CreateChild("ShopBack");
+        back.AnchorMin = new Vector2(0.5f, 0f);
+        back.AnchorMax = new Vector2(0.5f, 1f);
+        back.OffsetMin = new Vector2(-460, 280);
+        back.OffsetMax = new Vector2(460, -220);
         InterfaceBuilder.Panel(back, Palette.PanelBlue, radius: 60f, outline: 8f);
         layout.shopBack = back;
         var title = Element(back, "ShopText", Top, new Vector2(800, 180), new Vector2(0, -60));
