@@ -191,9 +191,11 @@ public sealed class AdsManagerTests : IDisposable
         Show(kind);
         Report(kind, AdState.Ready);
         Report(kind, outcome);
+        Report(kind, outcome);
 
+        // Answered once: the pair is dropped with the first outcome, and the event is raised for both.
         Assert.Equal(new[] { expected }, _outcomes);
-        Assert.Equal(new[] { AdState.Ready, outcome }, events);
+        Assert.Equal(new[] { AdState.Ready, outcome, outcome }, events);
         bool failure = (int)outcome >= 97;
         Assert.Equal(failure ? requests : requests + 1, adapter.RequestsOf(kind));
     }
