@@ -285,8 +285,7 @@ public sealed class AdsManagerTests : IDisposable
         Initialised(false, false, stuck, spare);
         _manager.PreLoadAd(kind);
         spare.SetState(kind, AdState.Ready);
-        stuck.SetState(kind, AdState.None);
-        stuck.LoadsTo = AdState.Loading;
+        stuck.LoadForever(kind);
 
         Show(kind);
         Assert.Equal(AdState.Loading, stuck.StateOf(kind));
@@ -311,8 +310,7 @@ public sealed class AdsManagerTests : IDisposable
         var stuck = Fake(Provider.IronSource);
         var other = Fake(Provider.AdMob, weight: 0f);
         Initialised(true, false, stuck, other);
-        stuck.Interstitial = AdState.None;
-        stuck.LoadsTo = AdState.Loading;
+        stuck.LoadForever(AdType.Interstitial);
         other.LoadsTo = AdState.Loading;
 
         Show(AdType.Interstitial);
@@ -334,8 +332,7 @@ public sealed class AdsManagerTests : IDisposable
     {
         var adapter = Fake(Provider.IronSource);
         Initialised(true, false, adapter);
-        adapter.Interstitial = AdState.None;
-        adapter.LoadsTo = AdState.Loading;
+        adapter.LoadForever(AdType.Interstitial);
 
         Show(AdType.Interstitial);
         _t.Frame(3 * PollFrames);
@@ -377,8 +374,7 @@ public sealed class AdsManagerTests : IDisposable
         _network.IsReachable = true;
         _manager.OnInternerConnection(true);
         _t.Frame(3 * PollFrames);
-        stuck.LoadsTo = AdState.Loading;
-        stuck.Interstitial = AdState.None;
+        stuck.LoadForever(AdType.Interstitial);
         Show(AdType.Interstitial);
         Show(AdType.Interstitial);
         Show(AdType.Test);
@@ -510,8 +506,7 @@ public sealed class AdsManagerTests : IDisposable
     {
         var stuck = Fake(Provider.IronSource);
         Initialised(true, false, stuck);
-        stuck.Interstitial = AdState.None;
-        stuck.LoadsTo = AdState.Loading;
+        stuck.LoadForever(AdType.Interstitial);
         Show(AdType.Interstitial);
 
         _t.Runtime.Destroy(_manager.SceneObject);

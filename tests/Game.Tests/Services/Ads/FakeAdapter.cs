@@ -108,6 +108,13 @@ internal sealed class FakeAdapter : AdProviderBase, IInterstitialVideo, IRewarde
         Banner = AdState.Finished;
     }
 
+    /// <summary>Forgets the advert of <paramref name="kind"/> it had; every load from now on stays loading.</summary>
+    public void LoadForever(AdType kind)
+    {
+        SetState(kind, AdState.None);
+        LoadsTo = AdState.Loading;
+    }
+
     // What the kind-neutral tests use.
     public AdState StateOf(AdType kind) => kind == AdType.Interstitial ? Interstitial : Rewarded;
 
