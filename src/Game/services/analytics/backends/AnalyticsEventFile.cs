@@ -38,6 +38,9 @@ public sealed class AnalyticsEventFile : IDisposable
     /// <summary>Lines written to the file in this run.</summary>
     public int Written { get; private set; }
 
+    /// <summary>Writes tried, whether or not they succeeded.</summary>
+    public int Attempts { get; private set; }
+
     /// <summary>Lines lost because the file could not be written.</summary>
     public int Dropped { get; private set; }
 
@@ -56,6 +59,7 @@ public sealed class AnalyticsEventFile : IDisposable
                 Dropped++;
                 return;
             }
+            Attempts++;
             try
             {
                 var stream = _stream ??= Open(Path);
