@@ -166,6 +166,7 @@ public sealed class AnalyticsFacadeTests : IDisposable
         module.SendEvent("late", Array.Empty<AnalyticParam>());
 
         Assert.Equal(new[] { "late" }, _rig.EventNames("facebook"));
+        Assert.Equal(0, _rig.Backends.Facebook.RefusedBeforeInit);
     }
 
     [Fact]

@@ -103,6 +103,5 @@ public sealed class FirebaseCacheTests : IDisposable
         Assert.Equal(DependencyStatus.Available, module.Status);
         Assert.Empty(module.CachedEvents);
         Assert.Equal(Enumerable.Range(0, before + during).Select(i => "e" + i), _rig.EventNames("firebase"));
-        Assert.True(module.CachedEvents.Count == 0 && _rig.Backends.Firebase.Sent == before + during);
     }
 }

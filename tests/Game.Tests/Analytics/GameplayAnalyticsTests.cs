@@ -29,7 +29,7 @@ public sealed class GameplayAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_lost_level_and_the_next_attempt_are_reported_with_their_numbers()
+    public void A_lost_level_and_the_next_attempt_are_counted_in_the_report()
     {
         var controller = _run.StartLevel(4);
         _run.T.Frame(60);

@@ -12,12 +12,19 @@ public sealed class FacebookBackend : AnalyticsBackend
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>App events that came before the SDK was initialised, which it refused: a caller should have waited.</summary>
+    public int RefusedBeforeInit { get; private set; }
+
     public void Init() => IsInitialized = true;
 
-    /// <summary>An app event; an SDK that is not initialised yet drops it.</summary>
+    /// <summary>An app event; an SDK that is not initialised yet refuses it.</summary>
     public void LogAppEvent(string eventName, float? valueToSum, Dictionary<string, object>? parameters)
     {
-        if (!IsInitialized) return;
+        if (!IsInitialized)
+        {
+            RefusedBeforeInit++;
+            return;
+        }
         var line = ObjectOf(parameters);
         if (valueToSum is float sum) line["_valueToSum"] = ValueNode(sum);
         RecordEvent(eventName, line);
