@@ -53,9 +53,7 @@ public sealed class AnalyticsSettingsTests : IDisposable
         Directory.CreateDirectory(Path.Combine(resources.Path, "Analytics"));
         File.WriteAllText(Path.Combine(resources.Path, "Analytics", "AnalyticsSettings.json"),
             $$"""{"modulesData":[{"type":"Firebase","isEnable":false},{"type":3}],"AppsFlyerDevKey":"{{badKey}}","firebaseCheckSeconds":2,"firebaseCheckResult":"UnavailableUpdating"}""");
-        var logger = new Logger { WriteToConsole = false };
-        logger.StartCapture();
-        using var runtime = new Runtime(new RuntimeOptions { Logger = logger, ResourcesRoot = resources.Path });
+        using var runtime = RuntimeReading(resources.Path, out var logger);
 
         var settings = AnalyticsSettings.Load(runtime);
         var firebase = AnalyticsBackends.Of(runtime).Firebase;
@@ -72,15 +70,20 @@ public sealed class AnalyticsSettingsTests : IDisposable
     public void Missing_settings_give_an_error_line_and_the_default_rows()
     {
         using var resources = new TempFolder();
-        var logger = new Logger { WriteToConsole = false };
-        logger.StartCapture();
-        using var runtime = new Runtime(new RuntimeOptions { Logger = logger, ResourcesRoot = resources.Path });
+        using var runtime = RuntimeReading(resources.Path, out var logger);
 
         var settings = AnalyticsSettings.Load(runtime);
 
         Assert.Null(settings.modulesData);
         Assert.Equal("", settings.AppsFlyerDevKey);
         Assert.True(logger.Contains(LogLevel.Error, AnalyticsSettings.ResourcePath));
+    }
+
+    private static Runtime RuntimeReading(string resources, out Logger logger)
+    {
+        logger = new Logger { WriteToConsole = false };
+        logger.StartCapture();
+        return new Runtime(new RuntimeOptions { Logger = logger, ResourcesRoot = resources });
     }
 
     [Theory]
