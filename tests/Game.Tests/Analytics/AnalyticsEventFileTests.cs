@@ -53,11 +53,20 @@ public sealed class AnalyticsEventFileTests : IDisposable
         Assert.Equal("""{"event":"d"}""", RawLines(path)[^2]);
     }
 
-    [Fact]
-    public void A_file_that_cannot_be_written_costs_its_events_with_one_warning_and_a_few_spaced_retries()
+    private void Obstruct(string path, string obstacle)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (obstacle == "folder") Directory.CreateDirectory(path);
+        else File.CreateSymbolicLink(path, "/dev/full");
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("device")]
+    public void A_file_that_cannot_be_written_costs_its_events_with_one_warning_and_a_few_spaced_retries(string obstacle)
     {
         var path = PathOf("engine");
-        Directory.CreateDirectory(path);
+        Obstruct(path, obstacle);
         using var file = new AnalyticsEventFile(path, _logger);
 
         // Tried at once, then 1, 2, 4, 8 and 16 s after each failure; lines in between are not even tried.

@@ -37,6 +37,7 @@ public sealed class AnalyticsSettingsTests : IDisposable
         Assert.Equal(key, analytics.SceneObject.GetComponent<AppsFlyerManager>()!.devKey);
         Assert.True(_rig.Backends.AppsFlyer.HasDevKey);
         Assert.True(_rig.Backends.AppsFlyer.IsStarted);
+        Assert.False(_rig.Backends.AppsFlyer.IsDebug);
         Assert.Equal("com.qev.getaway", analytics.SceneObject.GetComponentInChildren<AppsFlyerCallbacks>()!.startedFor);
         Assert.Contains(_rig.T.Logger.Captured, e => e.Message == "[Analytic] Init - AppsFlyer");
         Assert.DoesNotContain(_rig.T.Logger.Captured, e => e.Message.Contains(key, StringComparison.Ordinal));

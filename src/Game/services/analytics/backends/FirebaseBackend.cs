@@ -64,9 +64,6 @@ public sealed class FirebaseBackend : AnalyticsBackend
 
     public DependencyStatus CheckResult { get; set; } = DependencyStatus.Available;
 
-    /// <summary>Checks begun so far.</summary>
-    public int ChecksStarted { get; private set; }
-
     public IReadOnlyDictionary<string, string> UserProperties
     {
         get
@@ -78,7 +75,6 @@ public sealed class FirebaseBackend : AnalyticsBackend
     /// <summary>Starts the check; called on the main thread. The task ends on a worker thread, and continuations that run synchronously run there.</summary>
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
-        ChecksStarted++;
         var done = new TaskCompletionSource<DependencyStatus>();
         var result = CheckResult;
         if (CheckDelay <= TimeSpan.Zero)
