@@ -52,7 +52,7 @@ public sealed class AnalyticsFacadeTests : IDisposable
     [Fact]
     public void Level_up_and_high_score_set_the_Firebase_user_property_even_with_Firebase_switched_off()
     {
-        _rig.Start(new List<AnalyticsModuleData> { new(AnalyticsModule.Type.Engine), new(AnalyticsModule.Type.Firebase, isEnable: false) });
+        _rig.Start(new List<AnalyticsModuleData?> { new(AnalyticsModule.Type.Engine), new(AnalyticsModule.Type.Firebase, isEnable: false) });
         Facade.SendHighScore(120);
         Facade.SendLevelUp(9);
 
@@ -80,14 +80,14 @@ public sealed class AnalyticsFacadeTests : IDisposable
     [Fact]
     public void A_second_component_builds_nothing_while_the_first_lives_and_takes_over_once_it_is_gone()
     {
-        var first = _rig.Start(new List<AnalyticsModuleData> { new(AnalyticsModule.Type.Engine) });
-        var second = _rig.Start(new List<AnalyticsModuleData> { new(AnalyticsModule.Type.Facebook) }, name: "Later");
+        var first = _rig.Start(new List<AnalyticsModuleData?> { new(AnalyticsModule.Type.Engine) });
+        var second = _rig.Start(new List<AnalyticsModuleData?> { new(AnalyticsModule.Type.Facebook) }, name: "Later");
         Assert.Same(first, Facade.analytics);
         Assert.Equal(new[] { AnalyticsModule.Type.Engine }, Facade.Modules.Select(m => m.type));
 
         first.SceneObject.Destroy();
         _rig.T.Frame();
-        var third = _rig.Start(new List<AnalyticsModuleData> { new(AnalyticsModule.Type.AppsFlyer) }, name: "Third");
+        var third = _rig.Start(new List<AnalyticsModuleData?> { new(AnalyticsModule.Type.AppsFlyer) }, name: "Third");
         Assert.Same(third, Facade.analytics);
         Assert.NotSame(second, Facade.analytics);
         Assert.Equal(new[] { AnalyticsModule.Type.AppsFlyer }, Facade.Modules.Select(m => m.type));
@@ -96,7 +96,7 @@ public sealed class AnalyticsFacadeTests : IDisposable
     [Fact]
     public void No_rows_give_an_error_line_and_the_four_back_ends_in_type_order()
     {
-        var analytics = _rig.Start(new List<AnalyticsModuleData>());
+        var analytics = _rig.Start(new List<AnalyticsModuleData?>());
 
         Assert.True(_rig.T.Logger.Contains(LogLevel.Error, "[Analytic] modulesData == null"));
         Assert.Equal(new[] { AnalyticsModule.Type.Engine, AnalyticsModule.Type.Firebase, AnalyticsModule.Type.Facebook, AnalyticsModule.Type.AppsFlyer },
@@ -108,8 +108,9 @@ public sealed class AnalyticsFacadeTests : IDisposable
     [Fact]
     public void Bad_rows_cost_only_themselves()
     {
-        var rows = new List<AnalyticsModuleData>
+        var rows = new List<AnalyticsModuleData?>
         {
+            null,
             new((AnalyticsModule.Type)7),
             new(AnalyticsModule.Type.AppsFlyer),
             new(AnalyticsModule.Type.Facebook, isEnable: false),
@@ -133,7 +134,7 @@ public sealed class AnalyticsFacadeTests : IDisposable
         var facebook = Facade.Modules.Single(m => m.type == AnalyticsModule.Type.Facebook);
         facebook.SetEnable(false);
         Facade.SendLevelStart(1);
-        Assert.False(analytics.modulesData!.Single(r => r.type == AnalyticsModule.Type.Facebook).isEnable);
+        Assert.False(analytics.modulesData!.Single(r => r!.type == AnalyticsModule.Type.Facebook)!.isEnable);
         facebook.SetEnable(true);
         Facade.SendLevelStart(2);
 

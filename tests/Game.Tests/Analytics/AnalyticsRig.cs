@@ -25,13 +25,13 @@ public sealed class AnalyticsRig : IDisposable
     /// Adds an analytics component with these rows (none: the four defaults) and runs frames until it has
     /// started; with no delay, also until the Firebase check has answered.
     /// </summary>
-    public QEV.Services.Analytics Start(List<AnalyticsModuleData>? rows = null, TimeSpan? firebaseDelay = null,
+    public QEV.Services.Analytics Start(List<AnalyticsModuleData?>? rows = null, TimeSpan? firebaseDelay = null,
         DependencyStatus firebaseResult = DependencyStatus.Available, string name = "Analytics")
     {
         Backends.Firebase.CheckDelay = firebaseDelay ?? TimeSpan.Zero;
         Backends.Firebase.CheckResult = firebaseResult;
         var analytics = T.Create(name).AddComponent<QEV.Services.Analytics>();
-        analytics.modulesData = rows ?? AnalyticsModulesRegistry.GetDefaultModulesData();
+        analytics.modulesData = rows ?? AnalyticsModulesRegistry.GetDefaultModulesData().ToList<AnalyticsModuleData?>();
         analytics.AppsFlyerDevKey = Key;
         analytics.appID_Android = "com.example.game";
         T.Frame(firebaseDelay == null ? 2 : 1);

@@ -17,7 +17,7 @@ public sealed class AnalyticsSettingsTests : IDisposable
     {
         var settings = AnalyticsSettings.Load(_rig.T.Runtime);
 
-        Assert.Equal(AnalyticsModulesRegistry.GetDefaultModulesData().Select(r => (r.type, r.isEnable)), settings.modulesData!.Select(r => (r.type, r.isEnable)));
+        Assert.Equal(AnalyticsModulesRegistry.GetDefaultModulesData().Select(r => (r.type, r.isEnable)), settings.modulesData!.Select(r => (r!.type, r.isEnable)));
         Assert.True(AnalyticsSettings.IsWellFormedKey(settings.AppsFlyerDevKey));
         Assert.DoesNotContain(_rig.T.Logger.Captured, e => e.Level != LogLevel.Info);
     }
@@ -53,14 +53,15 @@ public sealed class AnalyticsSettingsTests : IDisposable
         const string badKey = "not-a-key-but-a-secret";
         Directory.CreateDirectory(Path.Combine(resources.Path, "Analytics"));
         File.WriteAllText(Path.Combine(resources.Path, "Analytics", "AnalyticsSettings.json"),
-            $$"""{"modulesData":[{"type":"Firebase","isEnable":false},{"type":3}],"AppsFlyerDevKey":"{{badKey}}","firebaseCheckSeconds":2,"firebaseCheckResult":"UnavailableUpdating"}""");
+            $$"""{"modulesData":[{"type":"Firebase","isEnable":false},null,{"type":3}],"AppsFlyerDevKey":"{{badKey}}","firebaseCheckSeconds":2,"firebaseCheckResult":"UnavailableUpdating"}""");
         using var runtime = RuntimeReading(resources.Path, out var logger);
 
         var settings = AnalyticsSettings.Load(runtime);
         var firebase = AnalyticsBackends.Of(runtime).Firebase;
         settings.ApplyTo(firebase);
 
-        Assert.Equal(new[] { (AnalyticsModule.Type.Firebase, false), (AnalyticsModule.Type.AppsFlyer, true) }, settings.modulesData!.Select(r => (r.type, r.isEnable)));
+        Assert.Equal(new (AnalyticsModule.Type, bool)?[] { (AnalyticsModule.Type.Firebase, false), null, (AnalyticsModule.Type.AppsFlyer, true) },
+            settings.modulesData!.Select(r => r == null ? ((AnalyticsModule.Type, bool)?)null : (r.type, r.isEnable)));
         Assert.Equal(TimeSpan.FromSeconds(2), firebase.CheckDelay);
         Assert.Equal(DependencyStatus.UnavailableUpdating, firebase.CheckResult);
         Assert.True(logger.Contains(LogLevel.Warning, "the AppsFlyer developer key is not 22 letters and digits"));

@@ -40,7 +40,7 @@ public class Analytics : Component
     private static readonly AnalyticParam[] NoParameters = Array.Empty<AnalyticParam>();
 
     /// <summary>Which back-ends to use, in order, and whether each is on.</summary>
-    public List<AnalyticsModuleData>? modulesData = new();
+    public List<AnalyticsModuleData?>? modulesData = new();
 
     /// <summary>A secret of the build, set from the analytics settings; never logged.</summary>
     public string AppsFlyerDevKey = "";
@@ -68,13 +68,13 @@ public class Analytics : Component
         if (modulesData == null || modulesData.Count == 0)
         {
             Log.Error("[Analytic] modulesData == null");
-            modulesData = AnalyticsModulesRegistry.GetDefaultModulesData();
+            modulesData = AnalyticsModulesRegistry.GetDefaultModulesData().ToList<AnalyticsModuleData?>();
         }
         run.modules.Clear();
         foreach (var row in modulesData)
         {
             var module = AnalyticsModulesRegistry.CreateModule(row);
-            if (module == null || row == null || !row.isEnable || !module.IsIntegrated()) continue;
+            if (module == null || !row!.isEnable || !module.IsIntegrated()) continue;
             if (run.modules.ContainsKey(module.type))
             {
                 Log.Error($"[Analytic] modulesData lists {module.type} more than once: the later row is ignored");

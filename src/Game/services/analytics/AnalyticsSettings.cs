@@ -17,7 +17,7 @@ public sealed class AnalyticsSettings
     /// <summary>How many letters and digits an AppsFlyer developer key has.</summary>
     public const int DEV_KEY_LENGTH = 22;
 
-    public List<AnalyticsModuleData>? modulesData;
+    public List<AnalyticsModuleData?>? modulesData;
     public string AppsFlyerDevKey = "";
     public string appID_Android = "";
     public string appID_iOS = "";
@@ -32,7 +32,6 @@ public sealed class AnalyticsSettings
         var text = runtime.Resources.LoadText(ResourcePath);
         var settings = text == null ? null : Json.FromJson<AnalyticsSettings>(text, "[Analytic] " + ResourcePath);
         if (settings == null) return new AnalyticsSettings();
-        settings.modulesData?.RemoveAll(row => row == null);
         if (!IsWellFormedKey(settings.AppsFlyerDevKey))
         {
             Log.Warning($"[Analytic] {ResourcePath}: the AppsFlyer developer key is not {DEV_KEY_LENGTH} letters and digits");
@@ -44,7 +43,8 @@ public sealed class AnalyticsSettings
 
     public void ApplyTo(Analytics analytics)
     {
-        analytics.modulesData = modulesData?.Select(row => new AnalyticsModuleData(row.type, row.isEnable)).ToList() ?? new List<AnalyticsModuleData>();
+        // Copies: the modules switch their own rows, and the settings stay as shipped.
+        analytics.modulesData = modulesData?.Select(row => row == null ? null : new AnalyticsModuleData(row.type, row.isEnable)).ToList() ?? new List<AnalyticsModuleData?>();
         analytics.AppsFlyerDevKey = AppsFlyerDevKey;
         analytics.appID_Android = appID_Android;
         analytics.appID_iOS = appID_iOS;
