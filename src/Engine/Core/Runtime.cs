@@ -82,6 +82,7 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
         Resources = new ResourceStore(options.ResourcesRoot ?? ResourceStore.DefaultRoot);
+        Links = new RecordingUrlOpener(Logger);
         DataFolder = options.DataFolder;
         MakeCurrent();
         if (DataFolder != null)
@@ -126,6 +127,9 @@ public sealed class Runtime : IDisposable
     public TemplateRegistry Templates { get; }
 
     public ResourceStore Resources { get; }
+
+    /// <summary>Opens links; headless it records them (<see cref="RecordingUrlOpener"/>), the window host gives the system's.</summary>
+    public IUrlOpener Links { get; set; }
 
     public Preferences Preferences { get; }
 
