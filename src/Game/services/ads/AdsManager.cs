@@ -257,11 +257,11 @@ public class AdsManager : Component
         _ => false,
     };
 
-    private void InitInterstitials() => _listInterstitials = new RandomList<IInterstitialVideo>(Adapters<IInterstitialVideo>());
+    private void InitInterstitials() => _listInterstitials = new RandomList<IInterstitialVideo>(Adapters<IInterstitialVideo>(), Runtime.Random);
 
-    private void InitRewardedVideos() => _listRewardedVideos = new RandomList<IRewardedVideo>(Adapters<IRewardedVideo>());
+    private void InitRewardedVideos() => _listRewardedVideos = new RandomList<IRewardedVideo>(Adapters<IRewardedVideo>(), Runtime.Random);
 
-    private void InitBanners() => _listBanners = new RandomList<IBannerAd>(Adapters<IBannerAd>());
+    private void InitBanners() => _listBanners = new RandomList<IBannerAd>(Adapters<IBannerAd>(), Runtime.Random);
 
     private T[] Adapters<T>() => providers.Values.OfType<T>().ToArray();
 

@@ -248,16 +248,21 @@ public sealed class AdsManagerTests : IDisposable
         Assert.False(Logged(LogLevel.Warning, "Interstitial already running!"));
     }
 
-    [Fact]
-    public void Without_an_interstitial_adapter_a_request_fails_at_once_with_no_ads()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Before_an_interstitial_adapter_is_chosen_a_request_fails_at_once_with_no_ads(bool adaptersExist)
     {
-        Initialised(false, false);
+        var adapter = Fake(Provider.IronSource);
+        if (adaptersExist) Initialised(false, false, adapter);
+        else Initialised(false, false);
 
         Show(AdType.Interstitial);
 
         Assert.Equal(new[] { "failed NoAds" }, _outcomes);
         Assert.True(Logged(LogLevel.Error, "No Ads Providers with Interstitial Video!"));
         Assert.Equal(Provider.None, _manager.currentProvider);
+        Assert.Equal(0, adapter.InterstitialRequests + adapter.InterstitialShows);
     }
 
     [Fact]
@@ -419,6 +424,38 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal(2f, _manager.listInterstitials.probability_sum);
         Assert.Equal(2f, _manager.listRewardedVideos.probability_sum);
         Assert.Equal(4f, _manager.listBanners.probability_sum);
+    }
+
+    [Fact]
+    public void Each_preload_draws_its_adapter_by_weight_and_a_stale_sum_fails_some_draws_until_refreshed()
+    {
+        var light = Fake(Provider.AdMob, 1f);
+        var heavy = Fake(Provider.IronSource, 3f);
+        var never = Fake(Provider.EngineAds, 0f);
+        Initialised(false, false, light, heavy, never);
+        var drawn = new Dictionary<Provider, int> { [Provider.AdMob] = 0, [Provider.IronSource] = 0, [Provider.EngineAds] = 0 };
+
+        for (int i = 0; i < 2000; i++)
+        {
+            _manager.PreLoadNextInterstitial();
+            drawn[_manager.GetProviderType(AdType.Interstitial)]++;
+        }
+        Assert.Equal(0, drawn[Provider.EngineAds]);
+        Assert.InRange(drawn[Provider.AdMob], 400, 600);
+
+        _manager.SetProviderProbability(Provider.IronSource, 0f);
+        int StaleFailures() => _t.Logger.Captured.Count(e => e.Message == "[AdsManager] No Ads Providers with Interstitial Video!");
+        for (int i = 0; i < 200; i++) _manager.PreLoadNextInterstitial();
+        int failures = StaleFailures();
+        Assert.InRange(failures, 120, 180);
+
+        _manager.UpdateProbabilities();
+        for (int i = 0; i < 200; i++)
+        {
+            _manager.PreLoadNextInterstitial();
+            Assert.Equal(Provider.AdMob, _manager.GetProviderType(AdType.Interstitial));
+        }
+        Assert.Equal(failures, StaleFailures());
     }
 
     [Fact]
