@@ -21,8 +21,15 @@ public sealed class DesktopReachability : INetworkReachability, IDisposable
     public DesktopReachability()
         : this(NetworkInterface.GetIsNetworkAvailable, DefaultProbeInterval)
     {
-        NetworkChange.NetworkAvailabilityChanged += OnAvailabilityChanged;
-        NetworkChange.NetworkAddressChanged += OnAddressChanged;
+        try
+        {
+            NetworkChange.NetworkAvailabilityChanged += OnAvailabilityChanged;
+            NetworkChange.NetworkAddressChanged += OnAddressChanged;
+        }
+        catch (NetworkInformationException)
+        {
+            // No change notices here (a sandbox without them): the timer alone keeps the answer fresh.
+        }
     }
 
     /// <param name="probe">The question asked each time; an interval of zero or less asks only on <see cref="Refresh"/>.</param>

@@ -15,9 +15,10 @@ public sealed class NetworkTests : IDisposable
     [Theory]
     [InlineData(false, "online")]
     [InlineData(true, "offline")]
-    public void A_headless_run_sees_the_network_the_command_line_gives_and_reports_it(bool offline, string expected)
+    public void A_headless_run_sees_the_network_the_command_line_gives_and_the_report_and_trace_say_which(bool offline, string expected)
     {
-        var args = new List<string> { "--headless", "--frames", "3", "--data-dir", _dir.Path };
+        string trace = _dir.File("trace.jsonl");
+        var args = new List<string> { "--headless", "--frames", "70", "--trace", trace, "--data-dir", _dir.Path };
         if (offline) args.Add("--offline");
         var stdout = new StringWriter();
 
@@ -26,6 +27,9 @@ public sealed class NetworkTests : IDisposable
         Assert.Equal(Launcher.ExitOk, code);
         var report = JsonNode.Parse(stdout.ToString().TrimEnd().Split('\n')[^1])!.AsObject();
         Assert.Equal(expected, (string)report["network"]!);
+        var lines = File.ReadAllLines(trace).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.Equal(expected, (string)l["network"]!));
     }
 
     [Fact]
