@@ -116,7 +116,32 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_start_without_network_does_nothing_but_keeps_its_preloads_for_when_the_network_comes()
+    public void A_wait_whose_clock_fires_on_another_thread_goes_on_in_the_main_thread_step_of_the_next_frame()
+    {
+        var first = Fake(Provider.IronSource);
+        var second = Fake(Provider.AdMob);
+        Use(first, second);
+        _manager.Init(false, false);
+        int mainThread = first.InitializeThread;
+
+        // As the window's real clock does: its timer fires on a thread of its own.
+        var clock = (SteppedClock)_t.Runtime.Clock;
+        var timerThread = new Thread(() => clock.Advance(TimeSpan.FromMilliseconds(AdsManager.DELTA_DELAY)));
+        timerThread.Start();
+        timerThread.Join();
+        Assert.Equal(0, second.InitializeCalls);
+
+        _t.Runtime.RunFrame(1.0 / 60);
+
+        Assert.Equal(1, second.InitializeCalls);
+        Assert.Equal(mainThread, second.InitializeThread);
+        Assert.Equal(Environment.CurrentManagedThreadId, mainThread);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_start_without_network_does_nothing_but_keeps_its_preloads_for_when_the_network_comes(bool throughTheNotice)
     {
         var adapter = Fake(Provider.IronSource);
         Use(adapter);
@@ -129,10 +154,11 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal(0, adapter.InitializeCalls);
 
         _network.IsReachable = true;
-        _manager.OnInternerConnection(true);
+        if (throughTheNotice) _manager.OnInternerConnection(true);
+        else _manager.Init(preloadInterstitial: false, preloadRewarded: true);
         _t.Frame(PollFrames);
 
-        Assert.True(Logged(LogLevel.Info, "OnInternerConnection : True"));
+        Assert.Equal(throughTheNotice, Logged(LogLevel.Info, "OnInternerConnection : True"));
         Assert.True(_manager.isInitialized);
         Assert.Equal((0, 1), (adapter.InterstitialRequests, adapter.RewardedRequests));
     }

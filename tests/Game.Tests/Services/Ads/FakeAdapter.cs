@@ -22,6 +22,8 @@ internal sealed class FakeAdapter : AdProviderBase, IInterstitialVideo, IRewarde
 
     public int InitializeCalls { get; private set; }
 
+    public int InitializeThread { get; private set; }
+
     /// <summary>The state a request leaves each kind in (Loading: a load that never ends by itself).</summary>
     public AdState LoadsTo { get; set; } = AdState.Ready;
 
@@ -53,6 +55,7 @@ internal sealed class FakeAdapter : AdProviderBase, IInterstitialVideo, IRewarde
     {
         if (Broken) throw new InvalidOperationException("broken adapter");
         InitializeCalls++;
+        InitializeThread = Environment.CurrentManagedThreadId;
         if (InitialisesAtOnce) Initialised = true;
     }
 
