@@ -20,12 +20,14 @@ public static class RunReport
             ["seed"] = runtime.Random.Seed,
             ["errors"] = runtime.Logger.ErrorCount,
             ["saveFailures"] = runtime.Preferences.SaveFailures,
+            ["network"] = runtime.Network.IsReachable ? "online" : "offline",
             ["preferences"] = JsonNode.Parse(runtime.Preferences.ToJson()),
         };
         var game = GameReport.Describe(runtime);
         if (game != null) report["game"] = game;
         var menu = MenuReport.Describe(runtime);
         if (menu != null) report["menu"] = menu;
+        report["analytics"] = QEV.Services.AnalyticsReport.Describe(runtime);
         report["interface"] = Interface(runtime);
         if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());
         return report.ToJsonString();

@@ -20,6 +20,9 @@ public sealed record RuntimeOptions
     public string? ResourcesRoot { get; init; }
 
     public Logger? Logger { get; init; }
+
+    /// <summary>Whether the network is up; always reachable when none is given.</summary>
+    public INetworkReachability? Network { get; init; }
 }
 
 /// <summary>A part of the engine that takes its turn at fixed points of the frame (physics, camera, audio).</summary>
@@ -68,6 +71,7 @@ public sealed class Runtime : IDisposable
         Logger = options.Logger ?? new Logger();
         Clock = options.Clock ?? new SteppedClock();
         Random = new GameRandom(options.Seed);
+        Network = options.Network ?? new SettableReachability();
         Input = options.Input ?? new ScriptedInput();
         Time = new GameTime();
         MainThread = new MainThreadContext();
@@ -103,6 +107,9 @@ public sealed class Runtime : IDisposable
     public TimeProvider Clock { get; }
 
     public GameRandom Random { get; }
+
+    /// <summary>The platform's network-reachability status.</summary>
+    public INetworkReachability Network { get; set; }
 
     public IInputSource Input { get; set; }
 
