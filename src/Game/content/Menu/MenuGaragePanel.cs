@@ -51,8 +51,9 @@ public static class MenuGaragePanel
 
         var left = IconButton(rect, "LeftButton", Centre, 150f, new Vector2(-440, MenuMainPanel.CarPlace.Y), Pictures.ArrowLeft, Palette.DeepBlue, skins.LeftButton);
         var right = IconButton(rect, "RightButton", Centre, 150f, new Vector2(440, MenuMainPanel.CarPlace.Y), Pictures.ArrowRight, Palette.DeepBlue, skins.RightButton);
-        skins.leftButton = left.SceneObject.GetComponent<Image>();
-        skins.rightButton = right.SceneObject.GetComponent<Image>();
+        // The arrows themselves dim, not the round buttons under them.
+        skins.leftButton = left.Transform.Find("Icon")!.SceneObject.GetComponent<Image>();
+        skins.rightButton = right.Transform.Find("Icon")!.SceneObject.GetComponent<Image>();
 
         BuyButton(rect, skins);
         BackButton(rect, menu.OpenMainUI);
