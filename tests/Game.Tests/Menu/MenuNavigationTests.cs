@@ -141,6 +141,40 @@ public sealed class MenuNavigationTests
     }
 
     [Fact]
+    public void A_button_shrinks_under_the_pointer_and_clicks_when_pressed()
+    {
+        using var rig = new MenuRig();
+        var shop = rig.Element("MainPanel/ShopButton");
+        var far = new Vector2(5, 5);
+        rig.T.Input.SetPointer(ElementPath.ScreenCentre(RectTransform.Of(shop)));
+        rig.T.Frame(2);
+        Assert.Equal(0.9f, shop.Transform.LocalScale.X);
+        Assert.False(MenuRig.Playing(SoundConstant.Sounds.buttonClick));
+        rig.T.Input.SetPointer(far);
+        rig.T.Frame(2);
+        Assert.Equal(1f, shop.Transform.LocalScale.X);
+
+        rig.Press("MainPanel/ShopButton");
+        Assert.True(MenuRig.Playing(SoundConstant.Sounds.buttonClick));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_more_games_tile_leans_by_one_of_its_angles(int seed)
+    {
+        using var run = new GameRun(seed);
+        run.T.Runtime.Scenes.LoadNow(MenuScene.Name);
+        run.T.Frame();
+        var tile = run.T.Runtime.Find<MoreGamesRotator>()!;
+        float z = tile.Transform.EulerAngles.Z;
+        float angle = z > 180f ? z - 360f : z;
+        Assert.Contains(tile.rotZ, a => Math.Abs(a - angle) < 1e-3f);
+    }
+
+    [Fact]
     public void Keys_play_from_the_main_panel_and_escape_goes_back_to_it()
     {
         using var rig = new MenuRig();
