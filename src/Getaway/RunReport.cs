@@ -23,6 +23,7 @@ public static class RunReport
         };
         var game = GameReport.Describe(runtime);
         if (game != null) report["game"] = game;
+        report["notifications"] = NotificationReport.Describe(runtime);
         report["interface"] = Interface(runtime);
         return report.ToJsonString();
     }
