@@ -25,7 +25,7 @@ public static class NotificationsDemoScene
         var demo = scene.CreateObject("Demo").AddComponent<Demo>();
         demo.notificationsManager = manager;
 
-        var canvas = InterfaceBuilder.Canvas(scene, "NotificationsCanvas");
+        var canvas = InterfaceBuilder.Canvas(scene, "NotificationsCanvas", match: 1f);
         var column = RectTransform.Of(canvas.SceneObject).CreateChild("Column");
         column.StretchToParent();
         column.SceneObject.AddComponent<PortraitColumn>();
@@ -45,7 +45,7 @@ public static class NotificationsDemoScene
             "CANCEL ALL", Palette.HeartRed);
         cancel.Click.AddListener(manager.CancelAllNotifications);
 
-        var board = InterfaceBuilder.Element(column, "Board", new Vector2(0.5f, 0f), new Vector2(960f, 760f), new Vector2(0f, 420f));
+        var board = InterfaceBuilder.Element(column, "Board", new Vector2(0.5f, 0f), new Vector2(960f, 760f), new Vector2(0f, 60f));
         InterfaceBuilder.Panel(board, new Color(0f, 0f, 0f, 0.35f), radius: 28f, outline: 0f);
         var text = InterfaceBuilder.Label(InterfaceBuilder.Stretched(board, "Text", 30f), "", 40f, Color.White, FontMaterial.Normal, Alignment.UpperLeft);
         var status = board.SceneObject.AddComponent<NotificationsDemoBoard>();
