@@ -67,7 +67,7 @@ public class NotificationsDemoBoard : Component
         if (manager == null || text == null) return;
         var tally = NotificationTally.Of(Runtime);
         _builder.Clear();
-        _builder.Append(manager.InForeground ? "In front" : "Not in front (or not told yet)");
+        _builder.Append(manager.InForeground ? "In the foreground" : "Not in the foreground");
         _builder.Append(CultureInfo.InvariantCulture, $"\nScheduled with the system: {tally.Scheduled}   Shown: {tally.Shown}");
         _builder.Append(CultureInfo.InvariantCulture, $"\nPending: {manager.PendingNotifications.Count}");
         foreach (var n in manager.PendingNotifications.Take(8))
