@@ -6,6 +6,7 @@ using Engine.Desktop;
 using Engine.Desktop.Audio;
 using Engine.Desktop.Interface;
 using Engine.Desktop.Notifications;
+using Engine.Desktop.Platform;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Platform;
@@ -67,6 +68,7 @@ public static class Launcher
             Clock = TimeProvider.System,
         });
         ScriptedPlay.ApplyPreferences(runtime, script);
+        runtime.Links = new DesktopUrlOpener(runtime.Logger);
         runtime.GetService<IDesktopNotifications>(DbusNotifications.ForSession);
         string? startPreferences = null;
         if (!StartScene(runtime, options, stderr, r => startPreferences = r.Preferences.ToJson())) return ExitUsage;

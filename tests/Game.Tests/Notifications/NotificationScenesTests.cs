@@ -45,6 +45,32 @@ public class NotificationScenesTests
     }
 
     [Fact]
+    public void Opening_the_game_through_a_notification_and_receiving_one_in_front_reach_analytics()
+    {
+        using var run = new GameRun();
+        run.StartLevel(0);
+        var manager = run.T.Runtime.Find<NotificationsManager>()!;
+        var platform = (LocalNotifyPlatform)manager.Platform!;
+        var now = run.T.Runtime.Clock.GetLocalNow().DateTime;
+        manager.SendNotification(31, "Back?", "Body", now.AddSeconds(3), null, true, null, null, null);
+        run.T.Runtime.SetApplicationFocus(false);
+        run.T.Frame(4 * 60);
+        platform.Open(platform.Shown.Single(n => n.Id == 31));
+        run.T.Runtime.SetApplicationFocus(true);
+        manager.SendNotification(32, "Now", "Body", now.AddDays(1), null, true, null, null, null);
+        var again = (LocalNotification)platform.CreateNotification();
+        again.Id = 32;
+        platform.ScheduleNotification(again);
+        platform.ShowDue(now);
+        run.T.Frame();
+
+        var backend = run.T.Runtime.FindService<QEV.Services.Backends.AnalyticsBackends>()!.All.First();
+        var sent = backend.SentByEvent().ToDictionary(e => e.Key, e => e.Value);
+        Assert.Equal(1, sent.GetValueOrDefault("notification_open"));
+        Assert.Equal(1, sent.GetValueOrDefault("notification_receive"));
+    }
+
+    [Fact]
     public void The_headless_report_counts_the_notifications_and_the_file_is_written_at_quit()
     {
         using var folder = new TempFolder();
