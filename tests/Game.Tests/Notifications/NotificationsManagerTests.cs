@@ -197,6 +197,28 @@ public class NotificationsManagerTests
     }
 
     [Fact]
+    public void Leaving_the_scene_in_front_hands_what_is_pending_to_the_next_scenes_manager()
+    {
+        using var folder = new TempFolder();
+        using var t = new TestRuntime(dataFolder: folder.Path);
+        NotificationsManager? current = null;
+        t.Runtime.Scenes.Register("WithNotifications", scene => current = scene.CreateObject("Notifications").AddComponent<NotificationsManager>());
+        t.Runtime.Scenes.LoadNow("WithNotifications");
+        t.Frame();
+        var first = current!;
+        var at = t.Runtime.Clock.GetLocalNow().DateTime.AddHours(1);
+        first.SendNotification(1, "kept", "", at, null, true, null, null, null);
+        first.SendNotification(2, "cancelled", "", at, null, true, null, null, null);
+        first.SendNotification(3, "not for keeping", "", at, null, false, null, null, null);
+        first.CancelNotification(2);
+
+        t.Runtime.Scenes.LoadNow("WithNotifications");
+        t.Frame();
+        Assert.NotSame(first, current);
+        Assert.Equal(new[] { "kept" }, current!.PendingNotifications.Select(n => n.Title).ToArray());
+    }
+
+    [Fact]
     public void Losing_focus_and_minimising_are_one_trip_to_the_background_and_back()
     {
         using var rig = new NotificationsRig();

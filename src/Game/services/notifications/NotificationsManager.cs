@@ -12,7 +12,8 @@ namespace QEV.Services;
 /// "notifications.bin"; when it returns they are all taken back from the platform and the saved ones that
 /// are still ahead are read back. Without an adapter the manager only logs its initialisation.
 /// The window's focus and minimising are the app's background and foreground; quitting from the
-/// foreground goes to the background first, so what is pending then is kept for the next start.
+/// foreground goes to the background first, so what is pending then is kept for the next start, and
+/// leaving the scene from the foreground saves what is pending for the next scene's manager.
 /// </summary>
 public class NotificationsManager : Component
 {
@@ -131,6 +132,9 @@ public class NotificationsManager : Component
     protected override void OnDestroy()
     {
         if (_core == null) return;
+        // Leaving the scene from the foreground: the next scene's manager reads the file, so it must hold what
+        // is pending now, or a queued notification would be lost and a cancelled one would come back.
+        if (Initialized && !_handedToPlatform) Save(PendingNotifications.FindAll(n => n.Reschedule && n.DeliveryTime.HasValue));
         _core.OnNotificationReceived -= OnReceived;
         (_core as IDisposable)?.Dispose();
         InForeground = false;
@@ -322,7 +326,11 @@ public class NotificationsManager : Component
             }
         }
 
-        var kept = PendingNotifications.FindAll(n => n.Reschedule && n.Scheduled && n.DeliveryTime.HasValue);
+        Save(PendingNotifications.FindAll(n => n.Reschedule && n.Scheduled && n.DeliveryTime.HasValue));
+    }
+
+    private void Save(List<INotification> kept)
+    {
         Log.Info($"[Notification] Saving Notifications num = {kept.Count}");
         _pendingFile?.Save(kept);
     }
