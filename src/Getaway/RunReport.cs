@@ -20,6 +20,7 @@ public static class RunReport
             ["seed"] = runtime.Random.Seed,
             ["errors"] = runtime.Logger.ErrorCount,
             ["saveFailures"] = runtime.Preferences.SaveFailures,
+            ["network"] = runtime.Network.IsReachable ? "online" : "offline",
             ["preferences"] = JsonNode.Parse(runtime.Preferences.ToJson()),
         };
         var game = GameReport.Describe(runtime);
