@@ -26,6 +26,7 @@ public static class RunReport
         var game = GameReport.Describe(runtime);
         if (game != null) report["game"] = game;
         report["analytics"] = QEV.Services.AnalyticsReport.Describe(runtime);
+        report["notifications"] = NotificationReport.Describe(runtime);
         report["interface"] = Interface(runtime);
         if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());
         return report.ToJsonString();
