@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Desktop;
 using Engine.Desktop.Audio;
 using Engine.Desktop.Interface;
+using Engine.Desktop.Notifications;
 using Engine.Desktop.Platform;
 using Engine.Hosting;
 using Engine.Input;
@@ -70,6 +71,7 @@ public static class Launcher
         });
         ScriptedPlay.ApplyPreferences(runtime, script);
         runtime.Links = new DesktopUrlOpener(runtime.Logger);
+        runtime.GetService<IDesktopNotifications>(DbusNotifications.ForSession);
         string? startPreferences = null;
         if (!StartScene(runtime, options, stderr, r => startPreferences = r.Preferences.ToJson())) return ExitUsage;
 

@@ -28,6 +28,7 @@ public static class RunReport
         var menu = MenuReport.Describe(runtime);
         if (menu != null) report["menu"] = menu;
         report["analytics"] = QEV.Services.AnalyticsReport.Describe(runtime);
+        report["notifications"] = NotificationReport.Describe(runtime);
         report["interface"] = Interface(runtime);
         if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());
         return report.ToJsonString();
