@@ -175,7 +175,7 @@ public sealed class MenuNavigationTests
     }
 
     [Fact]
-    public void Keys_play_from_the_main_panel_and_escape_goes_back_to_it()
+    public void Keys_play_from_the_main_panel_escape_goes_back_to_it_and_arrows_browse_the_garage()
     {
         using var rig = new MenuRig();
         rig.Menu.OpenSettingsUI();
@@ -183,6 +183,24 @@ public sealed class MenuNavigationTests
         rig.T.Input.Tap(Engine.Input.Key.Escape);
         rig.Seconds(0.3);
         Assert.Same(rig.Menu.mainCanvas, rig.Menu.currentCanvas);
+
+        // The arrow keys browse only in the garage.
+        rig.T.Input.Tap(Engine.Input.Key.Right);
+        rig.Seconds(0.3);
+        Assert.Equal(0, rig.Garage.currentStateId);
+        rig.Menu.OpenSkinsUI();
+        rig.Seconds(0.3);
+        rig.T.Input.Tap(Engine.Input.Key.Right);
+        rig.Seconds(0.3);
+        Assert.Equal(1, rig.Garage.currentStateId);
+        rig.T.Input.Tap(Engine.Input.Key.Left);
+        rig.Seconds(0.3);
+        Assert.Equal(0, rig.Garage.currentStateId);
+        rig.T.Input.Tap(Engine.Input.Key.Enter);
+        rig.Seconds(0.3);
+        Assert.Equal(MenuScene.Name, rig.T.Runtime.Scenes.ActiveScene.Name);
+        rig.T.Input.Tap(Engine.Input.Key.Escape);
+        rig.Seconds(0.3);
 
         rig.T.Input.Tap(Engine.Input.Key.Enter);
         rig.T.Frame(2);
