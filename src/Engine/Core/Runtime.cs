@@ -78,6 +78,7 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
         Resources = new ResourceStore(options.ResourcesRoot ?? ResourceStore.DefaultRoot);
+        Links = new RecordingUrlOpener(Logger);
         DataFolder = options.DataFolder;
         MakeCurrent();
         if (DataFolder != null)
@@ -119,6 +120,12 @@ public sealed class Runtime : IDisposable
     public TemplateRegistry Templates { get; }
 
     public ResourceStore Resources { get; }
+
+    /// <summary>Opens links; headless it records them (<see cref="RecordingUrlOpener"/>), the window host gives the system's.</summary>
+    public IUrlOpener Links { get; set; }
+
+    /// <summary>Whether the network can be reached; a host or a test sets what it knows.</summary>
+    public INetworkReachability Network { get; set; } = new SettableReachability();
 
     public Preferences Preferences { get; }
 
