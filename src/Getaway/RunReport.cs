@@ -23,6 +23,7 @@ public static class RunReport
         };
         var game = GameReport.Describe(runtime);
         if (game != null) report["game"] = game;
+        if (MoreGamesReport.Describe(runtime) is { } moreGames) report["moreGames"] = moreGames;
         report["interface"] = Interface(runtime);
         return report.ToJsonString();
     }

@@ -23,6 +23,7 @@ public static class GameContent
         Popups.Register(runtime);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
         runtime.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
+        MoreGamesDemoScene.Register(runtime);
         // A stand-in until the menu is built, so that the home buttons lead somewhere.
         if (!runtime.Scenes.IsRegistered(MenuPlaceholderScene.Name)) runtime.Scenes.Register(MenuPlaceholderScene.Name, MenuPlaceholderScene.Build);
     }
