@@ -33,7 +33,7 @@ public static class MoreGamesDemoScene
         var column = Stretched(canvas, "Column");
         column.SceneObject.AddComponent<PortraitColumn>();
 
-        var title = Element(column, "Title", new Vector2(0.5f, 1f), new Vector2(900f, 160f), new Vector2(0f, -130f));
+        var title = Element(column, "Title", new Vector2(0.5f, 1f), new Vector2(900f, 160f), new Vector2(0f, -100f));
         Label(title, "MORE GAMES", 110f, Color.White);
 
         var panelRect = Stretched(column, "MoreGamesPanel");
