@@ -10,6 +10,9 @@ public sealed record LoopbackAnswer(int Status, string ContentType, byte[] Body)
     /// <summary>Sends no length header: the body ends when the connection closes.</summary>
     public bool WithoutLength { get; init; }
 
+    /// <summary>A length header that differs from the body (a server that claims more than it sends).</summary>
+    public long? DeclaredLength { get; init; }
+
     public static LoopbackAnswer NotFound { get; } = new(404, "text/plain", Encoding.ASCII.GetBytes("not found"));
 }
 
@@ -81,7 +84,7 @@ public sealed class LoopbackHttpServer : IDisposable
                     .Append($"HTTP/1.1 {answer.Status} {Reason(answer.Status)}\r\n")
                     .Append($"Content-Type: {answer.ContentType}\r\n")
                     .Append("Connection: close\r\n");
-                if (!answer.WithoutLength) head.Append($"Content-Length: {answer.Body.Length}\r\n");
+                if (!answer.WithoutLength) head.Append($"Content-Length: {answer.DeclaredLength ?? answer.Body.Length}\r\n");
                 head.Append("\r\n");
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token).ConfigureAwait(false);
                 await stream.WriteAsync(answer.Body, _stop.Token).ConfigureAwait(false);

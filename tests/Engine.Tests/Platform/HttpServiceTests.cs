@@ -26,6 +26,8 @@ public sealed class HttpServiceTests : IDisposable
                     // "/bytes/N" answers N bytes, "/bytes/N/open" without a length header.
                     var parts = p.Split('/');
                     return new LoopbackAnswer(200, "application/octet-stream", new byte[int.Parse(parts[2])]) { WithoutLength = parts.Length > 3 };
+                case "/claims-a-gigabyte":
+                    return new LoopbackAnswer(200, "application/octet-stream", new byte[10]) { DeclaredLength = 1L << 30 };
                 default:
                     return LoopbackAnswer.NotFound;
             }
@@ -106,6 +108,16 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Equal(expected, request.Outcome);
         if (expected == HttpOutcome.Succeeded) Assert.Equal(bytes, request.Body!.Length);
         else Assert.Null(request.Body);
+    }
+
+    [Fact]
+    public void An_answer_whose_length_header_is_over_the_limit_is_refused_before_its_body_is_read()
+    {
+        Http.MaxAnswerBytes = 1000;
+        var request = Http.Get(_server.Root + "/claims-a-gigabyte");
+        FramesUntilDone(request);
+
+        Assert.Equal(HttpOutcome.TooLarge, request.Outcome);
     }
 
     [Fact]

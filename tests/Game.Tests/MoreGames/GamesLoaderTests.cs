@@ -239,6 +239,23 @@ public sealed class GamesLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Scaling_blends_down_the_rows_as_well_as_across()
+    {
+        // 2 x 2 corners 0, 100 / 200, 255 scaled to 4 x 4: pixel (1, 1) samples (0.5, 0.5), the middle of all four.
+        var source = new Texture(2, 2);
+        source.SetPixel(0, 0, Color.FromBytes(0, 0, 0));
+        source.SetPixel(1, 0, Color.FromBytes(100, 100, 100));
+        source.SetPixel(0, 1, Color.FromBytes(200, 200, 200));
+        source.SetPixel(1, 1, Color.FromBytes(255, 255, 255));
+
+        var scaled = GamesLoader.ScaleTexture(source, 4, 4);
+
+        Assert.Equal(139, scaled.GetPixel(1, 1).ToBytes().R);  // (0 + 100 + 200 + 255) / 4 = 138.75
+        Assert.Equal(100, scaled.GetPixel(0, 1).ToBytes().R);  // halfway down the first column
+        Assert.Equal(255, scaled.GetPixel(3, 3).ToBytes().R);
+    }
+
+    [Fact]
     public void Scaling_up_repeats_the_edge_instead_of_wrapping_round()
     {
         var source = new Texture(2, 1);
@@ -257,5 +274,42 @@ public sealed class GamesLoaderTests : IDisposable
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
         return png;
+    }
+}
+
+public sealed class PlatformLinkTests : IDisposable
+{
+    public void Dispose() => GameData.CurrentPlatform = Platform.GooglePlay;
+
+    [Theory]
+    [InlineData(Platform.GooglePlay, "GooglePlay=g", "g")]
+    [InlineData(Platform.tvOS_AppStore, "tvOS AppStore=t", "t")]
+    [InlineData(Platform.GooglePlay, "tvOS AppStore=t", null)]
+    [InlineData(Platform.GooglePlay, "Google Play=g", null)]
+    [InlineData(Platform.AppStore, "GooglePlay=g|AppStore=a1|AppStore=a2", "a1")]
+    [InlineData(Platform.GooglePlay, "", null)]
+    public void The_link_is_the_first_entry_named_like_the_current_platform_with_spaces_read_as_underscores(Platform current, string entries, string? link)
+    {
+        GameData.CurrentPlatform = current;
+        var game = new APIGameItem
+        {
+            name = "G",
+            platforms = entries.Split('|', StringSplitOptions.RemoveEmptyEntries)
+                .Select(e => new PlatformData { platform = e.Split('=')[0], link = e.Split('=')[1] }).ToList(),
+        };
+
+        // The thumbnail it asks for at once fails at once offline, so nothing is left running.
+        var runtime = new Engine.Core.Runtime();
+        try
+        {
+            runtime.Network = new SettableReachability { IsReachable = false };
+            var data = new GameData(game);
+            Assert.Equal(link, data.CurrentPlatformLink());
+            Assert.Equal(link, data.link);
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
     }
 }
