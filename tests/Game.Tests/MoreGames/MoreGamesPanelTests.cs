@@ -39,7 +39,7 @@ public sealed class MoreGamesPanelTests : IDisposable
         var rect = InterfaceBuilder.Stretched(canvas, "Panel");
         var panel = rect.SceneObject.AddComponent<Panel>();
         panel.CurrentGameName = "C";
-        panel.ItemTemplate = scene.Runtime.Templates.Get(MoreGamesDemoScene.TilePath);
+        panel.ItemTemplate = scene.Runtime.Templates.Get(MoreGamesPanel.TilePath);
         var loading = InterfaceBuilder.Element(rect, "Loading", new Vector2(0.5f), new Vector2(10f));
         loading.SceneObject.SetActive(false);
         panel.LoadingIndicator = loading.SceneObject;

@@ -34,6 +34,7 @@ public static class MakerCatalogue
     ];
 
     private static readonly Dictionary<string, Texture> Drawn = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Encoded = new();
 
     /// <summary>The store page of a game.</summary>
     public static string StoreLink(Game game) => $"https://play.google.com/store/apps/details?id={game.StoreId}";
@@ -88,7 +89,7 @@ public static class MakerCatalogue
         foreach (var game in Games)
         {
             string file = game.Name.ToLowerInvariant() + ".png";
-            if (path == "/img/thumbs/" + file || path == "/img/icons/" + file) return new LoopbackAnswer(200, "image/png", PngEncoder.Encode(Picture(game, PICTURE_SIZE)));
+            if (path == "/img/thumbs/" + file || path == "/img/icons/" + file) return new LoopbackAnswer(200, "image/png", Encoded.GetOrAdd(game.Name, _ => PngEncoder.Encode(Picture(game, PICTURE_SIZE))));
         }
         return LoopbackAnswer.NotFound;
     }
