@@ -56,6 +56,9 @@ public sealed record LaunchOptions
     /// <summary>The web host of the more-games catalogue; null serves the game's own from inside the process.</summary>
     public string? CatalogueHost { get; init; }
 
+    /// <summary>The game sees no network, whatever the machine has.</summary>
+    public bool Offline { get; init; }
+
     public const string Usage = """
         Usage: Getaway [options]
           --headless           run without a window at a fixed 1/60 s step, as fast as the machine goes
@@ -76,6 +79,7 @@ public sealed record LaunchOptions
           --autoplay           the autopilot steers the car (with the steering a player has) and plays every level
           --levels N           play on: after a win the next level, after a loss the same again, until N are won
           --catalogue-host URL the more-games catalogue's web host (http or https; default: the game's own, served on 127.0.0.1)
+          --offline            the game sees no network (adverts cannot load)
           --help               this text
         """;
 
@@ -141,6 +145,7 @@ public sealed record LaunchOptions
                     o = o with { ScreenshotFrame = atFrame };
                     break;
                 case "--touch": o = o with { Touch = true }; break;
+                case "--offline": o = o with { Offline = true }; break;
                 default:
                     if (ParseScriptOption(arg, Value, ref o, out error)) break;
                     if (error.Length == 0) error = $"unknown option '{arg}'";

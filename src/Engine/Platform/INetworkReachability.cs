@@ -1,13 +1,15 @@
 namespace Engine.Platform;
 
-/// <summary>Whether the platform says the network can be reached.</summary>
+/// <summary>The game's view of whether the network is up. Read on the main thread; answering never blocks.</summary>
 public interface INetworkReachability
 {
     bool IsReachable { get; }
 }
 
-/// <summary>Reachability that code sets: reachable until told otherwise.</summary>
+/// <summary>Reachability that is whatever it was last set to: headless runs, tests and a forced offline start.</summary>
 public sealed class SettableReachability : INetworkReachability
 {
-    public bool IsReachable { get; set; } = true;
+    public SettableReachability(bool reachable = true) => IsReachable = reachable;
+
+    public bool IsReachable { get; set; }
 }

@@ -23,6 +23,8 @@ public static class GameplayScene
     {
         var runtime = scene.Runtime;
         SoundManagerTemplate.FindOrCreate(runtime);
+        // First, so that the facade has started when the level's first frame reports the start.
+        AnalyticsObject.Create(scene);
 
         var follower = scene.CreateObject("CameraFollower").AddComponent<CameraFollower>();
         var cameraObject = follower.SceneObject.CreateChild("Main Camera");
@@ -74,6 +76,7 @@ public static class GameplayScene
         controller.finishTemplate = runtime.Templates.Get(FinishTruckTemplate.Path);
         controllerObject.AddComponent<DriveOdometer>();
         LevelTally.Of(runtime);
+        NotificationContent.AddManager(scene);
     }
 
     // The popups lie over the display, in its canvas: the pause, tutorials, then the level-complete popup on
