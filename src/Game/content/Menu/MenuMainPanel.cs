@@ -11,7 +11,7 @@ public static class MenuMainPanel
     /// <summary>Where the car stands on the main panel and the garage, from the canvas centre.</summary>
     public static readonly Vector2 CarPlace = new(0f, 170f);
 
-    public static (Canvas Canvas, RectTransform Rect, RectTransform Card) Build(Canvas root, MenuUI menu, CanvasHelperMainUI layout)
+    public static (Canvas Canvas, RectTransform Rect, RectTransform Card, Engine.Interface.Button MoreGames) Build(Canvas root, MenuUI menu, CanvasHelperMainUI layout)
     {
         var (canvas, rect, card) = Panel(root, "MainPanel", "", Palette.PanelBlue.WithAlpha(0.35f), shown: true);
         Label(Element(rect, "Title", Top, new Vector2(1000, 240), new Vector2(0, -300)), "GETAWAY", 180, Color.White);
@@ -49,6 +49,6 @@ public static class MenuMainPanel
         var tile = Button(moreGames, "MoreGamesButton", Centre, new Vector2(560, 130), Vector2.Zero, "MORE GAMES", Palette.ButtonBrown, menu.OpenMoreGamesUI);
         tile.SceneObject.AddComponent<MoreGamesRotator>();
         layout.moreGamesHolder = moreGames;
-        return (canvas, rect, card);
+        return (canvas, rect, card, tile);
     }
 }

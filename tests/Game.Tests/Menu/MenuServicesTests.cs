@@ -1,0 +1,78 @@
+using Game.Tests.Support;
+using QEV.Services;
+using QEV.Services.Backends;
+using QEV.Tools.MoreGames;
+using Panel = QEV.Tools.MoreGames.MoreGames;
+
+namespace Game.Tests.Menu;
+
+/// <summary>What the menu scene holds besides its panels: the catalogue panel in its slot, analytics and notifications.</summary>
+public sealed class MenuServicesTests : IDisposable
+{
+    public MenuServicesTests() => GamesLoader.ClearApiData();
+
+    public void Dispose() => GamesLoader.ClearApiData();
+
+    private static List<GameItem> Tiles(Panel panel) => panel.Grid!.Transform.Children.Select(c => c.SceneObject.GetComponent<GameItem>()!).ToList();
+
+    [Fact]
+    public void The_more_games_tile_opens_the_panel_in_its_slot_and_only_then_loads_the_built_in_catalogue()
+    {
+        using var rig = new MenuRig();
+        Assert.True(CatalogueHost.Use(rig.T.Runtime, null));
+        var panel = rig.Element($"MoreGamesPanel/{MenuSettingsPanel.MoreGamesSlot}").GetComponent<Panel>()!;
+        rig.Seconds(0.5);
+        Assert.Equal(CatalogueState.NotAsked, panel.State);
+        Assert.Equal(0, Engine.Platform.HttpService.Of(rig.T.Runtime).Sent);
+        Assert.Equal(MoreGamesPanel.StaticGames, Tiles(panel).Select(t => t.data!.name));
+
+        rig.Press("MainPanel/MoreGamesHolder/MoreGamesButton");
+        for (int i = 0; i < 60 && !(panel.State == CatalogueState.Loaded && Tiles(panel).All(t => t.RawImage!.Texture != null)); i++) rig.T.Frame();
+        rig.Seconds(0.3);
+
+        Assert.Same(rig.Menu.moreGamesCanvas, rig.Menu.currentCanvas);
+        Assert.True(rig.Menu.moreGamesCanvas!.Enabled);
+        Assert.Equal(CatalogueState.Loaded, panel.State);
+        Assert.False(panel.LoadingIndicator!.ActiveSelf);
+        Assert.Equal(["Fruit Cannon", "Paper Pilot", "Moon Miner", "Block Chef", "Sky Hopper", "Tiny Harbor"], Tiles(panel).Select(t => t.data!.name));
+        Assert.All(Tiles(panel), t => Assert.NotNull(t.RawImage!.Texture));
+        Assert.Equal(0, rig.T.Logger.ErrorCount);
+    }
+
+    [Fact]
+    public void The_menu_holds_the_analytics_facade_and_the_notification_manager()
+    {
+        using var rig = new MenuRig();
+
+        Assert.True(QEV.Services.Analytics.IsInit);
+        var analytics = rig.T.Runtime.FindObject(AnalyticsObject.Name)!;
+        Assert.NotNull(analytics.GetComponent<AppTracking>());
+        Assert.Same(rig.T.Runtime.Scenes.ActiveScene, analytics.Scene);
+        var notifications = rig.T.Runtime.Find<NotificationsManager>()!;
+        Assert.Equal(NotificationContent.ObjectName, notifications.SceneObject.Name);
+        Assert.Same(rig.T.Runtime.Scenes.ActiveScene, notifications.SceneObject.Scene);
+    }
+
+    [Fact]
+    public void The_tracking_consent_is_reported_to_every_back_end_once_in_a_run_through_the_menu_twice()
+    {
+        using var run = new GameRun();
+        var t = run.T;
+        t.Runtime.Scenes.LoadNow(PreloaderScene.Name);
+        for (int i = 0; i < 60 && t.Runtime.Scenes.ActiveScene.Name != MenuScene.Name; i++) t.Frame();
+        t.Frame();
+        run.StartLevel(0);
+        t.Runtime.Scenes.LoadNow(MenuScene.Name);
+        t.Frame(2);
+
+        var backends = AnalyticsBackends.Of(t.Runtime).All.ToList();
+        Assert.NotEmpty(backends);
+        // Firebase holds its events until its dependency check answers on a worker thread.
+        int Reported(string name) => backends.Single(b => b.Name == name).SentByEvent().SingleOrDefault(e => e.Key == AppTracking.EVENT_TRACKING_DISABLED).Value;
+        Assert.True(t.Host.RunUntil(() => Reported("firebase") > 0, 30), "Firebase never got the consent");
+        foreach (var backend in backends)
+        {
+            Assert.True(Reported(backend.Name) == 1, backend.Name + ": " + string.Join(", ", backend.SentByEvent()));
+        }
+    }
+}
