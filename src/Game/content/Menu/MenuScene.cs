@@ -36,13 +36,14 @@ public static class MenuScene
         Stretched(canvas, "Backdrop").SceneObject.AddComponent<Image>().Color = Palette.ScreenBlue;
 
         var catalogue = CarCatalog.From(runtime);
-        var main = MenuMainPanel.Build(canvas, menu, layout);
+        var carPictures = CarStages.Build(scene);
+        var main = MenuMainPanel.Build(canvas, menu, layout, carPictures);
         var moreGames = MenuSettingsPanel.BuildMoreGames(canvas, menu);
         // The tile that opens the panel also starts its catalogue load, as the panel's own control.
         main.MoreGames.Click.AddListener(moreGames.Games.LoadGames);
         var settings = MenuSettingsPanel.Build(canvas, menu, runtime);
         var shop = MenuShopPanel.Build(canvas, menu, layout);
-        var garage = MenuGaragePanel.Build(canvas, menu, layout, catalogue);
+        var garage = MenuGaragePanel.Build(canvas, menu, layout, catalogue, carPictures);
         layout.allBackgrounds = new[] { main.Card, moreGames.Card, settings.Card, shop.Card, garage.Card };
 
         (menu.mainUI, menu.mainCanvas) = (main.Rect, main.Canvas);

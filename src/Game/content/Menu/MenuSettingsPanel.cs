@@ -12,6 +12,8 @@ public static class MenuSettingsPanel
     /// <summary>The element the more-games catalogue panel is put into.</summary>
     public const string MoreGamesSlot = "MoreGamesSlot";
 
+    public const float SlotWidth = 960f;
+
     public static (Canvas Canvas, RectTransform Rect, RectTransform Card) Build(Canvas root, MenuUI menu, Runtime runtime)
     {
         var (canvas, rect, card) = Panel(root, "SettingsPanel", "SETTINGS", Palette.DeepBlue.WithAlpha(0.5f), shown: false);
@@ -29,9 +31,12 @@ public static class MenuSettingsPanel
     public static (Canvas Canvas, RectTransform Rect, RectTransform Card, MoreGames Games) BuildMoreGames(Canvas root, MenuUI menu)
     {
         var (canvas, rect, card) = Panel(root, "MoreGamesPanel", "MORE GAMES", Palette.ButtonBrown.WithAlpha(0.3f), shown: false);
+        // A column of the reference width between the title and the back button, however wide the screen.
         var slot = Stretched(rect, MoreGamesSlot);
-        slot.OffsetMin = new Vector2(60, 260);
-        slot.OffsetMax = new Vector2(-60, -460);
+        slot.AnchorMin = new Vector2(0.5f, 0f);
+        slot.AnchorMax = new Vector2(0.5f, 1f);
+        slot.OffsetMin = new Vector2(-SlotWidth / 2f, 260);
+        slot.OffsetMax = new Vector2(SlotWidth / 2f, -500);
         var games = MoreGamesPanel.Build(slot);
         BackButton(rect, menu.OpenMainUI);
         return (canvas, rect, card, games);
