@@ -39,6 +39,31 @@ public sealed class MenuServicesTests : IDisposable
         Assert.Equal(0, rig.T.Logger.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 2400)]
+    public void The_catalogue_panel_stands_between_the_title_and_the_back_button_in_a_column_of_the_reference_width(int width, int height)
+    {
+        using var rig = new MenuRig(screen: new System.Numerics.Vector2(width, height));
+        var slot = ScreenBox(rig.Element($"MoreGamesPanel/{MenuSettingsPanel.MoreGamesSlot}"));
+        var title = ScreenBox(rig.Element("MoreGamesPanel/Title"));
+        var back = ScreenBox(rig.Element("MoreGamesPanel/BackButton"));
+        var canvas = rig.Menu.SceneObject.GetComponent<Engine.Interface.Canvas>()!;
+
+        Assert.True(slot.Top >= title.Bottom, $"the panel's top {slot.Top} is over the title, which ends at {title.Bottom}");
+        Assert.True(slot.Bottom <= back.Top, $"the panel's bottom {slot.Bottom} is over the back button at {back.Top}");
+        Assert.Equal(MenuSettingsPanel.SlotWidth, (slot.Right - slot.Left) / canvas.ScaleFactor, 1);
+        Assert.Equal(width / 2f, (slot.Left + slot.Right) / 2f, 1);
+    }
+
+    /// <summary>An element's box in screen pixels (y down).</summary>
+    private static (float Left, float Right, float Top, float Bottom) ScreenBox(Engine.Core.SceneObject element)
+    {
+        var corners = Engine.Interface.RectTransform.Of(element).ScreenCorners();
+        return (corners.Min(c => c.X), corners.Max(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.Y));
+    }
+
     [Fact]
     public void The_menu_holds_the_analytics_facade_and_the_notification_manager()
     {

@@ -36,7 +36,7 @@ public static class MenuSettingsPanel
         slot.AnchorMin = new Vector2(0.5f, 0f);
         slot.AnchorMax = new Vector2(0.5f, 1f);
         slot.OffsetMin = new Vector2(-SlotWidth / 2f, 260);
-        slot.OffsetMax = new Vector2(SlotWidth / 2f, -500);
+        slot.OffsetMax = new Vector2(SlotWidth / 2f, -540);
         var games = MoreGamesPanel.Build(slot);
         BackButton(rect, menu.OpenMainUI);
         return (canvas, rect, card, games);
