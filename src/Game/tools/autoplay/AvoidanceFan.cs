@@ -4,8 +4,8 @@ using Engine.Mathematics;
 using Engine.Physics;
 
 /// <summary>
-/// The autopilot's eyes: a fan of headings round the car's own, each probed with three parallel rays a car
-/// wide, and a look down a few units along it for ground. It chooses the heading closest to the wanted one
+/// The autopilot's eyes: a fan of headings round the car's own, each probed with parallel rays across a car's
+/// width, and a look down a few units along it for ground. It chooses the heading closest to the wanted one
 /// that is clear of walls, obstacles, buildings and cars ahead, that keeps away from cops and SUVs close by,
 /// and that does not run off an edge. Sloped surfaces (ramps) count as road.
 /// </summary>
@@ -16,6 +16,12 @@ public sealed class AvoidanceFan
 
     /// <summary>Half the width of the corridor the side rays probe (the car is about 2 units wide).</summary>
     public const float HALF_WIDTH = 1.1f;
+
+    /// <summary>
+    /// Rays across the corridor, evenly from edge to edge: close enough that a cone or a tree trunk (0.8
+    /// wide) cannot slip between two of them.
+    /// </summary>
+    public const int RAYS_ACROSS = 5;
 
     public const float RAY_HEIGHT = 0.5f;
 
@@ -46,7 +52,11 @@ public sealed class AvoidanceFan
 
     public const float EDGE_FAR = 5f;
 
+    /// <summary>Closer than this, the car cannot turn away from what its rays found.</summary>
+    public const float WALL_NEAR = 8f;
+
     private const float BlockedCost = 300f;
+    private const float WallCost = 900f;
     private const float CarCost = 250f;
     private const float NearEdgeCost = 400f;
     private const float FarEdgeCost = 150f;
@@ -95,6 +105,9 @@ public sealed class AvoidanceFan
             if (!exact) Clearances[i] = clearance;
             float cost = MathF.Abs(Angles.DeltaAngle(angle, wanted)) + TurnCost * MathF.Abs(angle - _lastChoice);
             if (clearance < reach) cost += BlockedCost * (1f - clearance / reach);
+            // A wall this close is a crash for sure (a building throws the car back and stops it, and the
+            // chase catches up); a cop behind is only a risk, so the wall must weigh more.
+            if (clearance < reach && clearance < WALL_NEAR) cost += WallCost * (1f - clearance / WALL_NEAR);
             float risk = CrashRisk(car, yaw + angle, speed, turnRate);
             if (!exact) Risks[i] = risk;
             cost += CarCost * risk;
@@ -116,11 +129,11 @@ public sealed class AvoidanceFan
     public static float Clearance(Runtime runtime, Vector3 origin, float heading, float reach, SceneObject? ignoredRoot)
     {
         var direction = Direction(heading);
-        var side = Direction(heading + 90f) * HALF_WIDTH;
+        var side = Direction(heading + 90f) * (2f * HALF_WIDTH / (RAYS_ACROSS - 1));
         float free = reach;
-        for (int k = -1; k <= 1; k++)
+        for (int k = 0; k < RAYS_ACROSS; k++)
         {
-            var from = origin + side * k;
+            var from = origin + side * (k - (RAYS_ACROSS - 1) / 2f);
             if (!Engine.Physics.Physics.Raycast(runtime, from, direction, free, out var hit, Mask)) continue;
             if (IsPassable(hit, ignoredRoot)) continue;
             free = MathF.Min(free, hit.Distance);
