@@ -14,12 +14,15 @@ public sealed class AvoidanceFan
     /// <summary>How far ahead the rays look; at cruise speed about a second.</summary>
     public const float LOOK_AHEAD = 16f;
 
-    /// <summary>Half the width of the corridor the side rays probe (the car is about 2 units wide).</summary>
-    public const float HALF_WIDTH = 1.1f;
+    /// <summary>
+    /// Half the width of the corridor the side rays probe: the car's wheels reach 1.2 units out from its
+    /// middle, and a car passing a building's corner that close clips it and is thrown back.
+    /// </summary>
+    public const float HALF_WIDTH = 1.5f;
 
     /// <summary>
-    /// Rays across the corridor, evenly from edge to edge: close enough that a cone or a tree trunk (0.8
-    /// wide) cannot slip between two of them.
+    /// Rays across the corridor, evenly from edge to edge: 0.75 apart, close enough that a cone or a tree
+    /// trunk (0.8 wide) cannot slip between two of them.
     /// </summary>
     public const int RAYS_ACROSS = 5;
 
@@ -51,6 +54,9 @@ public sealed class AvoidanceFan
     public const float EDGE_NEAR = 4f;
 
     public const float EDGE_FAR = 5f;
+
+    /// <summary>How far the car's nose is ahead of the point its rays start from (half a car length).</summary>
+    public const float NOSE = 1.8f;
 
     /// <summary>Closer than this, the car cannot turn away from what its rays found.</summary>
     public const float WALL_NEAR = 8f;
@@ -108,6 +114,10 @@ public sealed class AvoidanceFan
             // A wall this close is a crash for sure (a building throws the car back and stops it, and the
             // chase catches up); a cop behind is only a risk, so the wall must weigh more.
             if (clearance < reach && clearance < WALL_NEAR) cost += WallCost * (1f - clearance / WALL_NEAR);
+            // The car swings onto a heading along an arc, not from where it stands: a wall beside the way
+            // out can catch its nose on the turn.
+            float arc = ArcClearance(runtime, car, origin, angle, turnRadius, ignoredRoot);
+            if (arc < 1f) cost += WallCost * (1f - 0.5f * arc);
             float risk = CrashRisk(car, yaw + angle, speed, turnRate);
             if (!exact) Risks[i] = risk;
             cost += CarCost * risk;
@@ -154,6 +164,36 @@ public sealed class AvoidanceFan
     {
         float r = yaw * Angles.Deg2Rad;
         return new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+    }
+
+    /// <summary>
+    /// How much of the turn onto a heading <paramref name="angle"/> degrees off the car's is free, from 0 (it
+    /// is blocked at once) to 1 (the whole arc is clear): the arc is looked along as two chords, each a car
+    /// wide and reaching a half car length past its end, where the nose leads.
+    /// </summary>
+    public static float ArcClearance(Runtime runtime, Transform car, Vector3 origin, float angle, float turnRadius, SceneObject? ignoredRoot)
+    {
+        if (MathF.Abs(angle) < STEP / 2f) return 1f;
+        var from = origin;
+        for (int half = 1; half <= 2; half++)
+        {
+            var to = ArcPoint(car, origin, angle * half / 2f, turnRadius);
+            var chord = to - from;
+            float length = chord.Length() + NOSE;
+            float free = Clearance(runtime, from, Angles.YawOf(chord), length, ignoredRoot);
+            if (free < length) return 0.5f * (half - 1) + 0.5f * free / length;
+            from = to;
+        }
+        return 1f;
+    }
+
+    /// <summary>Where the car is once it has turned at full lock by <paramref name="angle"/> degrees.</summary>
+    public static Vector3 ArcPoint(Transform car, Vector3 origin, float angle, float turnRadius)
+    {
+        var forward = Direction(car.EulerAngles.Y);
+        var right = Direction(car.EulerAngles.Y + 90f);
+        float turn = MathF.Abs(angle) * Angles.Deg2Rad;
+        return origin + right * (turnRadius * (1f - MathF.Cos(turn)) * MathF.Sign(angle)) + forward * (turnRadius * MathF.Sin(turn));
     }
 
     /// <summary>
