@@ -42,6 +42,70 @@ public sealed class AutopilotTests
         Assert.Empty(yard.Contacts.Touched);
     }
 
+    [Theory]
+    // A post as thin as a cone or a tree trunk, off the car's middle line: it must not slip between two rays.
+    [InlineData(0.75f)]
+    [InlineData(-0.75f)]
+    [InlineData(0.4f)]
+    public void A_thin_post_in_the_way_is_seen_and_driven_round(float offset)
+    {
+        using var yard = new AutopilotYard();
+        yard.Block("Cone", new Vector3(offset, 0f, 14f), new Vector3(0.8f, 1.1f, 0.8f), Constant.obstacle);
+        var target = new Vector3(0f, 0f, 40f);
+        yard.Target(target);
+
+        Assert.True(yard.RunUntil(() => yard.FlatDistanceTo(target) < 1.5f, 6), $"still {yard.FlatDistanceTo(target)} away");
+        Assert.Empty(yard.Contacts.Touched);
+    }
+
+    [Theory]
+    // A building's corner just inside the reach of the car's wheels (1.2 out from its middle) on either side.
+    [InlineData(1.15f)]
+    [InlineData(-1.15f)]
+    public void A_building_corner_beside_the_way_is_passed_with_the_wheels_clear(float corner)
+    {
+        using var yard = new AutopilotYard();
+        float side = MathF.Sign(corner);
+        yard.Block("Building", new Vector3(corner + side * 5f, 0f, 20f), new Vector3(10f, 8f, 10f), Constant.building);
+        var target = new Vector3(0f, 0f, 45f);
+        yard.Target(target);
+
+        Assert.True(yard.RunUntil(() => yard.FlatDistanceTo(target) < 1.5f, 6), $"still {yard.FlatDistanceTo(target)} away");
+        Assert.Empty(yard.Contacts.Touched);
+    }
+
+    [Fact]
+    public void It_does_not_turn_into_a_block_that_stands_on_its_arc_but_off_its_new_heading()
+    {
+        using var yard = new AutopilotYard();
+        // Ahead-left, where the car's full-lock turn towards the target swings through, yet clear of the
+        // straight way out along the target's bearing.
+        yard.Block("Building", new Vector3(-2f, 0f, 5f), new Vector3(2f, 8f, 2f), Constant.building);
+        var target = new Vector3(-34.6f, 0f, 20f);
+        yard.Target(target);
+
+        Assert.True(yard.RunUntil(() => yard.FlatDistanceTo(target) < 1.5f, 8), $"still {yard.FlatDistanceTo(target)} away");
+        Assert.Empty(yard.Contacts.Touched);
+    }
+
+    [Fact]
+    public void A_turn_whose_arc_meets_a_wall_is_blocked_though_its_heading_is_clear_from_the_car()
+    {
+        using var yard = new AutopilotYard();
+        // A wall just ahead reaching from a little left of the car far to the right.
+        yard.Block("Building", new Vector3(9f, 0f, 4.5f), new Vector3(22f, 8f, 2f), Constant.building);
+        yard.T.Frame();
+        var car = yard.Car.Transform;
+        var origin = car.Position + new Vector3(0f, AvoidanceFan.RAY_HEIGHT, 0f);
+        float radius = Autopilot.TurnRadius(yard.Car);
+
+        // Straight out to the left from where the car stands the way is free, but the car swings out forwards first.
+        Assert.Equal(AvoidanceFan.LOOK_AHEAD, AvoidanceFan.Clearance(yard.T.Runtime, origin, car.EulerAngles.Y - 60f, AvoidanceFan.LOOK_AHEAD, null));
+        Assert.InRange(AvoidanceFan.ArcClearance(yard.T.Runtime, car, origin, -60f, radius, null), 0f, 0.99f);
+        // Turning away from a wall that stands far off leaves the whole arc free.
+        Assert.Equal(1f, AvoidanceFan.ArcClearance(yard.T.Runtime, car, origin + new Vector3(0f, 0f, -10f), -60f, radius, null));
+    }
+
     [Fact]
     public void A_ramp_in_the_way_is_driven_over_not_round()
     {
