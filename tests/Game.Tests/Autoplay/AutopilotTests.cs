@@ -27,64 +27,28 @@ public sealed class AutopilotTests
     }
 
     [Theory]
-    [InlineData(Constant.obstacle)]
-    [InlineData(Constant.building)]
-    [InlineData(Constant.enemy)]
-    public void It_drives_round_what_stands_between_the_car_and_the_target(string tag)
-    {
-        using var yard = new AutopilotYard();
-        // A wall across the way, wide enough that only a turn well before it gets round.
-        yard.Block("Wall", new Vector3(0f, 0f, 20f), new Vector3(12f, 3f, 2f), tag);
-        var target = new Vector3(0f, 0f, 40f);
-        yard.Target(target);
-
-        Assert.True(yard.RunUntil(() => yard.FlatDistanceTo(target) < 1.5f, 8), $"still {yard.FlatDistanceTo(target)} away");
-        Assert.Empty(yard.Contacts.Touched);
-    }
-
-    [Theory]
+    // A wall across the way, wide enough that only a turn well before it gets round.
+    [InlineData(Constant.obstacle, 0f, 20f, 12f, 2f, 0f, 40f, 8)]
+    [InlineData(Constant.building, 0f, 20f, 12f, 2f, 0f, 40f, 8)]
+    [InlineData(Constant.enemy, 0f, 20f, 12f, 2f, 0f, 40f, 8)]
     // A post as thin as a cone or a tree trunk, off the car's middle line: it must not slip between two rays.
-    [InlineData(0.75f)]
-    [InlineData(-0.75f)]
-    [InlineData(0.4f)]
-    public void A_thin_post_in_the_way_is_seen_and_driven_round(float offset)
+    [InlineData(Constant.obstacle, 0.75f, 14f, 0.8f, 0.8f, 0f, 40f, 6)]
+    [InlineData(Constant.obstacle, -0.75f, 14f, 0.8f, 0.8f, 0f, 40f, 6)]
+    [InlineData(Constant.obstacle, 0.4f, 14f, 0.8f, 0.8f, 0f, 40f, 6)]
+    // A building's corner just inside the reach of the wheels (1.2 out from the car's middle), either side.
+    [InlineData(Constant.building, 6.15f, 20f, 10f, 10f, 0f, 45f, 6)]
+    [InlineData(Constant.building, -6.15f, 20f, 10f, 10f, 0f, 45f, 6)]
+    // Ahead-left, where the full-lock turn towards the target swings through, yet off the straight way out
+    // along the target's bearing: the turn must not be started into it.
+    [InlineData(Constant.building, -2f, 5f, 2f, 2f, -34.6f, 20f, 8)]
+    public void It_drives_round_what_stands_in_its_way(string tag, float x, float z, float width, float depth, float targetX, float targetZ, double limit)
     {
         using var yard = new AutopilotYard();
-        yard.Block("Cone", new Vector3(offset, 0f, 14f), new Vector3(0.8f, 1.1f, 0.8f), Constant.obstacle);
-        var target = new Vector3(0f, 0f, 40f);
+        yard.Block("InTheWay", new Vector3(x, 0f, z), new Vector3(width, 3f, depth), tag);
+        var target = new Vector3(targetX, 0f, targetZ);
         yard.Target(target);
 
-        Assert.True(yard.RunUntil(() => yard.FlatDistanceTo(target) < 1.5f, 6), $"still {yard.FlatDistanceTo(target)} away");
-        Assert.Empty(yard.Contacts.Touched);
-    }
-
-    [Theory]
-    // A building's corner just inside the reach of the car's wheels (1.2 out from its middle) on either side.
-    [InlineData(1.15f)]
-    [InlineData(-1.15f)]
-    public void A_building_corner_beside_the_way_is_passed_with_the_wheels_clear(float corner)
-    {
-        using var yard = new AutopilotYard();
-        float side = MathF.Sign(corner);
-        yard.Block("Building", new Vector3(corner + side * 5f, 0f, 20f), new Vector3(10f, 8f, 10f), Constant.building);
-        var target = new Vector3(0f, 0f, 45f);
-        yard.Target(target);
-
-        Assert.True(yard.RunUntil(() => yard.FlatDistanceTo(target) < 1.5f, 6), $"still {yard.FlatDistanceTo(target)} away");
-        Assert.Empty(yard.Contacts.Touched);
-    }
-
-    [Fact]
-    public void It_does_not_turn_into_a_block_that_stands_on_its_arc_but_off_its_new_heading()
-    {
-        using var yard = new AutopilotYard();
-        // Ahead-left, where the car's full-lock turn towards the target swings through, yet clear of the
-        // straight way out along the target's bearing.
-        yard.Block("Building", new Vector3(-2f, 0f, 5f), new Vector3(2f, 8f, 2f), Constant.building);
-        var target = new Vector3(-34.6f, 0f, 20f);
-        yard.Target(target);
-
-        Assert.True(yard.RunUntil(() => yard.FlatDistanceTo(target) < 1.5f, 8), $"still {yard.FlatDistanceTo(target)} away");
+        Assert.True(yard.RunUntil(() => yard.FlatDistanceTo(target) < 1.5f, limit), $"still {yard.FlatDistanceTo(target)} away");
         Assert.Empty(yard.Contacts.Touched);
     }
 
