@@ -21,6 +21,7 @@ public static class GameContent
         BonusPlatforms.Register(runtime);
         GameplayCanvas.Register(runtime);
         Popups.Register(runtime);
+        AdvertOverlayContent.Register(runtime);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
         runtime.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
         // A stand-in until the menu is built, so that the home buttons lead somewhere.
