@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Desktop;
 using Engine.Desktop.Audio;
 using Engine.Desktop.Interface;
+using Engine.Desktop.Platform;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Platform;
@@ -66,6 +67,7 @@ public static class Launcher
             Clock = TimeProvider.System,
         });
         ScriptedPlay.ApplyPreferences(runtime, script);
+        runtime.Links = new DesktopUrlOpener(runtime.Logger);
         string? startPreferences = null;
         if (!StartScene(runtime, options, stderr, r => startPreferences = r.Preferences.ToJson())) return ExitUsage;
 

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Interface;
+using Engine.Platform;
 
 namespace Getaway;
 
@@ -24,6 +25,7 @@ public static class RunReport
         var game = GameReport.Describe(runtime);
         if (game != null) report["game"] = game;
         report["interface"] = Interface(runtime);
+        if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());
         return report.ToJsonString();
     }
 

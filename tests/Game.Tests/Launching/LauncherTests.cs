@@ -33,6 +33,7 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(GameContent.StartScene, (string)report["scene"]!);
         Assert.Equal(4, (int)report["preferences"]!["ints"]!["CurrentLevelNumber"]!);
         Assert.Contains("\"CurrentLevelNumber\":4", File.ReadAllText(_dir.File("preferences.json")));
+        Assert.Empty(report["links"]!.AsArray());
     }
 
     [Fact]
