@@ -27,6 +27,7 @@ public sealed class IronSourceSdk : IRuntimeSystem
     {
         _runtime = runtime;
         Settings = IronSourceSdkSettings.Load(runtime);
+        IsOnline = () => runtime.Network.IsReachable;
     }
 
     public static IronSourceSdk Of(Runtime runtime) => runtime.GetService(r => new IronSourceSdk(r));
@@ -40,7 +41,7 @@ public sealed class IronSourceSdk : IRuntimeSystem
     public bool ClosesItself { get; set; } = true;
 
     /// <summary>Whether the network can be reached; asked on the main thread when something is to be loaded.</summary>
-    public Func<bool> IsOnline { get; set; } = static () => true;
+    public Func<bool> IsOnline { get; set; }
 
     public bool IsInitialized { get; private set; }
 
@@ -205,7 +206,7 @@ public sealed class IronSourceSdk : IRuntimeSystem
 
     // ---- Banner ----
 
-    public void LoadBanner(IronSourceBannerSize size, IronSourceBannerPosition position)
+    public void LoadBanner(IronSourceBannerSize? size, IronSourceBannerPosition position)
     {
         if (!IsInitialized || !IsOnline())
         {
@@ -218,7 +219,7 @@ public sealed class IronSourceSdk : IRuntimeSystem
         Send(Settings.loadSeconds, () =>
         {
             _bannerLoading = false;
-            PlaceBanner(size, position);
+            PlaceBanner(size ?? IronSourceBannerSize.Banner, position);
         }, () => OnBannerAdLoaded?.Invoke());
     }
 
