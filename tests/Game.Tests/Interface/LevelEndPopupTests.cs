@@ -117,7 +117,7 @@ public sealed class LevelEndPopupTests : IDisposable
         Press(button);
         Press(button);
 
-        Assert.Equal(1, AdsHelper.instance.doubleCoinRequests);
+        Assert.Equal(1, Services.Ads.AdsTally.Of(T.Runtime).Rewarded.Requested);
         Assert.False(view.canDoubleCoin);
         Assert.Equal(1f, view.doubleCoinText!.Transform.LocalScale.X, 3);
     }
@@ -166,7 +166,7 @@ public sealed class LevelEndPopupTests : IDisposable
 
         Press(popup.SceneObject.Transform.Find("ContinueButton")!.SceneObject);
 
-        Assert.Equal(1, AdsHelper.instance.continueRequests);
+        Assert.Equal(1, Services.Ads.AdsTally.Of(T.Runtime).Rewarded.Requested);
         Assert.True(popup.IsAlive);
     }
 

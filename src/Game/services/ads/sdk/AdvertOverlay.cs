@@ -89,7 +89,8 @@ public sealed class AdvertOverlay : Component
     private void ShowCountdown()
     {
         if (countdown == null) return;
-        int seconds = (int)MathF.Ceiling(Remaining);
+        // A little slack, so that frame times adding up to a whole second read as that second.
+        int seconds = (int)MathF.Ceiling(Remaining - 1e-3f);
         countdown.Value = Kind == AdvertKind.RewardedVideo
             ? (WatchedToEnd ? "REWARD EARNED!" : $"REWARD IN {seconds}")
             : (WatchedToEnd ? "THANKS FOR WATCHING" : $"ENDS IN {seconds}");

@@ -328,13 +328,18 @@ public sealed class IronSourceSdk : IRuntimeSystem
         }
         if (_due.Count == 0) return;
         _waiting.RemoveAll(r => r.Due <= now);
-        foreach (var report in _due)
+        var raising = new Action[_due.Count];
+        for (int i = 0; i < _due.Count; i++)
         {
-            report.OnMainThread?.Invoke();
-            var raise = report.Raise;
-            _runtime.Background.Run("IronSource stand-in report", () => RaiseLogged(raise));
+            _due[i].OnMainThread?.Invoke();
+            raising[i] = _due[i].Raise;
         }
         _due.Clear();
+        // One piece of work for the frame's reports, so that they are raised in the order they were made.
+        _runtime.Background.Run("IronSource stand-in reports", () =>
+        {
+            foreach (var raise in raising) RaiseLogged(raise);
+        });
     }
 
     private static void RaiseLogged(Action raise)
