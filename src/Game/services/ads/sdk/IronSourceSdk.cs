@@ -322,12 +322,14 @@ public sealed class IronSourceSdk : IRuntimeSystem
     {
         if (_waiting.Count == 0) return;
         long now = _runtime.Clock.GetTimestamp();
-        foreach (var report in _waiting)
+        // By hand rather than with a predicate: a lambda over now would cost an allocation every frame.
+        for (int i = 0; i < _waiting.Count; i++)
         {
-            if (report.Due <= now) _due.Add(report);
+            if (_waiting[i].Due > now) continue;
+            _due.Add(_waiting[i]);
+            _waiting.RemoveAt(i--);
         }
         if (_due.Count == 0) return;
-        _waiting.RemoveAll(r => r.Due <= now);
         var raising = new Action[_due.Count];
         for (int i = 0; i < _due.Count; i++)
         {
@@ -335,12 +337,14 @@ public sealed class IronSourceSdk : IRuntimeSystem
             raising[i] = _due[i].Raise;
         }
         _due.Clear();
-        // One piece of work for the frame's reports, so that they are raised in the order they were made.
-        _runtime.Background.Run("IronSource stand-in reports", () =>
-        {
-            foreach (var raise in raising) RaiseLogged(raise);
-        });
+        RaiseInTurn(raising);
     }
+
+    /// <summary>One piece of work for the frame's reports, so that they are raised in the order they were made.</summary>
+    private void RaiseInTurn(Action[] raising) => _runtime.Background.Run("IronSource stand-in reports", () =>
+    {
+        foreach (var raise in raising) RaiseLogged(raise);
+    });
 
     private static void RaiseLogged(Action raise)
     {
