@@ -198,7 +198,7 @@ public sealed class IronSourceSdkTests : IDisposable
     [Fact]
     public void The_house_advert_shows_the_cars_that_cost_something_in_turn_over_the_whole_screen()
     {
-        Sdk.Settings.closeAtOnce = true;
+        Sdk.Settings.rewardedSeconds = 0f;
         Sdk.Init("app");
         var shown = new List<string>();
         for (int i = 0; i < 4; i++)

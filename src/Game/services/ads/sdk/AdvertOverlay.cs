@@ -47,6 +47,7 @@ public sealed class AdvertOverlay : Component
         Placement = placement;
         bool atOnce = sdk.ClosesItself && sdk.Settings.closeAtOnce;
         Remaining = atOnce ? 0f : MathF.Max(0f, seconds);
+        WatchedToEnd = atOnce;
         Car = cars.Length > 0 ? cars[shownBefore % cars.Length] : null;
         if (Car != null)
         {

@@ -148,12 +148,14 @@ public sealed class IronSourceSdk : IRuntimeSystem
             return;
         }
         InterstitialLoaded = false;
-        if (!Open(AdvertKind.Interstitial, Settings.interstitialSeconds, IronSourcePlacement.Default))
+        var overlay = Open(AdvertKind.Interstitial, Settings.interstitialSeconds, IronSourcePlacement.Default);
+        if (overlay == null)
         {
             Send(0f, null, () => OnInterstitialAdShowFailed?.Invoke(IronSourceError.NoAdsToShow));
             return;
         }
         Send(0f, null, () => OnInterstitialAdOpened?.Invoke());
+        CloseAtOnceIfAsked(overlay);
     }
 
     // ---- Rewarded video ----
@@ -176,7 +178,8 @@ public sealed class IronSourceSdk : IRuntimeSystem
             return;
         }
         RewardedVideoLoaded = false;
-        if (!Open(AdvertKind.RewardedVideo, Settings.rewardedSeconds, placement))
+        var overlay = Open(AdvertKind.RewardedVideo, Settings.rewardedSeconds, placement);
+        if (overlay == null)
         {
             Send(0f, null, () => OnRewardedVideoAdShowFailed?.Invoke(IronSourceError.NoAdsToShow));
             return;
@@ -186,6 +189,13 @@ public sealed class IronSourceSdk : IRuntimeSystem
             OnRewardedVideoAdOpened?.Invoke();
             OnRewardedVideoAdStarted?.Invoke();
         });
+        CloseAtOnceIfAsked(overlay);
+    }
+
+    // Closed in the same frame, so that its reports go out with the opening ones and nothing waits a frame for it.
+    private void CloseAtOnceIfAsked(AdvertOverlay overlay)
+    {
+        if (ClosesItself && Settings.closeAtOnce) overlay.Close();
     }
 
     private void LoadRewardedVideo()
@@ -293,21 +303,21 @@ public sealed class IronSourceSdk : IRuntimeSystem
         return loaded ? null : IronSourceError.NoAdsToShow;
     }
 
-    private bool Open(AdvertKind kind, float seconds, IronSourcePlacement placement)
+    private AdvertOverlay? Open(AdvertKind kind, float seconds, IronSourcePlacement placement)
     {
         var template = _runtime.Templates.Find(OverlayTemplate);
         if (template == null)
         {
             Log.Error($"IronSource stand-in: no advert overlay is registered at '{OverlayTemplate}'");
-            return false;
+            return null;
         }
         var root = template.Instantiate();
         root.KeepAcrossLoads();
         var overlay = root.GetComponent<AdvertOverlay>()!;
+        Showing = overlay;
         overlay.Begin(this, kind, AdvertsShown, seconds, placement);
         AdvertsShown++;
-        Showing = overlay;
-        return true;
+        return overlay;
     }
 
     // ---- Reports ----
