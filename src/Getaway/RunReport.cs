@@ -25,6 +25,7 @@ public static class RunReport
         var game = GameReport.Describe(runtime);
         if (game != null) report["game"] = game;
         report["interface"] = Interface(runtime);
+        if (AdsReport.Describe(runtime) is { } ads) report["ads"] = ads;
         if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());
         return report.ToJsonString();
     }
