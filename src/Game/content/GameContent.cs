@@ -22,6 +22,7 @@ public static class GameContent
         GameplayCanvas.Register(runtime);
         Popups.Register(runtime);
         AdvertOverlayContent.Register(runtime);
+        runtime.Scenes.Register(AdsDemoScene.Name, AdsDemoScene.Build);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
         runtime.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
         // A stand-in until the menu is built, so that the home buttons lead somewhere.
