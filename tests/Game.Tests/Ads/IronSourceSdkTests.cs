@@ -206,7 +206,7 @@ public sealed class IronSourceSdkTests : IDisposable
             Seconds(0.6);
             Sdk.ShowRewardedVideo();
             var overlay = Sdk.Showing!;
-            shown.Add(overlay.headline!.Value + " / " + overlay.offer!.Value);
+            shown.Add(overlay.headline!.Value + " / " + overlay.offer!.Value + " " + overlay.price!.Value);
             if (i == 0)
             {
                 var canvas = InterfaceQuery.ShownCanvases(T.Runtime).Last();

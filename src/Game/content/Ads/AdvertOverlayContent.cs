@@ -59,11 +59,12 @@ public static class AdvertOverlayContent
         var shine = Element(card, "Shine", Middle, new Vector2(1100f, 1100f), new Vector2(0f, 200f));
         Icon(shine, Pictures.ShineRays, new Color(1f, 0.9f, 0.5f, 0.35f));
         overlay.carPicture = Icon(Element(card, "Car", Middle, new Vector2(820f, 480f), new Vector2(0f, 200f)), Pictures.Car(1));
-        overlay.headline = Label(Element(card, "Headline", Middle, new Vector2(880f, 130f), new Vector2(0f, -120f)), "", 96f, Palette.Gold);
-        var offerRow = Element(card, "Offer", Middle, new Vector2(880f, 90f), new Vector2(0f, -240f));
-        Icon(Element(offerRow, "Coin", new Vector2(1f, 0.5f), new Vector2(80f, 80f), new Vector2(-60f, 0f)), Pictures.Coin);
-        overlay.offer = Label(Stretched(offerRow, "Label"), "", 54f, Color.White);
-        var (getIt, _) = Button(card, "GetItButton", new Vector2(0.5f, 0f), new Vector2(600f, 170f), new Vector2(0f, 170f), "GET IT", Palette.ButtonGreen);
+        overlay.headline = Label(Element(card, "Headline", Middle, new Vector2(880f, 130f), new Vector2(0f, -90f)), "", 96f, Palette.Gold);
+        overlay.offer = Label(Element(card, "Offer", Middle, new Vector2(880f, 70f), new Vector2(0f, -185f)), "", 46f, Color.White);
+        var priceRow = Element(card, "Price", Middle, new Vector2(420f, 110f), new Vector2(-40f, -280f));
+        overlay.price = Label(Stretched(priceRow, "Label"), "", 84f, Palette.LightGold);
+        Icon(Element(priceRow, "Coin", new Vector2(1f, 0.5f), new Vector2(96f, 96f), new Vector2(40f, 0f)), Pictures.Coin);
+        var (getIt, _) = Button(card, "GetItButton", new Vector2(0.5f, 0f), new Vector2(600f, 160f), new Vector2(0f, 60f), "GET IT", Palette.ButtonGreen);
         getIt.Click.AddListener(overlay.Press);
         overlay.note = Label(Element(column, "Note", new Vector2(0.5f, 0f), new Vector2(1000f, 80f), new Vector2(0f, 150f)), "", 40f,
             new Color(0.8f, 0.85f, 1f), FontMaterial.Normal);

@@ -20,6 +20,7 @@ public sealed class AdvertOverlay : Component
     public Text? countdown;
     public Text? headline;
     public Text? offer;
+    public Text? price;
     public Text? note;
     public Image? carPicture;
 
@@ -53,7 +54,8 @@ public sealed class AdvertOverlay : Component
         {
             if (carPicture != null) carPicture.Picture = Car.Picture;
             if (headline != null) headline.Value = "THE " + Car.Name.ToUpperInvariant();
-            if (offer != null) offer.Value = $"IN THE GARAGE FOR {Car.Price}";
+            if (offer != null) offer.Value = "IN THE GARAGE FOR";
+            if (price != null) price.Value = Car.Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (kindLabel != null) kindLabel.Value = kind == AdvertKind.RewardedVideo ? "REWARDED ADVERT" : "ADVERT";
         if (note != null) note.Value = kind == AdvertKind.RewardedVideo ? "Close it before the end and there is no reward" : "";
