@@ -53,6 +53,9 @@ public sealed record LaunchOptions
     /// <summary>Play on, level after level (a loss restarts the level), until this many are won.</summary>
     public int? Levels { get; init; }
 
+    /// <summary>The game sees no network, whatever the machine has.</summary>
+    public bool Offline { get; init; }
+
     public const string Usage = """
         Usage: Getaway [options]
           --headless           run without a window at a fixed 1/60 s step, as fast as the machine goes
@@ -72,6 +75,7 @@ public sealed record LaunchOptions
           --trace FILE         write a JSON line of the game's state to FILE every simulated second and at the end
           --autoplay           the autopilot steers the car (with the steering a player has) and plays every level
           --levels N           play on: after a win the next level, after a loss the same again, until N are won
+          --offline            the game sees no network (adverts cannot load)
           --help               this text
         """;
 
@@ -137,6 +141,7 @@ public sealed record LaunchOptions
                     o = o with { ScreenshotFrame = atFrame };
                     break;
                 case "--touch": o = o with { Touch = true }; break;
+                case "--offline": o = o with { Offline = true }; break;
                 default:
                     if (ParseScriptOption(arg, Value, ref o, out error)) break;
                     if (error.Length == 0) error = $"unknown option '{arg}'";

@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Desktop;
 using Engine.Desktop.Audio;
 using Engine.Desktop.Interface;
+using Engine.Desktop.Notifications;
 using Engine.Desktop.Platform;
 using Engine.Hosting;
 using Engine.Input;
@@ -60,14 +61,17 @@ public static class Launcher
         if (!OpenScriptOutputs(options, stderr, out var trace, out var recordFile)) return ExitUsage;
         using var traceFile = trace;
         using var recording = recordFile;
+        using var network = options.Offline ? null : new DesktopReachability();
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
             DataFolder = ScriptedPlay.KeepsPreferencesInMemory(options, script) ? null : dataFolder.Folder,
             Clock = TimeProvider.System,
+            Network = network ?? (INetworkReachability)new SettableReachability(false),
         });
         ScriptedPlay.ApplyPreferences(runtime, script);
         runtime.Links = new DesktopUrlOpener(runtime.Logger);
+        runtime.GetService<IDesktopNotifications>(DbusNotifications.ForSession);
         string? startPreferences = null;
         if (!StartScene(runtime, options, stderr, r => startPreferences = r.Preferences.ToJson())) return ExitUsage;
 
@@ -145,6 +149,8 @@ public static class Launcher
             DataFolder = ScriptedPlay.KeepsPreferencesInMemory(options, script) ? null : dataFolder.Folder,
             Clock = clock,
             Input = input,
+            // Headless runs repeat: the network is whatever the command line says, never the machine's.
+            Network = new SettableReachability(!options.Offline),
         });
         ScriptedPlay.ApplyPreferences(runtime, script);
         if (!StartScene(runtime, options, stderr)) return ExitUsage;

@@ -20,10 +20,13 @@ public static class RunReport
             ["seed"] = runtime.Random.Seed,
             ["errors"] = runtime.Logger.ErrorCount,
             ["saveFailures"] = runtime.Preferences.SaveFailures,
+            ["network"] = runtime.Network.IsReachable ? "online" : "offline",
             ["preferences"] = JsonNode.Parse(runtime.Preferences.ToJson()),
         };
         var game = GameReport.Describe(runtime);
         if (game != null) report["game"] = game;
+        report["analytics"] = QEV.Services.AnalyticsReport.Describe(runtime);
+        report["notifications"] = NotificationReport.Describe(runtime);
         report["interface"] = Interface(runtime);
         if (AdsReport.Describe(runtime) is { } ads) report["ads"] = ads;
         if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());

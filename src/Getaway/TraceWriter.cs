@@ -66,6 +66,8 @@ public sealed class TraceWriter : IDisposable
             ["frame"] = frame,
             ["seconds"] = Math.Round(seconds, 3),
             ["scene"] = runtime.Scenes.ActiveScene.Name,
+            // In the window the network can come and go during a run.
+            ["network"] = runtime.Network.IsReachable ? "online" : "offline",
         };
         if (GameReport.Describe(runtime) is JsonObject game) line["game"] = game;
         _lastFrameWritten = frame;

@@ -25,6 +25,7 @@ public static class GameContent
         runtime.Scenes.Register(AdsDemoScene.Name, AdsDemoScene.Build);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
         runtime.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
+        runtime.Scenes.Register(NotificationsDemoScene.Name, NotificationsDemoScene.Build);
         // A stand-in until the menu is built, so that the home buttons lead somewhere.
         if (!runtime.Scenes.IsRegistered(MenuPlaceholderScene.Name)) runtime.Scenes.Register(MenuPlaceholderScene.Name, MenuPlaceholderScene.Build);
     }

@@ -119,7 +119,7 @@ public sealed class AdapterTests : IDisposable
     {
         var adColony = Make(Provider.AdColony);
         Manager.SetupCustomProviders(new List<AdProviderBase> { adColony });
-        _ = Manager.Init(false, false);
+        Manager.Init(false, false);
         T.Host.RunSeconds(0.3);
         Manager.PreLoadAd(AdType.RewardedVideo);
         bool? shown = null;

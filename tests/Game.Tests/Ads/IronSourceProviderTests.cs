@@ -46,7 +46,7 @@ public sealed class IronSourceProviderTests : IDisposable
     /// <summary>The manager started with both preloads, a second later: the SDK has announced its adverts.</summary>
     private void Start(bool preload = true)
     {
-        _ = Manager.Init(preload, preload);
+        Manager.Init(preload, preload);
         Seconds(1);
     }
 
@@ -168,7 +168,7 @@ public sealed class IronSourceProviderTests : IDisposable
         AdsManager.IsDebug = true;
         Start();
         bool? onScreen = null;
-        _ = Manager.InitBannerAD(BannerPositon.TOP, BannerSize.LARGE, 0, 0, s => onScreen = s);
+        Manager.InitBannerAD(BannerPositon.TOP, BannerSize.LARGE, 0, 0, s => onScreen = s);
         Assert.Equal(AdState.Loading, Adapter.GetStateBanner());
         Seconds(0.8);
         Assert.True(onScreen);
@@ -192,7 +192,7 @@ public sealed class IronSourceProviderTests : IDisposable
         Start();
         Online = false;
         bool? onScreen = null;
-        _ = Manager.InitBannerAD(BannerPositon.BOTTOM, BannerSize.BANNER, 0, 0, s => onScreen = s);
+        Manager.InitBannerAD(BannerPositon.BOTTOM, BannerSize.BANNER, 0, 0, s => onScreen = s);
         Seconds(0.5);
 
         Assert.False(onScreen);
@@ -237,7 +237,7 @@ public sealed class IronSourceProviderTests : IDisposable
         next.OnInterstitialState += reports.Add;
         var adapter = new IronSourceProvider(next, new AdProviderID { AppID = "getaway-test" }, 1f);
         next.SetupCustomProviders(new List<AdProviderBase> { adapter });
-        _ = next.Init(false, false);
+        next.Init(false, false);
         Seconds(0.3);
         int before = _reports.Count;
         adapter.RequestInterstitial();

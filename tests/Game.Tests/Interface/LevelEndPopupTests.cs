@@ -117,7 +117,7 @@ public sealed class LevelEndPopupTests : IDisposable
         Press(button);
         Press(button);
 
-        Assert.Equal(1, Services.Ads.AdsTally.Of(T.Runtime).Rewarded.Requested);
+        Assert.Equal(1, global::Services.Ads.AdsTally.Of(T.Runtime).Rewarded.Requested);
         Assert.False(view.canDoubleCoin);
         Assert.Equal(1f, view.doubleCoinText!.Transform.LocalScale.X, 3);
     }
@@ -161,7 +161,7 @@ public sealed class LevelEndPopupTests : IDisposable
     [Fact]
     public void Continue_asks_for_the_advert_and_the_popup_stays_while_it_runs()
     {
-        Services.Ads.Sdk.IronSourceSdk.Of(T.Runtime).Settings.closeAtOnce = false;
+        global::Services.Ads.Sdk.IronSourceSdk.Of(T.Runtime).Settings.closeAtOnce = false;
         var controller = _run.StartLevel(3);
         controller.LevelLose();
         T.Host.RunSeconds(2.5);
@@ -169,8 +169,8 @@ public sealed class LevelEndPopupTests : IDisposable
 
         Press(popup.SceneObject.Transform.Find("ContinueButton")!.SceneObject);
 
-        Assert.Equal(1, Services.Ads.AdsTally.Of(T.Runtime).Rewarded.Requested);
-        Assert.NotNull(Services.Ads.Sdk.IronSourceSdk.Of(T.Runtime).Showing);
+        Assert.Equal(1, global::Services.Ads.AdsTally.Of(T.Runtime).Rewarded.Requested);
+        Assert.NotNull(global::Services.Ads.Sdk.IronSourceSdk.Of(T.Runtime).Showing);
         Assert.True(popup.IsAlive);
     }
 

@@ -12,7 +12,7 @@ public sealed class GameRun : IDisposable
         T = new TestRuntime(seed);
         GameContent.Register(T.Runtime);
         // Nobody watches the house adverts in a test: they are over in the frame they are shown.
-        Services.Ads.Sdk.IronSourceSdk.Of(T.Runtime).Settings.closeAtOnce = true;
+        global::Services.Ads.Sdk.IronSourceSdk.Of(T.Runtime).Settings.closeAtOnce = true;
     }
 
     public TestRuntime T { get; }

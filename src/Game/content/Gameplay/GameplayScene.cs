@@ -24,6 +24,8 @@ public static class GameplayScene
     {
         var runtime = scene.Runtime;
         SoundManagerTemplate.FindOrCreate(runtime);
+        // First, so that the facade has started when the level's first frame reports the start.
+        AnalyticsObject.Create(scene);
 
         var follower = scene.CreateObject("CameraFollower").AddComponent<CameraFollower>();
         var cameraObject = follower.SceneObject.CreateChild("Main Camera");
@@ -75,6 +77,7 @@ public static class GameplayScene
         controllerObject.AddComponent<DriveOdometer>();
         LevelTally.Of(runtime);
         AdsObject(scene);
+        NotificationContent.AddManager(scene);
     }
 
     /// <summary>The scene's advert manager and the game's advert calls, on the object the shop looks up by its name.</summary>

@@ -40,7 +40,7 @@ public class AdsHelper : Singleton<AdsHelper>
             yield return StartRetry;
         }
         Engine.Core.Log.Info("[ADS] Init...");
-        if (manager != null) _ = manager.Init(true, true);
+        if (manager != null) manager.Init(true, true);
     }
 
     /// <summary>The next level, after an interstitial after the even levels below 15 and every level past 15.</summary>
@@ -135,7 +135,7 @@ public class AdsHelper : Singleton<AdsHelper>
     {
         if (manager == null || manager.isInitialized) return;
         if (line != null) Engine.Core.Log.Info(line);
-        _ = manager.Init(true, true);
+        manager.Init(true, true);
     }
 
     /// <summary>A rewarded advert under the level's loading indicator; a failure hides it and shows the connection warning.</summary>

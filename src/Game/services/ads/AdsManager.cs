@@ -110,7 +110,7 @@ public class AdsManager : Component
         }
         if (!settings.AutoStart) return;
         SetupProviders(settings);
-        _ = Init(settings.PreloadInterstitial, settings.PreloadRewardedVideo);
+        Init(settings.PreloadInterstitial, settings.PreloadRewardedVideo);
     }
 
     // ---- Set-up -------------------------------------------------------------------------------------------
@@ -174,8 +174,13 @@ public class AdsManager : Component
         _listRewardedVideos?.UpdateProbability();
     }
 
-    /// <summary>Initialises the adapters one after another; the preloads follow when the last is ready.</summary>
-    public async Task Init(bool preloadInterstitial, bool preloadRewarded)
+    /// <summary>
+    /// Initialises the adapters one after another, each in its own poll; the preloads follow when the last
+    /// is ready. Runs up to its first wait and returns there.
+    /// </summary>
+    public void Init(bool preloadInterstitial, bool preloadRewarded) => Forget(() => InitAsync(preloadInterstitial, preloadRewarded));
+
+    private async Task InitAsync(bool preloadInterstitial, bool preloadRewarded)
     {
         _preloadInterstitial = preloadInterstitial;
         _preloadRewarded = preloadRewarded;
@@ -219,7 +224,7 @@ public class AdsManager : Component
     public void OnInternerConnection(bool isConnected)
     {
         Log("OnInternerConnection : " + isConnected);
-        if (isConnected && !_initialized) _ = Init(_preloadInterstitial, _preloadRewarded);
+        if (isConnected && !_initialized) Init(_preloadInterstitial, _preloadRewarded);
     }
 
     // ---- Queries ------------------------------------------------------------------------------------------
@@ -252,11 +257,11 @@ public class AdsManager : Component
         _ => false,
     };
 
-    private void InitInterstitials() => _listInterstitials = new RandomList<IInterstitialVideo>(Adapters<IInterstitialVideo>());
+    private void InitInterstitials() => _listInterstitials = new RandomList<IInterstitialVideo>(Adapters<IInterstitialVideo>(), Runtime.Random);
 
-    private void InitRewardedVideos() => _listRewardedVideos = new RandomList<IRewardedVideo>(Adapters<IRewardedVideo>());
+    private void InitRewardedVideos() => _listRewardedVideos = new RandomList<IRewardedVideo>(Adapters<IRewardedVideo>(), Runtime.Random);
 
-    private void InitBanners() => _listBanners = new RandomList<IBannerAd>(Adapters<IBannerAd>());
+    private void InitBanners() => _listBanners = new RandomList<IBannerAd>(Adapters<IBannerAd>(), Runtime.Random);
 
     private T[] Adapters<T>() => providers.Values.OfType<T>().ToArray();
 
@@ -269,7 +274,7 @@ public class AdsManager : Component
         {
             case AdType.Interstitial: PreLoadNextInterstitial(); break;
             case AdType.RewardedVideo: PreLoadNextRewardedVideo(); break;
-            case AdType.Banner: _ = InitBannerAD(BannerPositon.BOTTOM, BannerSize.BANNER, 0, 0, null); break;
+            case AdType.Banner: InitBannerAD(BannerPositon.BOTTOM, BannerSize.BANNER, 0, 0, null); break;
             default: break;
         }
     }
@@ -351,7 +356,7 @@ public class AdsManager : Component
                     return;
                 }
                 currentProvider = Provider.None;
-                _ = ShowInterstitialAsync(_interstitial);
+                Forget(() => ShowInterstitialAsync(_interstitial));
                 break;
             }
             case AdType.RewardedVideo:
@@ -365,7 +370,7 @@ public class AdsManager : Component
                     return;
                 }
                 currentProvider = Provider.None;
-                _ = ShowRewardedAsync(_rewardedVideo);
+                Forget(() => ShowRewardedAsync(_rewardedVideo));
                 break;
             }
             case AdType.Banner:
@@ -455,7 +460,10 @@ public class AdsManager : Component
     // ---- Banners ------------------------------------------------------------------------------------------
 
     /// <summary>Draws a banner adapter and sets its banner up; <paramref name="OnShow"/> hears whether it is on screen.</summary>
-    public async Task InitBannerAD(BannerPositon position, BannerSize size, int width, int height, Action<bool>? OnShow)
+    public void InitBannerAD(BannerPositon position, BannerSize size, int width, int height, Action<bool>? OnShow) =>
+        Forget(() => InitBannerAsync(position, size, width, height, OnShow));
+
+    private async Task InitBannerAsync(BannerPositon position, BannerSize size, int width, int height, Action<bool>? OnShow)
     {
         if (!listBanners.GetRandom(out _banner))
         {
@@ -476,7 +484,7 @@ public class AdsManager : Component
         if (_banner == null)
         {
             LogWarning("Banned ad is not initialized!");
-            _ = InitBannerAD(position, size, width, height, OnShow);
+            InitBannerAD(position, size, width, height, OnShow);
             return;
         }
         _banner.ShowBanner();
@@ -571,16 +579,46 @@ public class AdsManager : Component
 
     private static string Line(string message) => string.Format(CultureInfo.InvariantCulture, "[AdsManager] {0}", message);
 
+    /// <summary>
+    /// Starts an operation that then runs on by itself. It starts under the main thread's context whoever
+    /// called, so every wait in it resumes in the main-thread step of a frame. An adapter that throws ends
+    /// that operation with one error line instead of a fault nobody would ever see.
+    /// </summary>
+    private void Forget(Func<Task> operation)
+    {
+        var caller = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Runtime.MainThread);
+        try
+        {
+            _ = Observe(operation());
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(caller);
+        }
+    }
+
+    private async Task Observe(Task operation)
+    {
+        try
+        {
+            await operation;
+        }
+        catch (Exception e)
+        {
+            Engine.Core.Log.Error($"AdsManager on '{SceneObject.Name}': {e.GetType().Name}: {e.Message}");
+        }
+    }
+
     private static string NameOf(IProvider adapter) => adapter.This().Name;
 
     /// <summary>
-    /// One poll's pause on the runtime's clock, resumed in the main-thread step of a frame. Answers false when
-    /// the manager went away meanwhile (its scene was unloaded), so the wait that asked ends quietly.
+    /// One poll's pause on the runtime's clock. Answers false when the manager went away meanwhile (its
+    /// scene was unloaded), so the wait that asked ends quietly.
     /// </summary>
     private async Task<bool> WaitDelta()
     {
-        var clock = Runtime.Clock;
-        await Task.Delay(TimeSpan.FromMilliseconds(DELTA_DELAY), clock);
+        await Task.Delay(TimeSpan.FromMilliseconds(DELTA_DELAY), Runtime.Clock);
         return !IsDestroyed;
     }
 }
