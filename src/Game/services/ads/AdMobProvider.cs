@@ -28,37 +28,35 @@ public sealed class AdMobProvider : AdProviderBase, IInterstitialVideo, IRewarde
         AdsManager.Log(Name + " Init = " + "True");
     }
 
-    public AdState GetStateInterstitial()
-    {
-        if (_stateInterstitial == AdState.Loading) IsReadyInterstitial();
-        return _stateInterstitial;
-    }
+    public AdState GetStateInterstitial() => Refreshed(ref _stateInterstitial);
 
-    public bool IsReadyInterstitial()
-    {
-        if (!AdsManager.IsConnectedToInternet()) _stateInterstitial = AdState.NoConnection;
-        return true;
-    }
+    public bool IsReadyInterstitial() => IsReady(ref _stateInterstitial);
 
     public void RequestInterstitial() => _stateInterstitial = Request();
 
     public void ShowInterstitial() => manager.InvokeOnInterstitial(AdState.Finished);
 
-    public AdState GetStateRewarded()
-    {
-        if (_stateRewarded == AdState.Loading) IsReadyRewardedVideo();
-        return _stateRewarded;
-    }
+    public AdState GetStateRewarded() => Refreshed(ref _stateRewarded);
 
-    public bool IsReadyRewardedVideo()
-    {
-        if (!AdsManager.IsConnectedToInternet()) _stateRewarded = AdState.NoConnection;
-        return true;
-    }
+    public bool IsReadyRewardedVideo() => IsReady(ref _stateRewarded);
 
     public void RequestRewardedVideo() => _stateRewarded = Request();
 
     public void ShowRewardedVideo() => manager.InvokeOnRewardedVideo(AdState.Finished);
+
+    /// <summary>Always ready; offline the state says there is no connection.</summary>
+    private static bool IsReady(ref AdState state)
+    {
+        if (!AdsManager.IsConnectedToInternet()) state = AdState.NoConnection;
+        return true;
+    }
+
+    /// <summary>A loading advert's state is brought up to date by a readiness check first.</summary>
+    private static AdState Refreshed(ref AdState state)
+    {
+        if (state == AdState.Loading) IsReady(ref state);
+        return state;
+    }
 
     private AdState Request()
     {

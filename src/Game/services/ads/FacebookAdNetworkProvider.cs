@@ -46,40 +46,25 @@ public sealed class FacebookAdNetworkProvider : AdProviderBase, IBannerAd, IInte
 
     public AdState GetStateInterstitial() => _stateInterstitial;
 
-    public bool IsReadyInterstitial()
-    {
-        CheckConnection(ref _stateInterstitial);
-        return true;
-    }
+    public bool IsReadyInterstitial() => IsReady(ref _stateInterstitial);
 
     public void RequestInterstitial() => _stateInterstitial = Request();
 
-    public void ShowInterstitial()
-    {
-        _stateInterstitial = AdState.Finished;
-        manager.InvokeOnInterstitial(AdState.Finished);
-    }
+    public void ShowInterstitial() => manager.InvokeOnInterstitial(_stateInterstitial = AdState.Finished);
 
     public AdState GetStateRewarded() => _stateRewarded;
 
-    public bool IsReadyRewardedVideo()
-    {
-        CheckConnection(ref _stateRewarded);
-        return true;
-    }
+    public bool IsReadyRewardedVideo() => IsReady(ref _stateRewarded);
 
     public void RequestRewardedVideo() => _stateRewarded = Request();
 
-    public void ShowRewardedVideo()
-    {
-        _stateRewarded = AdState.Finished;
-        manager.InvokeOnRewardedVideo(AdState.Finished);
-    }
+    public void ShowRewardedVideo() => manager.InvokeOnRewardedVideo(_stateRewarded = AdState.Finished);
 
-    private void CheckConnection(ref AdState state)
+    private bool IsReady(ref AdState state)
     {
         if (!_isInit) Initialize();
         if (!AdsManager.IsConnectedToInternet()) state = AdState.NoConnection;
+        return true;
     }
 
     private AdState Request()

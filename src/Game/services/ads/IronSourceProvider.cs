@@ -101,14 +101,7 @@ public sealed class IronSourceProvider : AdProviderBase, IBannerAd, IInterstitia
 
     // ---- Interstitial ----
 
-    public bool IsReadyInterstitial()
-    {
-        if (!_isInit) Initialize();
-        if (!Online) _stateInterstitial = AdState.NoConnection;
-        if (!Sdk.IsInterstitialReady()) return false;
-        if (_stateInterstitial != AdState.Showing) _stateInterstitial = AdState.Ready;
-        return true;
-    }
+    public bool IsReadyInterstitial() => IsReady(ref _stateInterstitial, Sdk.IsInterstitialReady);
 
     public AdState GetStateInterstitial()
     {
@@ -144,12 +137,15 @@ public sealed class IronSourceProvider : AdProviderBase, IBannerAd, IInterstitia
 
     // ---- Rewarded video ----
 
-    public bool IsReadyRewardedVideo()
+    public bool IsReadyRewardedVideo() => IsReady(ref _stateRewarded, Sdk.IsRewardedVideoAvailable);
+
+    /// <summary>The SDK's answer; offline the state says so first, and a ready advert is ready unless it is on screen.</summary>
+    private bool IsReady(ref AdState state, Func<bool> sdkHasOne)
     {
         if (!_isInit) Initialize();
-        if (!Online) _stateRewarded = AdState.NoConnection;
-        if (!Sdk.IsRewardedVideoAvailable()) return false;
-        if (_stateRewarded != AdState.Showing) _stateRewarded = AdState.Ready;
+        if (!Online) state = AdState.NoConnection;
+        if (!sdkHasOne()) return false;
+        if (state != AdState.Showing) state = AdState.Ready;
         return true;
     }
 
