@@ -228,3 +228,61 @@ public sealed class AdsHelperTests : IDisposable
         Assert.True(manager.IsReady(AdType.RewardedVideo));
     }
 }
+
+/// <summary>The shop's rewarded advert, in a scene holding only the advert object, as the menu would.</summary>
+public sealed class ShopAdvertTests : IDisposable
+{
+    private readonly GameRun _run = new(seed: 9);
+    private readonly List<(int Amount, int StoredThen)> _told = new();
+    private readonly Action<int> _listener;
+
+    public ShopAdvertTests()
+    {
+        _run.T.Runtime.Scenes.Register("Shop", scene => GameplayScene.AdsObject(scene));
+        _run.T.Runtime.Scenes.LoadNow("Shop");
+        _run.T.Runtime.Preferences.SetInt(Constant.PLAYER_MONEY, 100);
+        _listener = amount => _told.Add((amount, _run.T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0)));
+        EventsController.AddListener(EventsType.ChangeMoneyCount, _listener);
+        IronSourceSdk.Of(_run.T.Runtime).ClosesItself = false;
+        _run.T.Host.RunSeconds(1.5);
+    }
+
+    private IronSourceSdk Sdk => IronSourceSdk.Of(_run.T.Runtime);
+
+    private int Balance => _run.T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0);
+
+    public void Dispose()
+    {
+        EventsController.RemoveListener(EventsType.ChangeMoneyCount, _listener);
+        _run.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true, 125)]
+    [InlineData(false, 100)]
+    public void A_watched_shop_advert_tells_the_coin_display_of_25_before_storing_them(bool watched, int balance)
+    {
+        AdsHelper.instance.ShowRewardedShop();
+        _run.T.Host.RunSeconds(watched ? Sdk.Settings.rewardedSeconds + 0.1 : 1);
+        Sdk.Showing!.Close();
+        _run.T.Frame(3);
+
+        Assert.Equal(balance, Balance);
+        Assert.Equal(watched ? new[] { (25, 100) } : Array.Empty<(int, int)>(), _told);
+        Assert.True(_run.T.Logger.Contains(LogLevel.Info, "[ADS] Showing Rewarded Ad in Shop..."));
+        Assert.Equal(watched, _run.T.Logger.Contains(LogLevel.Info, "[ADS] Success! Showed Rewarded Ad in Shop"));
+    }
+
+    [Fact]
+    public void Offline_the_shop_asks_for_nothing()
+    {
+        ((SettableReachability)_run.T.Runtime.Network).IsReachable = false;
+        AdsHelper.instance.ShowRewardedShop();
+        _run.T.Frame(3);
+
+        Assert.Null(Sdk.Showing);
+        Assert.Equal(100, Balance);
+        Assert.Equal(1, AdsTally.Of(_run.T.Runtime).Rewarded.Offline);
+        Assert.True(_run.T.Logger.Contains(LogLevel.Info, "Error. Check internet connection!"));
+    }
+}

@@ -121,6 +121,36 @@ public class AdsHelper : Singleton<AdsHelper>
         });
     }
 
+    /// <summary>The shop's rewarded advert: 25 coins, told to the coin display before they are stored.</summary>
+    public void ShowRewardedShop()
+    {
+        Engine.Core.Log.Info("[ADS] Showing Rewarded Ad in Shop...");
+        if (!AdsManager.IsConnectedToInternet())
+        {
+            Engine.Core.Log.Info("Error. Check internet connection!");
+            Tally.Offline(AdType.RewardedVideo);
+            MenuUI.instance.InernetErrorVisual();
+            return;
+        }
+        StartManagerIfNeeded("INIT manager");
+        var preferences = Preferences;
+        ShowRewarded(MenuUI.instance.LoadingActive, rewarded =>
+        {
+            if (rewarded)
+            {
+                EventsController.Broadcast(EventsType.ChangeMoneyCount, SHOP_REWARD);
+                preferences.SetInt(Constant.PLAYER_MONEY, preferences.GetInt(Constant.PLAYER_MONEY, 0) + SHOP_REWARD);
+                SoundManagerController.instance.PlaySound((int)SoundConstant.Sounds.coinBag);
+                Engine.Core.Log.Info("[ADS] Success! Showed Rewarded Ad in Shop");
+            }
+            MenuUI.instance.LoadingActive(false);
+        }, () =>
+        {
+            MenuUI.instance.LoadingActive(false);
+            Engine.Core.Log.Error("[ADS] Error to Show Rewarded Ad in Shop");
+        });
+    }
+
     /// <summary>Without a network nothing is asked for: the level's display shows its connection warning.</summary>
     private bool CanAskForReward()
     {
@@ -138,30 +168,35 @@ public class AdsHelper : Singleton<AdsHelper>
         manager.Init(true, true);
     }
 
-    /// <summary>A rewarded advert under the level's loading indicator; a failure hides it and shows the connection warning.</summary>
-    private void ShowRewarded(Action<bool> onShown)
+    /// <summary>A rewarded advert in a level, under its loading cover; a failure hides it and shows the connection warning.</summary>
+    private void ShowRewarded(Action<bool> onShown) => ShowRewarded(GameplayUI.instance.LoadingActive, onShown, () =>
     {
-        GameplayUI.instance.LoadingActive(true);
-        Tally.Requested(AdType.RewardedVideo);
+        GameplayUI.instance.LoadingActive(false);
+        GameplayUI.instance.InernetErrorVisual();
+        Engine.Core.Log.Error("[ADS] Error to Show Rewarded Ad");
+    });
+
+    /// <summary>A rewarded advert under the asking screen's loading cover, counted; <paramref name="onFailed"/> hears a failure.</summary>
+    private void ShowRewarded(Action<bool> loading, Action<bool> onShown, Action onFailed)
+    {
+        loading(true);
+        var tally = Tally;
+        tally.Requested(AdType.RewardedVideo);
+        void Fail(string reason)
+        {
+            tally.Failed(AdType.RewardedVideo, reason);
+            onFailed();
+        }
         if (manager == null)
         {
-            FailRewarded("NoAds");
+            Fail(nameof(AdState.NoAds));
             return;
         }
         var ads = manager;
-        var tally = Tally;
         ads.ShowAd(AdType.RewardedVideo, rewarded =>
         {
             tally.Shown(AdType.RewardedVideo, ads.currentProvider, rewarded);
             onShown(rewarded);
-        }, FailRewarded);
-    }
-
-    private void FailRewarded(string reason)
-    {
-        Tally.Failed(AdType.RewardedVideo, reason);
-        GameplayUI.instance.LoadingActive(false);
-        GameplayUI.instance.InernetErrorVisual();
-        Engine.Core.Log.Error("[ADS] Error to Show Rewarded Ad");
+        }, Fail);
     }
 }
