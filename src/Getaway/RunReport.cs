@@ -25,6 +25,8 @@ public static class RunReport
         };
         var game = GameReport.Describe(runtime);
         if (game != null) report["game"] = game;
+        var menu = MenuReport.Describe(runtime);
+        if (menu != null) report["menu"] = menu;
         report["analytics"] = QEV.Services.AnalyticsReport.Describe(runtime);
         report["notifications"] = NotificationReport.Describe(runtime);
         report["interface"] = Interface(runtime);

@@ -50,7 +50,7 @@ public class DbusNotificationsTests
         Assert.StartsWith("Desktop notifications are off: cannot reach the session bus at unix:path=", line.Message, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [BusFact]
     public async Task A_bus_without_a_notification_service_turns_it_off_with_one_warning()
     {
         using var bus = new PrivateBus();
@@ -64,7 +64,7 @@ public class DbusNotificationsTests
         Assert.StartsWith("Desktop notifications are off: the notification service failed", Assert.Single(logger.Captured).Message, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [BusFact]
     public async Task Notices_reach_the_service_are_closed_by_their_handle_and_clicks_come_back_on_the_main_thread()
     {
         using var bus = new PrivateBus();
@@ -101,7 +101,7 @@ public class DbusNotificationsTests
         Assert.Empty(logger.Captured);
     }
 
-    [Fact]
+    [BusFact]
     public async Task A_notice_closed_before_the_service_answered_is_closed_once_it_has()
     {
         using var bus = new PrivateBus();
@@ -115,7 +115,7 @@ public class DbusNotificationsTests
 
     // Nothing is awaited once the test runtime exists: its main-thread context is then the current one, and
     // an await would resume only when a frame pumps it.
-    [Fact]
+    [BusFact]
     public async Task A_due_notification_of_the_game_in_the_background_reaches_the_desktop_and_a_click_opens_the_game()
     {
         using var bus = new PrivateBus();

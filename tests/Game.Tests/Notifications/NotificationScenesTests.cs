@@ -75,7 +75,7 @@ public class NotificationScenesTests
     {
         using var folder = new TempFolder();
         var stdout = new StringWriter();
-        int code = Launcher.Run(new[] { "--headless", "--frames", "30", "--data-dir", folder.Path }, stdout, new StringWriter());
+        int code = Launcher.Run(new[] { "--headless", "--scene", GameplayScene.Name, "--frames", "30", "--data-dir", folder.Path }, stdout, new StringWriter());
         Assert.Equal(Launcher.ExitOk, code);
         var report = JsonNode.Parse(stdout.ToString().TrimEnd().Split('\n')[^1])!.AsObject();
         var notifications = report["notifications"]!;

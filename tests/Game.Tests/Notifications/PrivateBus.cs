@@ -5,6 +5,18 @@ using Tmds.DBus.Protocol;
 
 namespace Game.Tests.Notifications;
 
+/// <summary>
+/// A test that needs a session bus of its own. Without dbus-daemon on the machine (a fresh machine with only the
+/// .NET SDK) it is reported as skipped rather than failed; CI installs dbus-daemon, so there it always runs.
+/// </summary>
+internal sealed class BusFactAttribute : FactAttribute
+{
+    public BusFactAttribute()
+    {
+        if (!PrivateBus.DaemonInstalled) Skip = "needs dbus-daemon (apt-get install dbus-daemon)";
+    }
+}
+
 /// <summary>A session bus of the test's own (dbus-daemon in a fresh folder), ended with the test.</summary>
 internal sealed class PrivateBus : IDisposable
 {
@@ -27,6 +39,10 @@ internal sealed class PrivateBus : IDisposable
     }
 
     public string Address { get; }
+
+    public static bool DaemonInstalled { get; } = (Environment.GetEnvironmentVariable("PATH") ?? "")
+        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        .Any(folder => File.Exists(Path.Combine(folder, "dbus-daemon")));
 
     public void Dispose()
     {

@@ -26,11 +26,11 @@ public static class AdvertOverlayContent
         runtime.Templates.Register(IronSourceSdk.BannerTemplate, BuildBanner);
     }
 
-    /// <summary>The cars a house advert offers: those of the garage that cost something.</summary>
-    public static AdvertCar[] Cars() => CarTemplates.Designs
-        .Select((design, id) => (design, id))
-        .Where(c => c.design.Price > 0)
-        .Select(c => new AdvertCar(c.design.Name, Pictures.Car(c.id), c.design.Price))
+    /// <summary>The cars a house advert offers: those of the garage's catalogue that are for sale and cost something.</summary>
+    public static AdvertCar[] Cars(Runtime runtime) => CarCatalogFile.Of(runtime, CarTemplates.Designs.Length)
+        .Select((row, id) => (row, id))
+        .Where(c => c.row.price > 0 && c.row.price != CarCatalogFile.UNSOLD)
+        .Select(c => new AdvertCar(c.row.name, Pictures.Car(c.id), c.row.price))
         .ToArray();
 
     private static void BuildOverlay(SceneObject root)
@@ -40,7 +40,7 @@ public static class AdvertOverlayContent
         root.AddComponent<CanvasScaler>();
         root.AddComponent<GalleryScreenFit>();
         var overlay = root.AddComponent<AdvertOverlay>();
-        overlay.cars = Cars();
+        overlay.cars = Cars(root.Runtime);
 
         // The veil covers the whole screen and takes every press, so nothing under the advert can be used.
         var veil = Stretched(canvas, "Veil").SceneObject.AddComponent<Image>();
