@@ -286,3 +286,29 @@ public sealed class ShopAdvertTests : IDisposable
         Assert.True(_run.T.Logger.Contains(LogLevel.Info, "Error. Check internet connection!"));
     }
 }
+
+/// <summary>The shop's advert button in the menu scene, through the menu's own advert object.</summary>
+public sealed class MenuShopAdvertTests
+{
+    [Fact]
+    public void The_menu_s_watch_button_shows_a_house_advert_and_grants_the_coins_under_the_menu_s_loading_cover()
+    {
+        using var rig = new global::Game.Tests.Menu.MenuRig(p => p.SetInt(Constant.PLAYER_MONEY, 10));
+        IronSourceSdk.Of(rig.T.Runtime).ClosesItself = false;
+        rig.Seconds(1.5);
+        Assert.True(rig.T.Runtime.FindObject(ShopUI.ADS_OBJECT)!.GetComponent<AdsManager>()!.isInitialized);
+        rig.Menu.OpenShopUI(true);
+        rig.Seconds(0.3);
+        rig.Press("ShopPanel/ShopBack/WatchHolder/WatchAdButton");
+
+        var sdk = IronSourceSdk.Of(rig.T.Runtime);
+        Assert.NotNull(sdk.Showing);
+        Assert.True(rig.Menu.loading!.ActiveSelf);
+        rig.Seconds(sdk.Settings.rewardedSeconds + 0.1);
+        sdk.Showing!.Close();
+        rig.T.Frame(3);
+
+        Assert.Equal(35, rig.Prefs.GetInt(Constant.PLAYER_MONEY, 0));
+        Assert.False(rig.Menu.loading.ActiveSelf);
+    }
+}
