@@ -96,6 +96,22 @@ public sealed class IronSourceProviderTests : IDisposable
     }
 
     [Fact]
+    public void A_new_show_clears_a_reward_mark_left_from_before()
+    {
+        Start();
+        // A reward whose close never came, as an earlier advert might have left it.
+        typeof(IronSourceProvider).GetField("_isReward", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .SetValue(null, true);
+        var outcomes = new List<bool>();
+        Manager.ShowAd(AdType.RewardedVideo, outcomes.Add, null);
+        Seconds(0.5);
+        Sdk.Showing!.Close();
+        Seconds(0.2);
+
+        Assert.Equal(new[] { false }, outcomes);
+    }
+
+    [Fact]
     public void An_interstitial_that_succeeded_and_then_closed_reports_its_end_once()
     {
         Start();
