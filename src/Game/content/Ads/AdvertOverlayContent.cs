@@ -83,7 +83,10 @@ public static class AdvertOverlayContent
         var strip = Element(canvas, "Strip", new Vector2(0.5f, 0f), new Vector2(960f, 150f));
         Panel(strip, Palette.DeepBlue, radius: 0f, outline: 4f);
         Icon(Element(strip, "Car", new Vector2(0f, 0.5f), new Vector2(220f, 130f), new Vector2(140f, 0f)), Pictures.Car(3));
-        Label(Stretched(strip, "Label", 10f), "NEW CARS IN THE GARAGE!", 54f, Palette.Gold);
+        var label = Stretched(strip, "Label", 10f);
+        // Clear of the car at the strip's left end.
+        label.OffsetMin = new Vector2(270f, 10f);
+        Label(label, "NEW CARS IN THE GARAGE!", 46f, Palette.Gold);
         strip.SceneObject.AddComponent<Button>().Click.AddListener(banner.Press);
         banner.strip = strip;
     }
