@@ -127,6 +127,11 @@ public static class Launcher
     internal static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr, Action<Runtime>? beforeLoad = null)
     {
         GameContent.Register(runtime);
+        if (!CatalogueHost.Use(runtime, options.CatalogueHost))
+        {
+            stderr.WriteLine($"getaway: cannot use the catalogue host {options.CatalogueHost}");
+            return false;
+        }
         if (options.Level is int level) runtime.Preferences.SetInt("CurrentLevelNumber", level);
         string scene = FirstScene(options);
         if (!runtime.Scenes.IsRegistered(scene))

@@ -27,6 +27,7 @@ public static class RunReport
         if (game != null) report["game"] = game;
         var menu = MenuReport.Describe(runtime);
         if (menu != null) report["menu"] = menu;
+        if (MoreGamesReport.Describe(runtime) is { } moreGames) report["moreGames"] = moreGames;
         report["analytics"] = QEV.Services.AnalyticsReport.Describe(runtime);
         report["notifications"] = NotificationReport.Describe(runtime);
         report["interface"] = Interface(runtime);

@@ -24,6 +24,7 @@ public static class GameContent
         runtime.Scenes.Register(AdsDemoScene.Name, AdsDemoScene.Build);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
         runtime.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
+        MoreGamesDemoScene.Register(runtime);
         runtime.Scenes.Register(NotificationsDemoScene.Name, NotificationsDemoScene.Build);
         runtime.Scenes.Register(PreloaderScene.Name, PreloaderScene.Build);
         if (!runtime.Scenes.IsRegistered(MenuScene.Name)) runtime.Scenes.Register(MenuScene.Name, MenuScene.Build);
