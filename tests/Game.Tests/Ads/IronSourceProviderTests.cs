@@ -76,10 +76,18 @@ public sealed class IronSourceProviderTests : IDisposable
         Assert.Equal(Provider.IronSource, Manager.currentProvider);
     }
 
-    [Fact]
-    public void A_rewarded_advert_closed_before_its_end_is_skipped_and_the_next_show_starts_unrewarded()
+    /// <param name="oldMark">A reward whose close never came, as an earlier advert might have left it: a new show clears it.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rewarded_advert_closed_before_its_end_is_skipped_and_the_next_show_starts_unrewarded(bool oldMark)
     {
         Start();
+        if (oldMark)
+        {
+            typeof(IronSourceProvider).GetField("_isReward", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                .SetValue(null, true);
+        }
         var outcomes = new List<bool>();
         Manager.ShowAd(AdType.RewardedVideo, outcomes.Add, null);
         Seconds(0.5);
@@ -93,22 +101,6 @@ public sealed class IronSourceProviderTests : IDisposable
         Manager.ShowAd(AdType.RewardedVideo, outcomes.Add, null);
         Seconds(2.2);
         Assert.Equal(new[] { false, true }, outcomes);
-    }
-
-    [Fact]
-    public void A_new_show_clears_a_reward_mark_left_from_before()
-    {
-        Start();
-        // A reward whose close never came, as an earlier advert might have left it.
-        typeof(IronSourceProvider).GetField("_isReward", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .SetValue(null, true);
-        var outcomes = new List<bool>();
-        Manager.ShowAd(AdType.RewardedVideo, outcomes.Add, null);
-        Seconds(0.5);
-        Sdk.Showing!.Close();
-        Seconds(0.2);
-
-        Assert.Equal(new[] { false }, outcomes);
     }
 
     [Fact]
