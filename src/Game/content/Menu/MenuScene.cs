@@ -26,7 +26,7 @@ public static class MenuScene
         // First, so that the facade has started before anything in the menu reports to it.
         AnalyticsObject.Create(scene).SceneObject.AddComponent<TrackingConsentRequest>();
         scene.CreateObject("Main Camera").AddComponent<Camera>().ClearColor = Palette.DeepBlue;
-        scene.CreateObject(ShopUI.ADS_OBJECT).AddComponent<AdsHelper>();
+        GameplayScene.AdsObject(scene);
 
         var canvas = Canvas(scene, CanvasName);
         var root = canvas.SceneObject;
