@@ -9,13 +9,15 @@ namespace Engine.Desktop;
 /// Draws every enabled camera that has a target texture into its own GPU picture, before the screen is
 /// drawn, so that pictures of the interface (or of the scene) can show a small 3D stage like any other
 /// picture. A render texture reads back upside down, so each view is copied once more into a second one
-/// that reads the right way up; that copy is the one handed out. A target no camera has drawn for a while
-/// (its scene unloaded) is freed. One window at a time: the drawer of the open window answers lookups.
+/// that reads the right way up; that copy is the one handed out. A view is drawn once at first, then only
+/// while something showed its picture in the frame before, so stages nobody looks at cost nothing. A target
+/// whose camera has been gone for a while (its scene unloaded) is freed. One window at a time: the drawer
+/// of the open window answers lookups.
 /// </summary>
 internal sealed class RenderTargetDrawer : IDisposable
 {
-    /// <summary>Frames a target may go undrawn before its GPU copies are freed.</summary>
-    public const int FramesKeptUndrawn = 120;
+    /// <summary>Frames a target may go without its camera before its GPU copies are freed.</summary>
+    public const int FramesKeptWithoutCamera = 120;
 
     private static RenderTargetDrawer? _open;
 
@@ -27,7 +29,13 @@ internal sealed class RenderTargetDrawer : IDisposable
     public RenderTargetDrawer() => _open = this;
 
     /// <summary>The right-way-up GPU picture of <paramref name="texture"/> in the open window; made, empty, on first sight.</summary>
-    public static Texture2D? TextureOf(EngineTexture texture) => _open?.TargetFor(texture).Upright.Texture;
+    public static Texture2D? TextureOf(EngineTexture texture)
+    {
+        if (_open == null) return null;
+        var target = _open.TargetFor(texture);
+        target.LastShown = _open._frame;
+        return target.Upright.Texture;
+    }
 
     /// <summary>Draws each target camera's view of the scene into its picture; call before the frame's drawing begins.</summary>
     public void Draw(SceneRenderer renderer, Runtime runtime)
@@ -38,7 +46,9 @@ internal sealed class RenderTargetDrawer : IDisposable
         {
             if (!camera.Enabled || camera.TargetTexture is not { } texture) continue;
             var target = TargetFor(texture);
-            target.LastDrawn = _frame;
+            target.CameraSeen = _frame;
+            if (target.Drawn && _frame - target.LastShown > 1) continue;
+            target.Drawn = true;
             Raylib.BeginTextureMode(target.Scene);
             renderer.Draw(runtime, camera);
             Raylib.EndTextureMode();
@@ -62,7 +72,7 @@ internal sealed class RenderTargetDrawer : IDisposable
     private Target TargetFor(EngineTexture texture)
     {
         if (_targets.TryGetValue(texture, out var target)) return target;
-        target = new Target(Raylib.LoadRenderTexture(texture.Width, texture.Height), Raylib.LoadRenderTexture(texture.Width, texture.Height)) { LastDrawn = _frame };
+        target = new Target(Raylib.LoadRenderTexture(texture.Width, texture.Height), Raylib.LoadRenderTexture(texture.Width, texture.Height)) { CameraSeen = _frame };
         Raylib.SetTextureFilter(target.Scene.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(target.Upright.Texture, TextureFilter.Bilinear);
         _targets[texture] = target;
@@ -73,7 +83,7 @@ internal sealed class RenderTargetDrawer : IDisposable
     {
         foreach (var (texture, target) in _targets)
         {
-            if (_frame - target.LastDrawn > FramesKeptUndrawn) _stale.Add(texture);
+            if (_frame - target.CameraSeen > FramesKeptWithoutCamera) _stale.Add(texture);
         }
         foreach (var texture in _stale)
         {
@@ -96,7 +106,14 @@ internal sealed class RenderTargetDrawer : IDisposable
 
         public RenderTexture2D Upright { get; } = upright;
 
-        public long LastDrawn { get; set; }
+        /// <summary>The last frame a camera targeted it.</summary>
+        public long CameraSeen { get; set; }
+
+        /// <summary>The last frame something drew its picture.</summary>
+        public long LastShown { get; set; }
+
+        /// <summary>Its camera has drawn into it at least once.</summary>
+        public bool Drawn { get; set; }
 
         public void Unload()
         {
