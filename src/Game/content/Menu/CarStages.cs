@@ -11,8 +11,8 @@ using Engine.Rendering;
 public static class CarStages
 {
     /// <summary>The pictures' size in pixels: the shape of the menu's car places.</summary>
-    public const int PictureWidth = 720;
-    public const int PictureHeight = 416;
+    public const int PictureWidth = 512;
+    public const int PictureHeight = 296;
 
     /// <summary>Where the first stage stands; the others follow along x.</summary>
     public static readonly Vector3 FirstStage = new(0f, -5000f, 0f);
