@@ -74,6 +74,17 @@ public sealed class CarStageTests : IDisposable
     }
 
     [Fact]
+    public void Every_part_of_every_car_and_its_stand_is_solid()
+    {
+        foreach (var camera in StageCameras())
+        {
+            var parts = R.FindAll<MeshRenderer>().Where(r => Under(r.Transform, StageOf(camera))).ToList();
+            Assert.Contains(parts, r => r.SceneObject.Name == "Cabin");
+            Assert.All(parts, r => Assert.False(r.Material.IsTransparent, $"{r.SceneObject.Name} is see-through"));
+        }
+    }
+
+    [Fact]
     public void The_car_turns_slowly_about_the_vertical_on_its_stand_in_game_time()
     {
         var stand = R.FindAll<CarStand>().First();

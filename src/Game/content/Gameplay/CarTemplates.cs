@@ -131,7 +131,7 @@ public static class CarTemplates
         var parts = new List<MeshRenderer?>
         {
             SceneShapes.Box(chassis, "Body", d.Body, new Vector3(0f, d.BodySize.Y / 2f, 0f), d.BodySize),
-            SceneShapes.Box(chassis, "Cabin", d.Body * 0.92f, new Vector3(0f, d.BodySize.Y + d.CabinSize.Y / 2f, d.CabinZ), d.CabinSize),
+            SceneShapes.Box(chassis, "Cabin", (d.Body * 0.92f).WithAlpha(1f), new Vector3(0f, d.BodySize.Y + d.CabinSize.Y / 2f, d.CabinZ), d.CabinSize),
         };
         var glass = Color.FromHex("#9FD3F0");
         SceneShapes.Box(chassis, "Windscreen", glass, new Vector3(0f, d.BodySize.Y + d.CabinSize.Y * 0.55f, d.CabinZ + d.CabinSize.Z / 2f + 0.01f), new Vector3(d.CabinSize.X * 0.85f, d.CabinSize.Y * 0.7f, 0.05f));
