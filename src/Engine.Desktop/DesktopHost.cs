@@ -98,11 +98,13 @@ public sealed class DesktopHost
         _runtime.Input = _options.Input ?? new DeviceInput(new RaylibInputDevice(), _options.TouchScreen);
         var frames = new RealTimeFrames(_runtime) { Session = _options.Session };
         SceneRenderer? renderer = null;
+        RenderTargetDrawer? targets = null;
         try
         {
             renderer = new SceneRenderer();
+            targets = new RenderTargetDrawer();
             foreach (var layer in _layers) layer.Open();
-            Loop(renderer, frames);
+            Loop(renderer, targets, frames);
         }
         finally
         {
@@ -110,11 +112,12 @@ public sealed class DesktopHost
             _runtime.Quit();
             foreach (var layer in _layers) layer.Dispose();
             renderer?.Dispose();
+            targets?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private void Loop(SceneRenderer renderer, RealTimeFrames frames)
+    private void Loop(SceneRenderer renderer, RenderTargetDrawer targets, RealTimeFrames frames)
     {
         var watch = new Stopwatch();
         bool focused = true;
@@ -127,6 +130,7 @@ public sealed class DesktopHost
             HandleWindowKeys();
             renderer.ShowPhysicsDebug = ShowPhysicsDebug;
 
+            targets.Draw(renderer, _runtime);
             Raylib.BeginDrawing();
             renderer.Draw(_runtime);
             int width = Raylib.GetScreenWidth();

@@ -50,6 +50,7 @@ internal sealed class GpuCache : IDisposable
     {
         if (!_orphans.IsEmpty) FreeOrphans();
         if (texture == null) return _white;
+        if (texture.IsRenderTarget) return RenderTargetDrawer.TextureOf(texture) ?? _white;
         if (_textures.TryGetValue(texture, out var copy))
         {
             if (copy.Version == texture.Version) return copy.Texture;

@@ -66,13 +66,13 @@ public sealed class SceneDrawList
 
     internal List<ParticleSystem> Particles => _particles;
 
-    /// <summary>Gathers the frame's renderers from the runtime's main camera (with the haptic shake).</summary>
-    public void Prepare(Runtime runtime)
+    /// <summary>Gathers the frame's renderers from the runtime's main camera (with the haptic shake), or from <paramref name="camera"/> (without).</summary>
+    public void Prepare(Runtime runtime, EngineCamera? camera = null)
     {
         Clear();
-        Camera = EngineCamera.Main(runtime);
+        Camera = camera ?? EngineCamera.Main(runtime);
         if (Camera == null) return;
-        var shake = runtime.FindService<Haptics>()?.ShakeOffset ?? Vector2.Zero;
+        var shake = camera == null ? runtime.FindService<Haptics>()?.ShakeOffset ?? Vector2.Zero : Vector2.Zero;
         View = new CameraView(Camera, shake);
         _cameraWorld = View.PositionWorld;
         var live = runtime.LiveComponents;

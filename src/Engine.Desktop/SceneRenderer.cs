@@ -37,9 +37,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the colliders over the scene (F3).</summary>
     public bool ShowPhysicsDebug { get; set; }
 
-    public void Draw(Runtime runtime)
+    public void Draw(Runtime runtime, EngineCamera? from = null)
     {
-        _list.Prepare(runtime);
+        _list.Prepare(runtime, from);
         if (_list.Camera is not { } camera)
         {
             Raylib.ClearBackground(NoCameraColor);

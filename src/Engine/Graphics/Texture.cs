@@ -33,7 +33,17 @@ public sealed class Texture
         return new Texture(width, height, name, rgba);
     }
 
+    /// <summary>
+    /// A picture that a camera draws into in the window (see the camera's target texture) rather than one made
+    /// of pixels: its pixels stay clear, are never uploaded, and headless it is never drawn.
+    /// </summary>
+    public static Texture RenderTarget(int width, int height, string name = "render target") =>
+        new(width, height, name) { IsRenderTarget = true };
+
     public string Name { get; }
+
+    /// <summary>Made by <see cref="RenderTarget"/>: the window draws a camera's view into it each frame.</summary>
+    public bool IsRenderTarget { get; private init; }
 
     public int Width { get; }
 

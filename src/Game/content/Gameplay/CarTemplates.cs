@@ -52,7 +52,7 @@ public static class CarTemplates
         hull.Size = new Vector3(d.BodySize.X, 0.9f, d.BodySize.Z);
         hull.Center = new Vector3(0f, 0.75f, 0f);
         // Round feet glide over the seams between ground chunks where a flat box would catch.
-        float wheelX = d.BodySize.X / 2f - 0.15f, wheelZ = d.BodySize.Z / 2f - 0.75f;
+        var (wheelX, wheelZ) = WheelPlace(d);
         foreach (var (x, z) in new[] { (-wheelX, wheelZ), (wheelX, wheelZ), (-wheelX, -wheelZ), (wheelX, -wheelZ) })
         {
             var foot = root.AddComponent<SphereCollider>();
@@ -70,22 +70,10 @@ public static class CarTemplates
 
         var carBase = root.CreateChild("carBase");
         car.carBase = carBase.Transform;
-        var chassis = carBase.CreateChild("chassis");
-        chassis.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        var chassis = Chassis(carBase);
         car.chassis = chassis.Transform;
         car.carMeshRenderer = BuildBody(chassis, d);
-
-        var wheelColor = Color.FromHex("#1E1E22");
-        for (int i = 0; i < 4; i++)
-        {
-            bool front = i < 2;
-            var pivot = carBase.CreateChild($"wheelPivot_{i}");
-            pivot.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -wheelX : wheelX, 0.4f, front ? wheelZ : -wheelZ);
-            var wheel = pivot.CreateChild($"wheel_{i}");
-            SceneShapes.Wheel(wheel, "Tyre", wheelColor, 0.4f, 0.35f);
-            SceneShapes.Wheel(wheel, "Hub", d.Trim, 0.2f, 0.37f);
-            car.wheelsHolder[i] = pivot.Transform;
-        }
+        for (int i = 0; i < 4; i++) car.wheelsHolder[i] = BuildWheel(carBase, d, i).Transform;
 
         var checkerObject = root.CreateChild("GroundChecker");
         checkerObject.Layer = GroundCheckerPlayer.PLAYER_LAYER;
@@ -105,12 +93,45 @@ public static class CarTemplates
         car.playerParticle = CarEffects.Build(root, d.BodySize);
     }
 
+    /// <summary>The car's looks alone, body and wheels as it drives, without its physics or behaviour: for showing it off.</summary>
+    public static SceneObject BuildModel(SceneObject parent, int id)
+    {
+        var d = Designs[id];
+        var model = parent.CreateChild($"CarModel_{id}");
+        BuildBody(Chassis(model), d);
+        for (int i = 0; i < 4; i++) BuildWheel(model, d, i);
+        return model;
+    }
+
+    private static SceneObject Chassis(SceneObject carBase)
+    {
+        var chassis = carBase.CreateChild("chassis");
+        chassis.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        return chassis;
+    }
+
+    private static (float X, float Z) WheelPlace(Design d) => (d.BodySize.X / 2f - 0.15f, d.BodySize.Z / 2f - 0.75f);
+
+    /// <summary>Wheel <paramref name="i"/>'s pivot (front ones first, left before right) with its tyre and hub.</summary>
+    private static SceneObject BuildWheel(SceneObject carBase, Design d, int i)
+    {
+        var (wheelX, wheelZ) = WheelPlace(d);
+        var pivot = carBase.CreateChild($"wheelPivot_{i}");
+        pivot.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -wheelX : wheelX, 0.4f, i < 2 ? wheelZ : -wheelZ);
+        var wheel = pivot.CreateChild($"wheel_{i}");
+        SceneShapes.Wheel(wheel, "Tyre", WheelColor, 0.4f, 0.35f);
+        SceneShapes.Wheel(wheel, "Hub", d.Trim, 0.2f, 0.37f);
+        return pivot;
+    }
+
+    private static readonly Color WheelColor = Color.FromHex("#1E1E22");
+
     private static MeshRenderer?[] BuildBody(SceneObject chassis, Design d)
     {
         var parts = new List<MeshRenderer?>
         {
             SceneShapes.Box(chassis, "Body", d.Body, new Vector3(0f, d.BodySize.Y / 2f, 0f), d.BodySize),
-            SceneShapes.Box(chassis, "Cabin", d.Body * 0.92f, new Vector3(0f, d.BodySize.Y + d.CabinSize.Y / 2f, d.CabinZ), d.CabinSize),
+            SceneShapes.Box(chassis, "Cabin", (d.Body * 0.92f).WithAlpha(1f), new Vector3(0f, d.BodySize.Y + d.CabinSize.Y / 2f, d.CabinZ), d.CabinSize),
         };
         var glass = Color.FromHex("#9FD3F0");
         SceneShapes.Box(chassis, "Windscreen", glass, new Vector3(0f, d.BodySize.Y + d.CabinSize.Y * 0.55f, d.CabinZ + d.CabinSize.Z / 2f + 0.01f), new Vector3(d.CabinSize.X * 0.85f, d.CabinSize.Y * 0.7f, 0.05f));

@@ -13,7 +13,7 @@ using static MenuWidgets;
 /// </summary>
 public static class MenuGaragePanel
 {
-    public static (Canvas Canvas, RectTransform Rect, RectTransform Card) Build(Canvas root, MenuUI menu, CanvasHelperMainUI layout, CarHolder catalogue)
+    public static (Canvas Canvas, RectTransform Rect, RectTransform Card) Build(Canvas root, MenuUI menu, CanvasHelperMainUI layout, CarHolder catalogue, Texture[] carPictures)
     {
         var (canvas, rect, card) = Panel(root, "GaragePanel", "GARAGE", Palette.ButtonPurple.WithAlpha(0.3f), shown: false);
         Coins(rect);
@@ -39,13 +39,13 @@ public static class MenuGaragePanel
         {
             var car = Element(strip, $"Car{id}", Centre, new Vector2(900, 520), new Vector2(id * SkinsUI.CAR_SPACING, 0));
             car.Pivot = new Vector2(0.5f);
-            var picture = Icon(car, Pictures.Car(id));
+            var picture = Icon(car, carPictures[id]);
             var appear = car.SceneObject.AddComponent<AppearScaleUI>();
             appear.defaultAppear = false;
             bool viewed = id == skins.currentStateId;
             appear.startSizeZero = !viewed;
             appear.appeared = viewed;
-            if (id > 0) skins.skinBuyVisuals[id - 1] = BuyVisual(car, picture, id);
+            if (id > 0) skins.skinBuyVisuals[id - 1] = BuyVisual(car, picture, id, carPictures[id]);
             skins.carsAppearScale[id] = appear;
         }
 
@@ -61,11 +61,11 @@ public static class MenuGaragePanel
     }
 
     /// <summary>The grey picture of a car for sale, with its colour copy over it that the buy flourish fades in.</summary>
-    private static SkinBuyVisual BuyVisual(RectTransform car, Image grey, int id)
+    private static SkinBuyVisual BuyVisual(RectTransform car, Image grey, int id, Texture picture)
     {
         var tone = car.SceneObject.AddComponent<ColorTone>();
         tone.Level = 1f;
-        var colour = Icon(Stretched(car, "Colour"), Pictures.Car(id));
+        var colour = Icon(Stretched(car, "Colour"), picture);
         colour.Color = Color.White.WithAlpha(0f);
         var animator = car.SceneObject.AddComponent<Animator>();
         animator.AddClip(new AnimationClip(SkinBuyVisual.BUY_STATE)

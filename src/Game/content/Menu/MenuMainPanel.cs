@@ -11,7 +11,7 @@ public static class MenuMainPanel
     /// <summary>Where the car stands on the main panel and the garage, from the canvas centre.</summary>
     public static readonly Vector2 CarPlace = new(0f, 170f);
 
-    public static (Canvas Canvas, RectTransform Rect, RectTransform Card) Build(Canvas root, MenuUI menu, CanvasHelperMainUI layout)
+    public static (Canvas Canvas, RectTransform Rect, RectTransform Card, Engine.Interface.Button MoreGames) Build(Canvas root, MenuUI menu, CanvasHelperMainUI layout, Texture[] carPictures)
     {
         var (canvas, rect, card) = Panel(root, "MainPanel", "", Palette.PanelBlue.WithAlpha(0.35f), shown: true);
         Label(Element(rect, "Title", Top, new Vector2(1000, 240), new Vector2(0, -300)), "GETAWAY", 180, Color.White);
@@ -22,11 +22,9 @@ public static class MenuMainPanel
 
         var main = rect.SceneObject.AddComponent<MainUI>();
         var holder = Element(rect, "CarButton", Centre, new Vector2(900, 520), CarPlace);
-        var stand = Element(holder, "Stand", new Vector2(0.5f, 0.12f), new Vector2(820, 120));
-        InterfaceBuilder.Panel(stand, Palette.DeepBlue.WithAlpha(0.6f), radius: 60f, outline: 0f);
         var car = Element(holder, "Car", Centre, new Vector2(900, 520));
         main.cars = new Image?[CarTemplates.Designs.Length];
-        for (int id = 0; id < main.cars.Length; id++) main.cars[id] = Icon(Stretched(car, $"Car{id}"), Pictures.Car(id));
+        for (int id = 0; id < main.cars.Length; id++) main.cars[id] = Icon(Stretched(car, $"Car{id}"), carPictures[id]);
         var tap = holder.SceneObject.AddComponent<Image>();
         tap.Color = new Color(0f, 0f, 0f, 0f);
         var button = holder.SceneObject.AddComponent<Engine.Interface.Button>();
@@ -49,6 +47,6 @@ public static class MenuMainPanel
         var tile = Button(moreGames, "MoreGamesButton", Centre, new Vector2(560, 130), Vector2.Zero, "MORE GAMES", Palette.ButtonBrown, menu.OpenMoreGamesUI);
         tile.SceneObject.AddComponent<MoreGamesRotator>();
         layout.moreGamesHolder = moreGames;
-        return (canvas, rect, card);
+        return (canvas, rect, card, tile);
     }
 }

@@ -10,7 +10,8 @@ using static InterfaceBuilder;
 /// with a canvas of its own that the switcher enables — main (the selected car, play, the garage, the shop,
 /// settings and the more-games tile), more games (a slot for the catalogue panel), settings, shop and
 /// garage — then the sparkles, the fade's veil and the loading cover on top. The object "AdsManager"
-/// carries the advert component the shop asks.
+/// carries the advert component the shop asks; the scene also holds the analytics facade (which asks for
+/// the tracking consent once per run) and the notification manager.
 /// </summary>
 public static class MenuScene
 {
@@ -22,6 +23,8 @@ public static class MenuScene
     {
         var runtime = scene.Runtime;
         SoundManagerTemplate.FindOrCreate(runtime);
+        // First, so that the facade has started before anything in the menu reports to it.
+        AnalyticsObject.Create(scene).SceneObject.AddComponent<TrackingConsentRequest>();
         scene.CreateObject("Main Camera").AddComponent<Camera>().ClearColor = Palette.DeepBlue;
         GameplayScene.AdsObject(scene);
 
@@ -33,11 +36,14 @@ public static class MenuScene
         Stretched(canvas, "Backdrop").SceneObject.AddComponent<Image>().Color = Palette.ScreenBlue;
 
         var catalogue = CarCatalog.From(runtime);
-        var main = MenuMainPanel.Build(canvas, menu, layout);
+        var carPictures = CarStages.Build(scene);
+        var main = MenuMainPanel.Build(canvas, menu, layout, carPictures);
         var moreGames = MenuSettingsPanel.BuildMoreGames(canvas, menu);
+        // The tile that opens the panel also starts its catalogue load, as the panel's own control.
+        main.MoreGames.Click.AddListener(moreGames.Games.LoadGames);
         var settings = MenuSettingsPanel.Build(canvas, menu, runtime);
         var shop = MenuShopPanel.Build(canvas, menu, layout);
-        var garage = MenuGaragePanel.Build(canvas, menu, layout, catalogue);
+        var garage = MenuGaragePanel.Build(canvas, menu, layout, catalogue, carPictures);
         layout.allBackgrounds = new[] { main.Card, moreGames.Card, settings.Card, shop.Card, garage.Card };
 
         (menu.mainUI, menu.mainCanvas) = (main.Rect, main.Canvas);
@@ -56,6 +62,7 @@ public static class MenuScene
         menu.blackScreen = veil;
         menu.loading = GameplayCanvas.LoadingCover(canvas);
         root.AddComponent<MenuKeys>().menu = menu;
+        NotificationContent.AddManager(scene);
     }
 
     private static readonly Vector2 Centre = new(0.5f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Interface;
+using QEV.Tools.MoreGames;
 using static InterfaceBuilder;
 using static MenuWidgets;
 
@@ -10,6 +11,8 @@ public static class MenuSettingsPanel
 {
     /// <summary>The element the more-games catalogue panel is put into.</summary>
     public const string MoreGamesSlot = "MoreGamesSlot";
+
+    public const float SlotWidth = 960f;
 
     public static (Canvas Canvas, RectTransform Rect, RectTransform Card) Build(Canvas root, MenuUI menu, Runtime runtime)
     {
@@ -24,14 +27,19 @@ public static class MenuSettingsPanel
         return (canvas, rect, card);
     }
 
-    public static (Canvas Canvas, RectTransform Rect, RectTransform Card) BuildMoreGames(Canvas root, MenuUI menu)
+    /// <summary>The more-games panel's frame with the catalogue panel in its slot; nothing loads until the panel's <see cref="MoreGames.LoadGames"/> is called.</summary>
+    public static (Canvas Canvas, RectTransform Rect, RectTransform Card, MoreGames Games) BuildMoreGames(Canvas root, MenuUI menu)
     {
         var (canvas, rect, card) = Panel(root, "MoreGamesPanel", "MORE GAMES", Palette.ButtonBrown.WithAlpha(0.3f), shown: false);
+        // A column of the reference width between the title and the back button, however wide the screen.
         var slot = Stretched(rect, MoreGamesSlot);
-        slot.OffsetMin = new Vector2(60, 260);
-        slot.OffsetMax = new Vector2(-60, -460);
+        slot.AnchorMin = new Vector2(0.5f, 0f);
+        slot.AnchorMax = new Vector2(0.5f, 1f);
+        slot.OffsetMin = new Vector2(-SlotWidth / 2f, 260);
+        slot.OffsetMax = new Vector2(SlotWidth / 2f, -540);
+        var games = MoreGamesPanel.Build(slot);
         BackButton(rect, menu.OpenMainUI);
-        return (canvas, rect, card);
+        return (canvas, rect, card, games);
     }
 
     /// <summary>A label and its toggle: the green set over the brown one, each with a knob, on one button.</summary>

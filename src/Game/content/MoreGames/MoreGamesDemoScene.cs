@@ -6,7 +6,7 @@ using QEV.Tools.MoreGames;
 using static InterfaceBuilder;
 
 /// <summary>
-/// The development scene "MoreGamesDemo": the more-games panel on its own, as the menu will show it,
+/// The development scene "MoreGamesDemo": the more-games panel on its own, as the menu shows it,
 /// loading the catalogue at its first frame.
 /// </summary>
 public static class MoreGamesDemoScene
@@ -39,7 +39,7 @@ public static class MoreGamesDemoScene
     }
 }
 
-/// <summary>Loads the catalogue at the demo panel's first frame, as opening the menu's panel will.</summary>
+/// <summary>Loads the catalogue at the demo panel's first frame, as opening the menu's panel does.</summary>
 public sealed class MoreGamesDemoStart : Component
 {
     protected override void Start() => GetComponent<MoreGames>()?.LoadGames();
