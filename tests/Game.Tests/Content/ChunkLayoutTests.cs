@@ -1,3 +1,5 @@
+using Testing;
+
 namespace Game.Tests.Content;
 
 public sealed class ChunkLayoutTests
@@ -34,6 +36,18 @@ public sealed class ChunkLayoutTests
         {
             Assert.True(p.Kind == PropKind.Ramp || p.Size.X < 2 * ChunkLayouts.RoadHalfWidth, $"{p} closes the road");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_piece_of_a_built_chunk_is_solid_to_the_eye(int layout)
+    {
+        using var t = new TestRuntime();
+        var chunk = ChunkBuilder.Build(t.Runtime.Scenes.ActiveScene, layout);
+
+        var renderers = chunk.GetComponentsInChildren<Engine.Rendering.MeshRenderer>();
+        Assert.Contains(renderers, r => r.SceneObject.Name == "Roof");
+        Assert.All(renderers, r => Assert.False(r.Material.IsTransparent, $"{r.SceneObject.Name} of chunk {layout} is see-through"));
     }
 
     [Fact]

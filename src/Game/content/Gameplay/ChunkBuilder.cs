@@ -70,7 +70,7 @@ public static class ChunkBuilder
         SceneShapes.StandingCollider(obj, prop.Size);
         SceneShapes.Box(obj, "Block", prop.Color, new Vector3(0f, prop.Size.Y / 2f, 0f), prop.Size);
         // A roof rim and a row of windows make the block read as a building from above.
-        SceneShapes.Box(obj, "Roof", prop.Color * 0.85f, new Vector3(0f, prop.Size.Y + 0.25f, 0f), new Vector3(prop.Size.X * 0.9f, 0.5f, prop.Size.Z * 0.9f));
+        SceneShapes.Box(obj, "Roof", (prop.Color * 0.85f).WithAlpha(prop.Color.A), new Vector3(0f, prop.Size.Y + 0.25f, 0f), new Vector3(prop.Size.X * 0.9f, 0.5f, prop.Size.Z * 0.9f));
         var glass = ChunkLayouts.Road * 1.3f;
         for (float y = 3f; y < prop.Size.Y - 1.5f; y += 4f)
         {
