@@ -53,6 +53,15 @@ public sealed record DesktopOptions
 }
 
 /// <summary>
+/// Where one window frame's real time went, in seconds: the runtime's frame, the CPU work of gathering what
+/// to draw, and talking to the GPU up to the swap; and how many draw calls and meshes the scene took.
+/// </summary>
+public readonly record struct FrameParts(double Simulation, double Preparation, double Submission, int DrawCalls, int MeshesDrawn)
+{
+    public double Total => Simulation + Preparation + Submission;
+}
+
+/// <summary>
 /// Runs the game in a window: the real frame time drives the runtime, then the scene is drawn, then each
 /// layer takes its turn, inside one frame's drawing. F11 switches a borderless full-screen window, F3 the
 /// physics debug view. Focus and minimising reach the game as application focus and pause.
@@ -79,6 +88,9 @@ public sealed class DesktopHost
 
     /// <summary>After each frame: its number and the real seconds it took, drawing included.</summary>
     public event Action<long, double>? FrameFinished;
+
+    /// <summary>Where the last frame's time went; read it in <see cref="FrameFinished"/>.</summary>
+    public FrameParts LastFrame { get; private set; }
 
     /// <summary>Adds a part that draws or plays after the 3D scene each frame; layers run in the order added.</summary>
     public void AddLayer(IWindowLayer layer) => _layers.Add(layer);
@@ -116,16 +128,20 @@ public sealed class DesktopHost
 
     private void Loop(SceneRenderer renderer, RealTimeFrames frames)
     {
-        var watch = new Stopwatch();
         bool focused = true;
         bool minimised = false;
         while (!Raylib.WindowShouldClose() && !_runtime.IsQuitting)
         {
-            watch.Restart();
+            long start = Stopwatch.GetTimestamp();
             if (_options.Input == null) TrackFocus(ref focused, ref minimised);
             frames.RunFrame(Raylib.GetFrameTime());
             HandleWindowKeys();
             renderer.ShowPhysicsDebug = ShowPhysicsDebug;
+            long simulated = Stopwatch.GetTimestamp();
+
+            renderer.Prepare(_runtime);
+            foreach (var layer in _layers) layer.Prepare();
+            long prepared = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             renderer.Draw(_runtime);
@@ -135,7 +151,14 @@ public sealed class DesktopHost
             Frames++;
             if (_options.ScreenshotPath != null && Frames == _options.ScreenshotFrame) TakeScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
-            FrameFinished?.Invoke(Frames, watch.Elapsed.TotalSeconds);
+            long submitted = Stopwatch.GetTimestamp();
+            LastFrame = new FrameParts(
+                Stopwatch.GetElapsedTime(start, simulated).TotalSeconds,
+                Stopwatch.GetElapsedTime(simulated, prepared).TotalSeconds,
+                Stopwatch.GetElapsedTime(prepared, submitted).TotalSeconds,
+                renderer.DrawCalls,
+                renderer.MeshesDrawn);
+            FrameFinished?.Invoke(Frames, Stopwatch.GetElapsedTime(start, submitted).TotalSeconds);
 
             if (_options.MaxFrames is long max && Frames >= max) break;
             if (_options.MaxSeconds is double seconds && frames.RealSeconds >= seconds) break;

@@ -32,14 +32,20 @@ internal sealed class SceneRenderer : IDisposable
         _particles = new ParticleDrawer(_gpu);
     }
 
-    public int MeshDrawCalls => _meshes.DrawCalls;
+    /// <summary>Draw calls of the last frame's scene: meshes, instanced groups and the batches of quads and cubes.</summary>
+    public int DrawCalls => _meshes.DrawCalls;
+
+    /// <summary>Mesh renderers the last frame drew.</summary>
+    public int MeshesDrawn => _list.OpaqueMeshCount + _list.TexturedMeshCount + _list.TransparentMeshCount;
 
     /// <summary>Draws the colliders over the scene (F3).</summary>
     public bool ShowPhysicsDebug { get; set; }
 
+    /// <summary>Gathers and sorts what the frame draws, on the CPU; <see cref="Draw"/> then sends it.</summary>
+    public void Prepare(Runtime runtime) => _list.Prepare(runtime);
+
     public void Draw(Runtime runtime)
     {
-        _list.Prepare(runtime);
         if (_list.Camera is not { } camera)
         {
             Raylib.ClearBackground(NoCameraColor);
