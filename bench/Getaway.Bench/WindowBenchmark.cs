@@ -98,7 +98,7 @@ internal sealed class WindowBenchmark : IBenchmark
         return host;
     }
 
-    /// <summary>A ground and a field of boxes of one colour in front of the camera, all in view.</summary>
+    /// <summary>A field of boxes of one colour in front of the camera, all in view at either size.</summary>
     private static void BuildFloor(Runtime runtime, int boxes)
     {
         var camera = SceneObject.Create(runtime, "Camera");
@@ -111,8 +111,8 @@ internal sealed class WindowBenchmark : IBenchmark
         for (int i = 0; i < boxes; i++)
         {
             var box = SceneObject.Create(runtime, "Box");
-            float x = (i % side - side / 2f) * 60f / side;
-            float z = (i / side) * 90f / side;
+            float x = (i % side - side / 2f) * 12f / side;
+            float z = (i / side) * 30f / side;
             box.Transform.Position = new Vector3(x, 0.5f, z);
             box.Transform.LocalScale = new Vector3(1f + i % 3, 1f + i % 5, 1f + i % 4);
             var renderer = box.AddComponent<MeshRenderer>();

@@ -9,7 +9,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// What one frame of the scene draws, gathered and sorted on the CPU with no GPU at hand: the camera, the
-/// opaque untextured meshes grouped by mesh, colour and emission (one instanced draw each), the textured
+/// meshes and sprites whose bounds reach into its view (see <see cref="ViewVolume"/>), the opaque untextured meshes grouped by mesh, colour and emission (one instanced draw each), the textured
 /// ones, the see-through ones back to front, and the sprites, world texts and particle systems, far ones
 /// first. Its lists are kept from frame to frame, so a steady frame allocates nothing here; the drawers take
 /// them as lists, whose enumerators are not boxed.
@@ -42,6 +42,11 @@ public sealed class SceneDrawList
 
     internal CameraView View { get; private set; }
 
+    internal ViewVolume Volume { get; private set; }
+
+    /// <summary>Renderers left out because nothing of them was in view.</summary>
+    public int CulledCount { get; private set; }
+
     public int OpaqueMeshCount { get; private set; }
 
     public int TexturedMeshCount => _textured.Count;
@@ -66,8 +71,11 @@ public sealed class SceneDrawList
 
     internal List<ParticleSystem> Particles => _particles;
 
-    /// <summary>Gathers the frame's renderers from the runtime's main camera (with the haptic shake).</summary>
-    public void Prepare(Runtime runtime)
+    /// <summary>
+    /// Gathers the frame's renderers from the runtime's main camera (with the haptic shake), for a picture
+    /// <paramref name="aspect"/> times as wide as it is tall.
+    /// </summary>
+    public void Prepare(Runtime runtime, float aspect)
     {
         Clear();
         Camera = EngineCamera.Main(runtime);
@@ -75,13 +83,15 @@ public sealed class SceneDrawList
         var shake = runtime.FindService<Haptics>()?.ShakeOffset ?? Vector2.Zero;
         View = new CameraView(Camera, shake);
         _cameraWorld = View.PositionWorld;
+        var t = Camera.Transform;
+        Volume = new ViewVolume(_cameraWorld, t.Forward, t.Up, t.Right, View.FieldOfView, aspect, View.Near, View.Far);
         var live = runtime.LiveComponents;
         for (int i = 0; i < live.Count; i++)
         {
             switch (live[i])
             {
                 case MeshRenderer mesh when mesh.IsActiveAndEnabled: Add(mesh); break;
-                case SpriteRenderer sprite when sprite.IsActiveAndEnabled: _sprites.Add(sprite); break;
+                case SpriteRenderer sprite when sprite.IsActiveAndEnabled: AddSprite(sprite); break;
                 case WorldText text when text.IsActiveAndEnabled: _texts.Add(text); break;
                 case ParticleSystem particles when particles.IsActiveAndEnabled && particles.ParticleCount > 0: _particles.Add(particles); break;
             }
@@ -92,9 +102,28 @@ public sealed class SceneDrawList
         _texts.Sort(_fartherText);
     }
 
+    private void AddSprite(SpriteRenderer sprite)
+    {
+        var scale = sprite.Transform.LossyScale;
+        // Half the diagonal of its quad, however it is turned.
+        float radius = 0.5f * new Vector2(sprite.Size.X * scale.X, sprite.Size.Y * scale.Y).Length();
+        if (!Volume.MaySee(sprite.Transform.Position, radius))
+        {
+            CulledCount++;
+            return;
+        }
+        _sprites.Add(sprite);
+    }
+
     private void Add(MeshRenderer renderer)
     {
         var world = renderer.Transform.LocalToWorldMatrix;
+        var mesh = renderer.Mesh;
+        if (!Volume.MaySee(world, mesh.BoundsCenter, mesh.BoundsExtents))
+        {
+            CulledCount++;
+            return;
+        }
         var model = WorldMapping.ModelMatrix(world);
         var material = renderer.Material;
         if (material.IsTransparent)
@@ -137,6 +166,7 @@ public sealed class SceneDrawList
         _texts.Clear();
         _particles.Clear();
         OpaqueMeshCount = 0;
+        CulledCount = 0;
         Camera = null;
     }
 

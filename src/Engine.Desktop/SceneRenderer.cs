@@ -42,7 +42,8 @@ internal sealed class SceneRenderer : IDisposable
     public bool ShowPhysicsDebug { get; set; }
 
     /// <summary>Gathers and sorts what the frame draws, on the CPU; <see cref="Draw"/> then sends it.</summary>
-    public void Prepare(Runtime runtime) => _list.Prepare(runtime);
+    public void Prepare(Runtime runtime) =>
+        _list.Prepare(runtime, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()));
 
     public void Draw(Runtime runtime)
     {
