@@ -32,7 +32,7 @@ public sealed class CullingTests : IDisposable
     {
         { "in the middle", new Vector3(0f, 0f, 10f), Vector3.One, true },
         { "just inside the right edge", new Vector3(Edge - 0.4f, 0f, 10f), Vector3.One, true },
-        { "its side just past the left edge, within the margin", new Vector3(-Edge - 0.7f, 0f, 10f), Vector3.One, true },
+        { "its side just past the left edge, within the margin", new Vector3(-Edge - 1.2f, 0f, 10f), Vector3.One, true },
         { "well past the right edge", new Vector3(Edge + 3.5f, 0f, 10f), Vector3.One, false },
         { "above the picture", new Vector3(0f, Edge + 3.5f, 10f), Vector3.One, false },
         { "just behind the camera", new Vector3(0f, 0f, -3f), Vector3.One, false },
