@@ -57,7 +57,9 @@ internal sealed class WindowBenchmark : IBenchmark
         runtime.Scenes.LoadNow(GameplayScene.Name);
         bool keptAlive = false;
         var frames = new WindowFrames();
-        var host = Host(runtime, width, height, antialiasing, frames);
+        // GETAWAY_BENCH_SHOTS=<folder> saves the level's first measured frame at each size, to compare the pictures of two builds.
+        string? shots = Environment.GetEnvironmentVariable("GETAWAY_BENCH_SHOTS");
+        var host = Host(runtime, width, height, antialiasing, frames, shots == null ? null : Path.Combine(shots, $"level-{width}x{height}.png"));
         host.FrameFinished += (_, _) =>
         {
             if (keptAlive || GameController.instance?.playerObject is not { } player) return;
@@ -80,7 +82,7 @@ internal sealed class WindowBenchmark : IBenchmark
         return frames;
     }
 
-    private static DesktopHost Host(Runtime runtime, int width, int height, bool antialiasing, WindowFrames frames)
+    private static DesktopHost Host(Runtime runtime, int width, int height, bool antialiasing, WindowFrames frames, string? screenshot = null)
     {
         var host = new DesktopHost(runtime, new DesktopOptions
         {
@@ -93,6 +95,8 @@ internal sealed class WindowBenchmark : IBenchmark
             MaxFrames = WarmUpFrames + MeasuredFrames,
             Input = new ScriptedInput(new Vector2(width, height)),
             Session = new SteadyFrames(),
+            ScreenshotPath = screenshot,
+            ScreenshotFrame = WarmUpFrames + 1,
         });
         host.FrameFinished += (frame, _) => frames.Add(frame > WarmUpFrames, host.LastFrame);
         return host;

@@ -20,7 +20,7 @@ public sealed class DrawPreparation
     /// <summary>Width over height of the picture prepared for; the game's portrait window by default.</summary>
     public float Aspect { get; set; } = DesktopOptions.DefaultWidth / (float)DesktopOptions.DefaultHeight;
 
-    public int MeshCount => Scene.OpaqueMeshCount + Scene.TexturedMeshCount + Scene.TransparentMeshCount;
+    public int MeshCount => Scene.OpaqueMeshCount + Scene.TransparentMeshCount;
 
     public void Prepare(Runtime runtime)
     {

@@ -4,14 +4,16 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The scene's two lighting shaders: one for single meshes (texture with offset and scale, emission) and
-/// one for many copies of a mesh in one draw. Both give one directional light and a soft sky term.
+/// The scene's shaders: a lighting one for many copies of a mesh in one draw (a texture with offset and
+/// scale; each copy with its own colour and emission, see <see cref="InstanceData"/>), with one directional
+/// light and a soft sky term; and an unlit one for particles, many copies of a quad or a cube in one draw,
+/// each in its own colour.
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
     private const string Fragment = """
         #version 330
-        in vec3 fragNormal; in vec4 fragColor; in vec2 fragTexCoord;
+        in vec3 fragNormal; in vec4 fragColor; in vec2 fragTexCoord; in vec3 fragGlow;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         uniform vec3 lightDir; uniform vec4 emissive; uniform vec4 uvTransform;
         out vec4 finalColor;
@@ -20,19 +22,7 @@ internal sealed class LitShaders : IDisposable
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, -lightDir), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            finalColor = vec4(base.rgb * (0.28 + 0.22 * sky + 0.65 * ndl) + emissive.rgb, base.a);
-        }
-        """;
-
-    private const string SingleVertex = """
-        #version 330
-        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-        uniform mat4 mvp; uniform mat4 matNormal;
-        out vec3 fragNormal; out vec4 fragColor; out vec2 fragTexCoord;
-        void main() {
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor; fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            finalColor = vec4(base.rgb * (0.28 + 0.22 * sky + 0.65 * ndl) + emissive.rgb + fragGlow, base.a);
         }
         """;
 
@@ -41,38 +31,64 @@ internal sealed class LitShaders : IDisposable
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragNormal; out vec4 fragColor; out vec2 fragTexCoord;
+        out vec3 fragNormal; out vec4 fragColor; out vec2 fragTexCoord; out vec3 fragGlow;
+        """ + "\n" + InstanceData.Unpack + "\n" + """
         void main() {
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            fragColor = vertexColor; fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        """ + "\n" + InstanceData.ReadInstance + "\n" + """
+            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            fragColor = vertexColor * tint; fragTexCoord = vertexTexCoord; fragGlow = glow;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         }
+        """;
+
+    private const string UnlitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec4 fragColor; out vec2 fragTexCoord;
+        """ + "\n" + InstanceData.Unpack + "\n" + """
+        void main() {
+        """ + "\n" + InstanceData.ReadInstance + "\n" + """
+            fragColor = vertexColor * tint; fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string UnlitFragment = """
+        #version 330
+        in vec4 fragColor; in vec2 fragTexCoord;
+        uniform sampler2D texture0; uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; }
         """;
 
     public LitShaders(Vector3 lightDirectionRl)
     {
-        Single = Load(SingleVertex, "single", lightDirectionRl);
-        Instanced = Load(InstancedVertex, "instanced", lightDirectionRl);
-        unsafe
-        {
-            var shader = Instanced.Shader;
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        }
+        Instanced = Load(InstancedVertex, Fragment, "instanced", lightDirectionRl);
+        Unlit = Load(UnlitInstancedVertex, UnlitFragment, "particle", lightDirectionRl);
+        ReadInstancesFrom(Instanced.Shader);
+        ReadInstancesFrom(Unlit.Shader);
     }
-
-    public LitProgram Single { get; }
 
     public LitProgram Instanced { get; }
 
+    /// <summary>Unlit copies in their own colours: particles.</summary>
+    public LitProgram Unlit { get; }
+
     public void Dispose()
     {
-        Raylib.UnloadShader(Single.Shader);
         Raylib.UnloadShader(Instanced.Shader);
+        Raylib.UnloadShader(Unlit.Shader);
     }
 
-    private static LitProgram Load(string vertex, string name, Vector3 light)
+    /// <summary>raylib's instanced draw feeds the copies' matrices to the shader's model matrix input.</summary>
+    private static unsafe void ReadInstancesFrom(Shader shader) =>
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+
+    private static LitProgram Load(string vertex, string fragment, string name, Vector3 light)
     {
-        var shader = Raylib.LoadShaderFromMemory(vertex, Fragment);
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"the {name} lighting shader did not compile");
         var program = new LitProgram(shader);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), Vector3.Normalize(light), ShaderUniformDataType.Vec3);

@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws the loaded scenes from the main camera: opaque meshes lit by one directional light, particle
-/// cubes, sprites, world text, see-through meshes and then particle quads.
+/// cubes, sprites, world text, see-through meshes and then particle quads; meshes and particles go as
+/// instanced draws.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -29,14 +30,14 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes = new MeshDrawer(_gpu, _shaders);
         _sprites = new SpriteDrawer(_gpu);
-        _particles = new ParticleDrawer(_gpu);
+        _particles = new ParticleDrawer(_gpu, _shaders);
     }
 
     /// <summary>Draw calls of the last frame's scene: meshes, instanced groups and the batches of quads and cubes.</summary>
-    public int DrawCalls => _meshes.DrawCalls;
+    public int DrawCalls => _meshes.DrawCalls + _particles.DrawCalls;
 
     /// <summary>Mesh renderers the last frame drew.</summary>
-    public int MeshesDrawn => _list.OpaqueMeshCount + _list.TexturedMeshCount + _list.TransparentMeshCount;
+    public int MeshesDrawn => _list.OpaqueMeshCount + _list.TransparentMeshCount;
 
     /// <summary>Draws the colliders over the scene (F3).</summary>
     public bool ShowPhysicsDebug { get; set; }
@@ -47,6 +48,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime)
     {
+        _meshes.DrawCalls = 0;
+        _particles.DrawCalls = 0;
         if (_list.Camera is not { } camera)
         {
             Raylib.ClearBackground(NoCameraColor);
@@ -58,7 +61,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.Raylib);
         _meshes.DrawOpaque(_list);
-        _particles.DrawCubes(_list.Particles);
+        _particles.DrawCubes(_list);
         Rlgl.DrawRenderBatchActive();
 
         // Pictures, letters and particles have see-through edges: they test depth but do not write it.
@@ -70,7 +73,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         _meshes.DrawTransparent(_list);
         Rlgl.DisableDepthMask();
-        _particles.DrawQuads(_list.Particles, view);
+        _particles.DrawQuads(_list);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         if (ShowPhysicsDebug) PhysicsDebugDrawer.Draw(runtime);
