@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
 using Engine.Desktop;
@@ -148,6 +149,8 @@ internal sealed class WindowBenchmark : IBenchmark
         private long _lastBytes = GC.GetAllocatedBytesForCurrentThread();
         private int _count;
         private int _framesThatAllocated;
+        private TimeSpan _cpuAtStart;
+        private TimeSpan _cpu;
 
         public Series Total => new(_total, _count);
 
@@ -155,6 +158,8 @@ internal sealed class WindowBenchmark : IBenchmark
 
         public void Add(bool measured, FrameParts parts)
         {
+            if (measured && _count == 0) _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            if (measured && _count == MeasuredFrames - 1) _cpu = Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long frameBytes = bytes - _lastBytes;
             _lastBytes = bytes;
@@ -173,7 +178,8 @@ internal sealed class WindowBenchmark : IBenchmark
         public void Write(TextWriter output, string label)
         {
             output.WriteLine($"{label}: {_count} frames after {WarmUpFrames} warm-up; frame mean {Total.MeanMilliseconds:F2} ms, p99 {Total.Percentile(0.99):F2} ms "
-                + $"({1000.0 / Total.MeanMilliseconds:F0} frames a second)");
+                + $"({1000.0 / Total.MeanMilliseconds:F0} frames a second); the process's processor time {_cpu.TotalMilliseconds / Math.Max(1, _count - 1):F2} ms a frame "
+                + $"(all threads, the software GPU's included: steadier than the clock on a busy machine); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             output.WriteLine($"    simulation {Describe(_simulation)}; draw preparation {Describe(_preparation)}; submission {Describe(_submission)}");
             output.WriteLine($"    {(double)_drawCalls / Math.Max(1, _count):F1} scene draw calls, {MeanMeshes:F1} meshes drawn, "
                 + $"{(double)_bytes / Math.Max(1, _count):F1} managed bytes a frame ({_framesThatAllocated} frames allocated)");
