@@ -13,8 +13,8 @@ internal static class InstanceData
 {
     /// <summary>GLSL that unpacks <c>instanceTransform</c> into <c>model</c>, <c>tint</c> and <c>glow</c>.</summary>
     public const string Unpack = """
-        vec3 unpackRgb(float bits) {
-            float v = floor(bits + 0.5);
+        vec3 unpackRgb(float v) {
+            // v is a whole number below 2^24, exact; divisions by powers of two stay exact (adding 0.5 would not).
             return vec3(floor(v / 65536.0), mod(floor(v / 256.0), 256.0), mod(v, 256.0)) / 255.0;
         }
         """;
