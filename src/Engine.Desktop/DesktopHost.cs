@@ -152,6 +152,7 @@ public sealed class DesktopHost
             if (_options.ScreenshotPath != null && Frames == _options.ScreenshotFrame) TakeScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
             long submitted = Stopwatch.GetTimestamp();
+            if (Frames == 1) _runtime.Logger.Info($"First frame drawn {SinceProcessStart().TotalMilliseconds:F0} ms after the process started");
             LastFrame = new FrameParts(
                 Stopwatch.GetElapsedTime(start, simulated).TotalSeconds,
                 Stopwatch.GetElapsedTime(simulated, prepared).TotalSeconds,
@@ -163,6 +164,13 @@ public sealed class DesktopHost
             if (_options.MaxFrames is long max && Frames >= max) break;
             if (_options.MaxSeconds is double seconds && frames.RealSeconds >= seconds) break;
         }
+    }
+
+    /// <summary>The start-up figure of the window benchmark: from the process's start, as the system recorded it.</summary>
+    private static TimeSpan SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return DateTime.Now - process.StartTime;
     }
 
     private void TakeScreenshot(string path)
