@@ -50,12 +50,9 @@ public static class Launcher
     {
         using var dataFolder = ClaimDataFolder(options, stderr);
         if (dataFolder == null) return ExitUsage;
-        // raylib ends the process when it cannot make a window, so ask first.
-        if (!DisplayProbe.CanOpenWindow(out _))
-        {
-            stderr.WriteLine(DisplayProbe.NoDisplayMessage);
-            return ExitUsage;
-        }
+        // raylib ends the process when it cannot make a window, so ask first; the answer (a child process, a
+        // few hundred milliseconds) is awaited only once the first scene is built.
+        var probe = Task.Run(() => DisplayProbe.CanOpenWindow(out _));
         if (!OpenScriptOutputs(options, stderr, out var trace, out var recordFile)) return ExitUsage;
         using var traceFile = trace;
         using var recording = recordFile;
@@ -66,8 +63,16 @@ public static class Launcher
             Clock = TimeProvider.System,
         });
         ScriptedPlay.ApplyPreferences(runtime, script);
+        // The clips render on the other cores while the scene is built; the window does not wait for the tunes.
+        SoundClips.Prepare(runtime);
         string? startPreferences = null;
         if (!StartScene(runtime, options, stderr, r => startPreferences = r.Preferences.ToJson())) return ExitUsage;
+
+        if (!probe.GetAwaiter().GetResult())
+        {
+            stderr.WriteLine(DisplayProbe.NoDisplayMessage);
+            return ExitUsage;
+        }
 
         int width = options.WindowSize?.Width ?? DesktopOptions.DefaultWidth;
         int height = options.WindowSize?.Height ?? DesktopOptions.DefaultHeight;

@@ -9,7 +9,6 @@ public static class GameContent
 
     public static void Register(Runtime runtime)
     {
-        SoundClips.Prepare(runtime);
         runtime.Templates.Register(SoundManagerTemplate.Path, SoundManagerTemplate.Build);
         runtime.Scenes.Register(GallerySound.Name, GallerySound.Build);
         runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
