@@ -106,6 +106,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.TargetFps > 0) Raylib.SetTargetFPS(_options.TargetFps);
         if (!_options.SizeGiven) FitToMonitor();
+        _runtime.Logger.Info($"4× multisampling {(_options.Antialiasing ? "on" : "off (--antialiasing on turns it on)")}");
 
         _runtime.Input = _options.Input ?? new DeviceInput(new RaylibInputDevice(), _options.TouchScreen);
         var frames = new RealTimeFrames(_runtime) { Session = _options.Session };

@@ -23,12 +23,24 @@ public static partial class DisplayProbe
     private const int ProbeFailed = 3;
     private const int ProbeTimeoutMilliseconds = 15000;
 
+    private const string RendererLine = "renderer: ";
+    private const int GlRenderer = 0x1F01;
+
     /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why.</summary>
-    public static bool CanOpenWindow(out string reason)
+    public static bool CanOpenWindow(out string reason) => CanOpenWindow(out reason, out _);
+
+    /// <summary>As <see cref="CanOpenWindow(out string)"/>, with the name of the OpenGL renderer the probe's window got.</summary>
+    public static bool CanOpenWindow(out string reason, out string renderer)
     {
+        renderer = "";
         if (!HasXDisplay(out reason)) return false;
-        return ChildCanOpenWindow(out reason);
+        return ChildCanOpenWindow(out reason, out renderer);
     }
+
+    /// <summary>Whether a renderer's name is one of the software rasterisers, which pay dearly for multisampling.</summary>
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase) || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>True in a process the parent started as its window probe.</summary>
     public static bool IsProbeChild => Environment.GetEnvironmentVariable(ProbeMarker) == "1";
@@ -42,6 +54,7 @@ public static partial class DisplayProbe
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "probe");
         bool ok = Raylib.IsWindowReady();
+        if (ok && Marshal.PtrToStringUTF8(GlGetString(GlRenderer)) is { } name) Console.WriteLine(RendererLine + name);
         Raylib.CloseWindow();
         return ok ? ProbeOk : ProbeFailed;
     }
@@ -78,9 +91,10 @@ public static partial class DisplayProbe
         }
     }
 
-    private static bool ChildCanOpenWindow(out string reason)
+    private static bool ChildCanOpenWindow(out string reason, out string renderer)
     {
         reason = "";
+        renderer = "";
         string? exe = Environment.ProcessPath;
         if (exe == null)
         {
@@ -107,7 +121,11 @@ public static partial class DisplayProbe
             return false;
         }
         // Drain both pipes as the child writes, so that neither can fill up and stall it.
-        child.OutputDataReceived += (_, _) => { };
+        string found = "";
+        child.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data?.StartsWith(RendererLine, StringComparison.Ordinal) == true) found = line.Data[RendererLine.Length..];
+        };
         child.ErrorDataReceived += (_, _) => { };
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
@@ -117,10 +135,16 @@ public static partial class DisplayProbe
             reason = "the window probe did not finish";
             return false;
         }
+        // The output is complete once the child has gone.
+        child.WaitForExit();
+        renderer = found;
         if (child.ExitCode == ProbeOk) return true;
         reason = $"the window probe failed with exit code {child.ExitCode}";
         return false;
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GlGetString(int name);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);

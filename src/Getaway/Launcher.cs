@@ -52,7 +52,7 @@ public static class Launcher
         if (dataFolder == null) return ExitUsage;
         // raylib ends the process when it cannot make a window, so ask first; the answer (a child process, a
         // few hundred milliseconds) is awaited only once the first scene is built.
-        var probe = Task.Run(() => DisplayProbe.CanOpenWindow(out _));
+        var probe = Task.Run(() => (Opens: DisplayProbe.CanOpenWindow(out _, out var renderer), Renderer: renderer));
         if (!OpenScriptOutputs(options, stderr, out var trace, out var recordFile)) return ExitUsage;
         using var traceFile = trace;
         using var recording = recordFile;
@@ -68,7 +68,8 @@ public static class Launcher
         string? startPreferences = null;
         if (!StartScene(runtime, options, stderr, r => startPreferences = r.Preferences.ToJson())) return ExitUsage;
 
-        if (!probe.GetAwaiter().GetResult())
+        var (opens, renderer) = probe.GetAwaiter().GetResult();
+        if (!opens)
         {
             stderr.WriteLine(DisplayProbe.NoDisplayMessage);
             return ExitUsage;
@@ -89,6 +90,7 @@ public static class Launcher
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame ?? 1,
             TouchScreen = options.Touch,
+            Antialiasing = options.Antialiasing ?? !DisplayProbe.IsSoftwareRenderer(renderer),
             Input = input,
             Session = input != null && script != null ? new InputScriptPlayer(script, runtime, input) : inputRecorder,
         });
