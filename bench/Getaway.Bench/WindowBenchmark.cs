@@ -29,18 +29,26 @@ internal sealed class WindowBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        if (!DisplayProbe.CanOpenWindow(out var reason, out var renderer))
         {
             output.WriteLine($"skipped: no window can be opened ({reason}); run under xvfb-run -a -s \"-screen 0 1280x960x24\"");
             return;
         }
-        bool antialiasing = Environment.GetEnvironmentVariable("GETAWAY_BENCH_MSAA") != "0";
-        output.WriteLine($"4× multisampling {(antialiasing ? "on" : "off")} (GETAWAY_BENCH_MSAA=0 turns it off)");
+        // As the game chooses, unless GETAWAY_BENCH_MSAA=1 or 0 says otherwise.
+        bool antialiasing = Environment.GetEnvironmentVariable("GETAWAY_BENCH_MSAA") switch
+        {
+            "1" => true,
+            "0" => false,
+            _ => !DisplayProbe.IsSoftwareRenderer(renderer),
+        };
+        output.WriteLine($"renderer {renderer}; 4× multisampling {(antialiasing ? "on" : "off")} (GETAWAY_BENCH_MSAA=1 or 0 chooses)");
+        StartUp.Measure(output);
         foreach (var (width, height) in Sizes)
         {
             var level = RunLevel(width, height, antialiasing);
             output.WriteLine($"{width}×{height}, {level.Label}");
             level.Frames.Write(output, "  level");
+            output.WriteLine($"  memory at the end of the level: {level.Memory}");
             int boxes = (int)Math.Round(level.Frames.MeanMeshes);
             var floor = RunFloor(width, height, antialiasing, boxes);
             floor.Write(output, $"  floor ({boxes} boxes, one instanced call)");
@@ -49,7 +57,7 @@ internal sealed class WindowBenchmark : IBenchmark
         }
     }
 
-    private static (string Label, WindowFrames Frames) RunLevel(int width, int height, bool antialiasing)
+    private static (string Label, WindowFrames Frames, string Memory) RunLevel(int width, int height, bool antialiasing)
     {
         var level = ChaseBenchmark.HardLevel;
         using var runtime = new Runtime(new RuntimeOptions { Seed = level.Seed, Clock = TimeProvider.System, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
@@ -68,15 +76,30 @@ internal sealed class WindowBenchmark : IBenchmark
             keptAlive = true;
         };
         host.AddLayer(new InterfaceRenderer(runtime));
+        string memory = "";
+        host.FrameFinished += (frame, _) =>
+        {
+            if (frame == WarmUpFrames + MeasuredFrames) memory = Memory();
+        };
         host.Run();
         var spawner = SpawnAroundCops.instance;
-        return ($"{GameController.instance.LevelFile}, the player kept alive; {spawner.CopsSpawned} cops and {spawner.SuvsSent} SUVs came, {spawner.allCops.Count} chasing at the end", frames);
+        return ($"{GameController.instance.LevelFile}, the player kept alive; {spawner.CopsSpawned} cops and {spawner.SuvsSent} SUVs came, {spawner.allCops.Count} chasing at the end", frames, memory);
+    }
+
+    /// <summary>The system's figures for this process (resident now and at its peak) beside the managed heap's share.</summary>
+    private static string Memory()
+    {
+        var status = File.ReadAllLines("/proc/self/status");
+        string Field(string name) => status.FirstOrDefault(l => l.StartsWith(name, StringComparison.Ordinal))?[(name.Length + 1)..].Trim() ?? "?";
+        var gc = GC.GetGCMemoryInfo();
+        return $"resident {Field("VmRSS")} (peak {Field("VmHWM")}; of it anonymous {Field("RssAnon")}, files {Field("RssFile")}), "
+            + $"managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed by the collector {gc.TotalCommittedBytes / 1048576.0:F1} MB";
     }
 
     private static WindowFrames RunFloor(int width, int height, bool antialiasing, int boxes)
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Clock = TimeProvider.System, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
-        runtime.Scenes.Register("Floor", scene => BuildFloor(runtime, boxes));
+        runtime.Scenes.Register("Floor", scene => BuildFloor(runtime, boxes, width / (float)height));
         runtime.Scenes.LoadNow("Floor");
         var frames = new WindowFrames();
         Host(runtime, width, height, antialiasing, frames).Run();
@@ -103,23 +126,30 @@ internal sealed class WindowBenchmark : IBenchmark
         return host;
     }
 
-    /// <summary>A field of boxes of one colour in front of the camera, all in view at either size.</summary>
-    private static void BuildFloor(Runtime runtime, int boxes)
+    /// <summary>
+    /// Boxes of one colour (1 to 3 units a side) scattered over the whole picture as a level's are: each stands
+    /// where a ray through a random point of the view meets the ground, so all are in view and few hide others.
+    /// </summary>
+    private static void BuildFloor(Runtime runtime, int boxes, float aspect)
     {
         var camera = SceneObject.Create(runtime, "Camera");
-        camera.Transform.Position = new Vector3(0f, 14f, -30f);
-        camera.Transform.LookAt(new Vector3(0f, 0f, 20f));
+        camera.Transform.Position = new Vector3(0f, 15f, -11f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 8f));
         var lens = camera.AddComponent<Camera>();
         lens.FarClip = 400f;
+        float tanV = MathF.Tan(lens.FieldOfView * MathF.PI / 360f);
+        var t = camera.Transform;
         var material = new Material { Color = new Color(0.55f, 0.6f, 0.65f, 1f) };
-        int side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(boxes)));
+        var scatter = new Random(1);
         for (int i = 0; i < boxes; i++)
         {
+            float sx = (scatter.NextSingle() * 2f - 1f) * 0.9f;
+            float sy = (scatter.NextSingle() * 2f - 1f) * 0.9f;
+            var ray = Vector3.Normalize(t.Forward + t.Right * (sx * tanV * aspect) + t.Up * (sy * tanV));
+            float distance = ray.Y < -0.05f ? Math.Min(-t.Position.Y / ray.Y, 150f) : 150f;
             var box = SceneObject.Create(runtime, "Box");
-            float x = (i % side - side / 2f) * 12f / side;
-            float z = (i / side) * 30f / side;
-            box.Transform.Position = new Vector3(x, 0.5f, z);
-            box.Transform.LocalScale = new Vector3(1f + i % 3, 1f + i % 5, 1f + i % 4);
+            box.Transform.Position = t.Position + ray * distance;
+            box.Transform.LocalScale = new Vector3(1f + i % 3, 1f + (i / 3) % 3, 1f + (i / 9) % 3);
             var renderer = box.AddComponent<MeshRenderer>();
             renderer.Mesh = Mesh.Box;
             renderer.Material = material;
