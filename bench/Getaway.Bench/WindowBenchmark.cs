@@ -179,6 +179,8 @@ internal sealed class WindowBenchmark : IBenchmark
         private long _lastBytes = GC.GetAllocatedBytesForCurrentThread();
         private int _count;
         private int _framesThatAllocated;
+        private long _drawingBytes;
+        private int _framesWhoseDrawingAllocated;
         private TimeSpan _cpuAtStart;
         private TimeSpan _cpu;
 
@@ -202,6 +204,8 @@ internal sealed class WindowBenchmark : IBenchmark
             _meshes += parts.MeshesDrawn;
             _bytes += frameBytes;
             if (frameBytes > 0) _framesThatAllocated++;
+            _drawingBytes += parts.DrawingBytes;
+            if (parts.DrawingBytes > 0) _framesWhoseDrawingAllocated++;
             _count++;
         }
 
@@ -212,7 +216,8 @@ internal sealed class WindowBenchmark : IBenchmark
                 + $"(all threads, the software GPU's included: steadier than the clock on a busy machine); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             output.WriteLine($"    simulation {Describe(_simulation)}; draw preparation {Describe(_preparation)}; submission {Describe(_submission)}");
             output.WriteLine($"    {(double)_drawCalls / Math.Max(1, _count):F1} scene draw calls, {MeanMeshes:F1} meshes drawn, "
-                + $"{(double)_bytes / Math.Max(1, _count):F1} managed bytes a frame ({_framesThatAllocated} frames allocated)");
+                + $"{(double)_bytes / Math.Max(1, _count):F1} managed bytes a frame ({_framesThatAllocated} frames allocated), of them in the drawing "
+                + $"{(double)_drawingBytes / Math.Max(1, _count):F1} ({_framesWhoseDrawingAllocated} frames)");
         }
 
         private string Describe(double[] values)

@@ -56,7 +56,7 @@ public sealed record DesktopOptions
 /// Where one window frame's real time went, in seconds: the runtime's frame, the CPU work of gathering what
 /// to draw, and talking to the GPU up to the swap; and how many draw calls and meshes the scene took.
 /// </summary>
-public readonly record struct FrameParts(double Simulation, double Preparation, double Submission, int DrawCalls, int MeshesDrawn)
+public readonly record struct FrameParts(double Simulation, double Preparation, double Submission, int DrawCalls, int MeshesDrawn, long SimulationBytes, long DrawingBytes)
 {
     public double Total => Simulation + Preparation + Submission;
 }
@@ -134,11 +134,13 @@ public sealed class DesktopHost
         while (!Raylib.WindowShouldClose() && !_runtime.IsQuitting)
         {
             long start = Stopwatch.GetTimestamp();
+            long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             if (_options.Input == null) TrackFocus(ref focused, ref minimised);
             frames.RunFrame(Raylib.GetFrameTime());
             HandleWindowKeys();
             renderer.ShowPhysicsDebug = ShowPhysicsDebug;
             long simulated = Stopwatch.GetTimestamp();
+            long bytesSimulated = GC.GetAllocatedBytesForCurrentThread();
 
             renderer.Prepare(_runtime);
             foreach (var layer in _layers) layer.Prepare();
@@ -153,13 +155,16 @@ public sealed class DesktopHost
             if (_options.ScreenshotPath != null && Frames == _options.ScreenshotFrame) TakeScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
             long submitted = Stopwatch.GetTimestamp();
+            long bytesDrawn = GC.GetAllocatedBytesForCurrentThread();
             if (Frames == 1) _runtime.Logger.Info($"First frame drawn {SinceProcessStart().TotalMilliseconds:F0} ms after the process started");
             LastFrame = new FrameParts(
                 Stopwatch.GetElapsedTime(start, simulated).TotalSeconds,
                 Stopwatch.GetElapsedTime(simulated, prepared).TotalSeconds,
                 Stopwatch.GetElapsedTime(prepared, submitted).TotalSeconds,
                 renderer.DrawCalls,
-                renderer.MeshesDrawn);
+                renderer.MeshesDrawn,
+                bytesSimulated - bytesAtStart,
+                bytesDrawn - bytesSimulated);
             FrameFinished?.Invoke(Frames, Stopwatch.GetElapsedTime(start, submitted).TotalSeconds);
 
             if (_options.MaxFrames is long max && Frames >= max) break;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -122,6 +123,16 @@ internal sealed class LitProgram
 
     public void SetUvTransform(Vector2 offset, Vector2 scale) =>
         Raylib.SetShaderValue(Shader, _uvTransform, new Vector4(offset.X, offset.Y, scale.X, scale.Y), ShaderUniformDataType.Vec4);
+
+    /// <summary>Draws every copy in <paramref name="models"/> (raylib model matrices with their colours packed in) in one call.</summary>
+    public void DrawInstances(Mesh mesh, Texture2D texture, List<Matrix4x4> models)
+    {
+        SetAlbedo(new Raylib_cs.Color(255, 255, 255, 255), texture);
+        unsafe
+        {
+            fixed (Matrix4x4* p = CollectionsMarshal.AsSpan(models)) Raylib.DrawMeshInstanced(mesh, Material, p, models.Count);
+        }
+    }
 
     public unsafe void SetAlbedo(Raylib_cs.Color color, Texture2D texture)
     {

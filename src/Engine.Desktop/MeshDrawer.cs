@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -50,12 +49,8 @@ internal sealed class MeshDrawer
     private void DrawInstanced(MeshGroup group, List<Matrix4x4> models)
     {
         var program = _shaders.Instanced;
-        program.SetAlbedo(new Raylib_cs.Color(255, 255, 255, 255), _gpu.TextureFor(group.Texture));
         program.SetUvTransform(group.Offset, group.Scale);
-        unsafe
-        {
-            fixed (Matrix4x4* p = CollectionsMarshal.AsSpan(models)) Raylib.DrawMeshInstanced(_gpu.MeshFor(group.Mesh), program.Material, p, models.Count);
-        }
+        program.DrawInstances(_gpu.MeshFor(group.Mesh), _gpu.TextureFor(group.Texture), models);
         DrawCalls++;
     }
 }

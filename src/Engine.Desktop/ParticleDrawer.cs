@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Raylib_cs;
 using EngineMesh = Engine.Rendering.Mesh;
@@ -94,12 +93,7 @@ internal sealed class ParticleDrawer
     private void Draw(EngineMesh mesh, Texture2D texture)
     {
         if (_copies.Count == 0) return;
-        var program = _shaders.Unlit;
-        program.SetAlbedo(new Raylib_cs.Color(255, 255, 255, 255), texture);
-        unsafe
-        {
-            fixed (Matrix4x4* p = CollectionsMarshal.AsSpan(_copies)) Raylib.DrawMeshInstanced(_gpu.MeshFor(mesh), program.Material, p, _copies.Count);
-        }
+        _shaders.Unlit.DrawInstances(_gpu.MeshFor(mesh), texture, _copies);
         DrawCalls++;
     }
 }
