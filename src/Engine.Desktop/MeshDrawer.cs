@@ -48,7 +48,7 @@ internal sealed class MeshDrawer
 
     private void DrawInstanced(MeshGroup group, List<Matrix4x4> models)
     {
-        var program = _shaders.Instanced;
+        var program = group.Texture == null ? _shaders.Plain : _shaders.Instanced;
         program.SetUvTransform(group.Offset, group.Scale);
         program.DrawInstances(_gpu.MeshFor(group.Mesh), _gpu.TextureFor(group.Texture), models);
         DrawCalls++;

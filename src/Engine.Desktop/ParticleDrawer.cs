@@ -26,7 +26,8 @@ internal sealed class ParticleDrawer
 
     private readonly GpuCache _gpu;
     private readonly LitShaders _shaders;
-    private readonly List<Matrix4x4> _copies = new();
+    // Room for a busy frame's particles from the start, so that a burst bigger than any before does not grow it mid-play.
+    private readonly List<Matrix4x4> _copies = new(4096);
 
     public ParticleDrawer(GpuCache gpu, LitShaders shaders)
     {
