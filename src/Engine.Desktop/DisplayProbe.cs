@@ -23,8 +23,8 @@ public static partial class DisplayProbe
     private const int ProbeFailed = 3;
     private const int ProbeTimeoutMilliseconds = 15000;
 
-    private const string RendererLine = "renderer: ";
-    private const int GlRenderer = 0x1F01;
+    // What raylib's start-up report calls the OpenGL renderer, in the probe child's output.
+    private const string RendererLine = "> Renderer: ";
 
     /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why.</summary>
     public static bool CanOpenWindow(out string reason) => CanOpenWindow(out reason, out _);
@@ -50,11 +50,11 @@ public static partial class DisplayProbe
     {
         // raylib ends the process with a signal where there is no display at all.
         if (!HasXDisplay(out _)) return ProbeFailed;
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // Its start-up report names the OpenGL renderer, which the parent reads.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "probe");
         bool ok = Raylib.IsWindowReady();
-        if (ok && Marshal.PtrToStringUTF8(GlGetString(GlRenderer)) is { } name) Console.WriteLine(RendererLine + name);
         Raylib.CloseWindow();
         return ok ? ProbeOk : ProbeFailed;
     }
@@ -124,7 +124,8 @@ public static partial class DisplayProbe
         string found = "";
         child.OutputDataReceived += (_, line) =>
         {
-            if (line.Data?.StartsWith(RendererLine, StringComparison.Ordinal) == true) found = line.Data[RendererLine.Length..];
+            int at = line.Data?.IndexOf(RendererLine, StringComparison.Ordinal) ?? -1;
+            if (at >= 0) found = line.Data![(at + RendererLine.Length)..].Trim();
         };
         child.ErrorDataReceived += (_, _) => { };
         child.BeginOutputReadLine();
@@ -142,9 +143,6 @@ public static partial class DisplayProbe
         reason = $"the window probe failed with exit code {child.ExitCode}";
         return false;
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
-    private static partial IntPtr GlGetString(int name);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);

@@ -69,6 +69,8 @@ public static class Launcher
         if (!StartScene(runtime, options, stderr, r => startPreferences = r.Preferences.ToJson())) return ExitUsage;
 
         var (opens, renderer) = probe.GetAwaiter().GetResult();
+        // A probe that ran beside the busy build can fail where a quiet one does not: ask once more, alone.
+        if (!opens) opens = DisplayProbe.CanOpenWindow(out _, out renderer);
         if (!opens)
         {
             stderr.WriteLine(DisplayProbe.NoDisplayMessage);
