@@ -5,6 +5,8 @@ using Engine.Core;
 using Engine.Desktop;
 using Engine.Desktop.Audio;
 using Engine.Desktop.Interface;
+using Engine.Desktop.Notifications;
+using Engine.Desktop.Platform;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Platform;
@@ -56,13 +58,17 @@ public static class Launcher
         if (!OpenScriptOutputs(options, stderr, out var trace, out var recordFile)) return ExitUsage;
         using var traceFile = trace;
         using var recording = recordFile;
+        using var network = options.Offline ? null : new DesktopReachability();
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
             DataFolder = ScriptedPlay.KeepsPreferencesInMemory(options, script) ? null : dataFolder.Folder,
             Clock = TimeProvider.System,
+            Network = network ?? (INetworkReachability)new SettableReachability(false),
         });
         ScriptedPlay.ApplyPreferences(runtime, script);
+        runtime.Links = new DesktopUrlOpener(runtime.Logger);
+        runtime.GetService<IDesktopNotifications>(DbusNotifications.ForSession);
         // The clips render on the other cores while the scene is built; the window does not wait for the tunes.
         SoundClips.Prepare(runtime);
         string? startPreferences = null;
@@ -81,6 +87,8 @@ public static class Launcher
         int height = options.WindowSize?.Height ?? DesktopOptions.DefaultHeight;
         // A replay and the autopilot both steer through scripted input; the real keyboard and mouse are then ignored.
         var input = script == null && !options.Autoplay ? null : new ScriptedInput(new Vector2(width, height), options.Touch);
+        // A person at the window closes the house adverts, and a replay presses what was pressed; the autopilot presses nothing.
+        Services.Ads.Sdk.IronSourceSdk.Of(runtime).ClosesItself = script == null && options.Autoplay;
         using var inputRecorder = recordFile == null ? null : new InputRecorder(recordFile, runtime, ScriptedPlay.RecordingStart(options, runtime, startPreferences));
         var host = new DesktopHost(runtime, new DesktopOptions
         {
@@ -117,12 +125,24 @@ public static class Launcher
         host.AddLayer(new AudioDevice(AudioMixer.Of(runtime)));
     }
 
+    /// <summary>
+    /// The scene a run starts in: the one asked for; else straight into a level when the run names one, plays
+    /// levels on or drives itself; else the preloader, which leads to the menu.
+    /// </summary>
+    public static string FirstScene(LaunchOptions options) =>
+        options.Scene ?? (options.Level != null || options.Levels != null || options.Autoplay ? GameplayScene.Name : GameContent.StartScene);
+
     /// <param name="beforeLoad">Runs when the scene is about to be built, with the options applied to the preferences.</param>
     internal static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr, Action<Runtime>? beforeLoad = null)
     {
         GameContent.Register(runtime);
+        if (!CatalogueHost.Use(runtime, options.CatalogueHost))
+        {
+            stderr.WriteLine($"getaway: cannot use the catalogue host {options.CatalogueHost}");
+            return false;
+        }
         if (options.Level is int level) runtime.Preferences.SetInt("CurrentLevelNumber", level);
-        string scene = options.Scene ?? GameContent.StartScene;
+        string scene = FirstScene(options);
         if (!runtime.Scenes.IsRegistered(scene))
         {
             stderr.WriteLine($"getaway: unknown scene '{scene}'; known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames.Order())}");
@@ -130,7 +150,11 @@ public static class Launcher
         }
         beforeLoad?.Invoke(runtime);
         runtime.Scenes.LoadNow(scene);
-        if (options.Autoplay) Autopilot.Attach(runtime);
+        if (options.Autoplay)
+        {
+            Autopilot.Attach(runtime);
+            MenuAutopilot.Attach(runtime);
+        }
         if (options.Levels is int levels) LevelPlayOn.Start(runtime, levels);
         return true;
     }
@@ -150,12 +174,16 @@ public static class Launcher
             DataFolder = ScriptedPlay.KeepsPreferencesInMemory(options, script) ? null : dataFolder.Folder,
             Clock = clock,
             Input = input,
+            // Headless runs repeat: the network is whatever the command line says, never the machine's.
+            Network = new SettableReachability(!options.Offline),
         });
         ScriptedPlay.ApplyPreferences(runtime, script);
         if (!StartScene(runtime, options, stderr)) return ExitUsage;
 
         var host = new HeadlessHost(runtime);
         if (script != null) host.Session = new InputScriptPlayer(script, runtime, input);
+        // A script presses the house adverts' close buttons itself, as its recording did; otherwise they close themselves.
+        Services.Ads.Sdk.IronSourceSdk.Of(runtime).ClosesItself = script == null;
         if (traceFile != null) host.FrameFinished += frame => traceFile.AfterFrame(runtime, frame, host.SimulatedSeconds);
         using var recorder = RecordAudio(runtime, options.AudioOut);
         if (AudioFailed(recorder, stderr)) return ExitFailed;

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Interface;
+using Engine.Platform;
 
 namespace Getaway;
 
@@ -19,11 +20,19 @@ public static class RunReport
             ["seed"] = runtime.Random.Seed,
             ["errors"] = runtime.Logger.ErrorCount,
             ["saveFailures"] = runtime.Preferences.SaveFailures,
+            ["network"] = runtime.Network.IsReachable ? "online" : "offline",
             ["preferences"] = JsonNode.Parse(runtime.Preferences.ToJson()),
         };
         var game = GameReport.Describe(runtime);
         if (game != null) report["game"] = game;
+        var menu = MenuReport.Describe(runtime);
+        if (menu != null) report["menu"] = menu;
+        if (MoreGamesReport.Describe(runtime) is { } moreGames) report["moreGames"] = moreGames;
+        report["analytics"] = QEV.Services.AnalyticsReport.Describe(runtime);
+        report["notifications"] = NotificationReport.Describe(runtime);
         report["interface"] = Interface(runtime);
+        if (AdsReport.Describe(runtime) is { } ads) report["ads"] = ads;
+        if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());
         return report.ToJsonString();
     }
 

@@ -66,8 +66,12 @@ public sealed class TraceWriter : IDisposable
             ["frame"] = frame,
             ["seconds"] = Math.Round(seconds, 3),
             ["scene"] = runtime.Scenes.ActiveScene.Name,
+            // In the window the network can come and go during a run.
+            ["network"] = runtime.Network.IsReachable ? "online" : "offline",
         };
         if (GameReport.Describe(runtime) is JsonObject game) line["game"] = game;
+        if (MenuReport.Describe(runtime) is JsonObject menu) line["menu"] = menu;
+        if (AdsReport.Describe(runtime) is JsonObject ads) line["ads"] = ads;
         _lastFrameWritten = frame;
         if (!_failed) Guard(runtime, () => _writer.WriteLine(line.ToJsonString()));
     }

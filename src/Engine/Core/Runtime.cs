@@ -20,6 +20,9 @@ public sealed record RuntimeOptions
     public string? ResourcesRoot { get; init; }
 
     public Logger? Logger { get; init; }
+
+    /// <summary>Whether the network is up; always reachable when none is given.</summary>
+    public INetworkReachability? Network { get; init; }
 }
 
 /// <summary>A part of the engine that takes its turn at fixed points of the frame (physics, camera, audio).</summary>
@@ -68,6 +71,7 @@ public sealed class Runtime : IDisposable
         Logger = options.Logger ?? new Logger();
         Clock = options.Clock ?? new SteppedClock();
         Random = new GameRandom(options.Seed);
+        Network = options.Network ?? new SettableReachability();
         Input = options.Input ?? new ScriptedInput();
         Time = new GameTime();
         MainThread = new MainThreadContext();
@@ -78,6 +82,7 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
         Resources = new ResourceStore(options.ResourcesRoot ?? ResourceStore.DefaultRoot);
+        Links = new RecordingUrlOpener(Logger);
         DataFolder = options.DataFolder;
         MakeCurrent();
         if (DataFolder != null)
@@ -103,6 +108,9 @@ public sealed class Runtime : IDisposable
 
     public GameRandom Random { get; }
 
+    /// <summary>The platform's network-reachability status.</summary>
+    public INetworkReachability Network { get; set; }
+
     public IInputSource Input { get; set; }
 
     public GameTime Time { get; }
@@ -119,6 +127,9 @@ public sealed class Runtime : IDisposable
     public TemplateRegistry Templates { get; }
 
     public ResourceStore Resources { get; }
+
+    /// <summary>Opens links; headless it records them (<see cref="RecordingUrlOpener"/>), the window host gives the system's.</summary>
+    public IUrlOpener Links { get; set; }
 
     public Preferences Preferences { get; }
 

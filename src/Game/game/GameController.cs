@@ -3,6 +3,7 @@ using Core;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using QEV.Services;
 using Utilites;
 
 /// <summary>
@@ -150,6 +151,7 @@ public class GameController : Singleton<GameController>
                 break;
         }
         gameStarted = true;
+        Analytics.SendLevelStart(LevelNumber);
     }
 
     /// <summary>The number of the data file the level loads, drawn afresh for every start.</summary>
@@ -210,6 +212,7 @@ public class GameController : Singleton<GameController>
     public void LevelComplete()
     {
         levelComplete = true;
+        Analytics.SendLevelComplete(LevelNumber);
         Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER, 0) + 1);
     }
 
@@ -220,6 +223,7 @@ public class GameController : Singleton<GameController>
         playerObject.speed = 0f;
         isPaused = true;
         LevelFailed = true;
+        Analytics.SendLevelLose(LevelNumber);
         GameplayUI.instance.OpenLevelFailed();
     }
 
