@@ -19,7 +19,8 @@ internal readonly struct CameraView
         Forward = WorldMapping.ToRl(t.Forward);
         Up = WorldMapping.ToRl(up);
         Right = Vector3.Normalize(Vector3.Cross(Forward, Up));
-        Raylib = new Camera3D(Position, Position + Forward, Up, Math.Clamp(camera.FieldOfView, 1f, 179f), CameraProjection.Perspective);
+        FieldOfView = Math.Clamp(camera.FieldOfView, 1f, 179f);
+        Raylib = new Camera3D(Position, Position + Forward, Up, FieldOfView, CameraProjection.Perspective);
         Near = Math.Max(camera.NearClip, 0.001f);
         Far = Math.Max(camera.FarClip, Near + 0.01f);
     }
@@ -36,6 +37,9 @@ internal readonly struct CameraView
     public Vector3 Up { get; }
 
     public Vector3 Right { get; }
+
+    /// <summary>Vertical, in degrees, as drawn.</summary>
+    public float FieldOfView { get; }
 
     public float Near { get; }
 

@@ -53,6 +53,15 @@ public sealed record DesktopOptions
 }
 
 /// <summary>
+/// Where one window frame's real time went, in seconds: the runtime's frame, the CPU work of gathering what
+/// to draw, and talking to the GPU up to the swap; and how many draw calls and meshes the scene took.
+/// </summary>
+public readonly record struct FrameParts(double Simulation, double Preparation, double Submission, int DrawCalls, int MeshesDrawn, long SimulationBytes, long DrawingBytes)
+{
+    public double Total => Simulation + Preparation + Submission;
+}
+
+/// <summary>
 /// Runs the game in a window: the real frame time drives the runtime, then the scene is drawn, then each
 /// layer takes its turn, inside one frame's drawing. F11 switches a borderless full-screen window, F3 the
 /// physics debug view. Focus and minimising reach the game as application focus and pause.
@@ -80,6 +89,9 @@ public sealed class DesktopHost
     /// <summary>After each frame: its number and the real seconds it took, drawing included.</summary>
     public event Action<long, double>? FrameFinished;
 
+    /// <summary>Where the last frame's time went; read it in <see cref="FrameFinished"/>.</summary>
+    public FrameParts LastFrame { get; private set; }
+
     /// <summary>Adds a part that draws or plays after the 3D scene each frame; layers run in the order added.</summary>
     public void AddLayer(IWindowLayer layer) => _layers.Add(layer);
 
@@ -94,6 +106,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.TargetFps > 0) Raylib.SetTargetFPS(_options.TargetFps);
         if (!_options.SizeGiven) FitToMonitor();
+        _runtime.Logger.Info($"4× multisampling {(_options.Antialiasing ? "on" : "off (--antialiasing on turns it on)")}");
 
         _runtime.Input = _options.Input ?? new DeviceInput(new RaylibInputDevice(), _options.TouchScreen);
         var frames = new RealTimeFrames(_runtime) { Session = _options.Session };
@@ -119,16 +132,22 @@ public sealed class DesktopHost
 
     private void Loop(SceneRenderer renderer, RenderTargetDrawer targets, RealTimeFrames frames)
     {
-        var watch = new Stopwatch();
         bool focused = true;
         bool minimised = false;
         while (!Raylib.WindowShouldClose() && !_runtime.IsQuitting)
         {
-            watch.Restart();
+            long start = Stopwatch.GetTimestamp();
+            long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             if (_options.Input == null) TrackFocus(ref focused, ref minimised);
             frames.RunFrame(Raylib.GetFrameTime());
             HandleWindowKeys();
             renderer.ShowPhysicsDebug = ShowPhysicsDebug;
+            long simulated = Stopwatch.GetTimestamp();
+            long bytesSimulated = GC.GetAllocatedBytesForCurrentThread();
+
+            renderer.Prepare(_runtime);
+            foreach (var layer in _layers) layer.Prepare();
+            long prepared = Stopwatch.GetTimestamp();
 
             targets.Draw(renderer, _runtime);
             Raylib.BeginDrawing();
@@ -139,11 +158,29 @@ public sealed class DesktopHost
             Frames++;
             if (_options.ScreenshotPath != null && Frames == _options.ScreenshotFrame) TakeScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
-            FrameFinished?.Invoke(Frames, watch.Elapsed.TotalSeconds);
+            long submitted = Stopwatch.GetTimestamp();
+            long bytesDrawn = GC.GetAllocatedBytesForCurrentThread();
+            if (Frames == 1) _runtime.Logger.Info($"First frame drawn {SinceProcessStart().TotalMilliseconds:F0} ms after the process started");
+            LastFrame = new FrameParts(
+                Stopwatch.GetElapsedTime(start, simulated).TotalSeconds,
+                Stopwatch.GetElapsedTime(simulated, prepared).TotalSeconds,
+                Stopwatch.GetElapsedTime(prepared, submitted).TotalSeconds,
+                renderer.DrawCalls,
+                renderer.MeshesDrawn,
+                bytesSimulated - bytesAtStart,
+                bytesDrawn - bytesSimulated);
+            FrameFinished?.Invoke(Frames, Stopwatch.GetElapsedTime(start, submitted).TotalSeconds);
 
             if (_options.MaxFrames is long max && Frames >= max) break;
             if (_options.MaxSeconds is double seconds && frames.RealSeconds >= seconds) break;
         }
+    }
+
+    /// <summary>The start-up figure of the window benchmark: from the process's start, as the system recorded it.</summary>
+    private static TimeSpan SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return DateTime.Now - process.StartTime;
     }
 
     private void TakeScreenshot(string path)

@@ -23,12 +23,24 @@ public static partial class DisplayProbe
     private const int ProbeFailed = 3;
     private const int ProbeTimeoutMilliseconds = 15000;
 
+    // What raylib's start-up report calls the OpenGL renderer, in the probe child's output.
+    private const string RendererLine = "> Renderer: ";
+
     /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why.</summary>
-    public static bool CanOpenWindow(out string reason)
+    public static bool CanOpenWindow(out string reason) => CanOpenWindow(out reason, out _);
+
+    /// <summary>As <see cref="CanOpenWindow(out string)"/>, with the name of the OpenGL renderer the probe's window got.</summary>
+    public static bool CanOpenWindow(out string reason, out string renderer)
     {
+        renderer = "";
         if (!HasXDisplay(out reason)) return false;
-        return ChildCanOpenWindow(out reason);
+        return ChildCanOpenWindow(out reason, out renderer);
     }
+
+    /// <summary>Whether a renderer's name is one of the software rasterisers, which pay dearly for multisampling.</summary>
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase) || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>True in a process the parent started as its window probe.</summary>
     public static bool IsProbeChild => Environment.GetEnvironmentVariable(ProbeMarker) == "1";
@@ -38,7 +50,8 @@ public static partial class DisplayProbe
     {
         // raylib ends the process with a signal where there is no display at all.
         if (!HasXDisplay(out _)) return ProbeFailed;
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // Its start-up report names the OpenGL renderer, which the parent reads.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "probe");
         bool ok = Raylib.IsWindowReady();
@@ -78,9 +91,10 @@ public static partial class DisplayProbe
         }
     }
 
-    private static bool ChildCanOpenWindow(out string reason)
+    private static bool ChildCanOpenWindow(out string reason, out string renderer)
     {
         reason = "";
+        renderer = "";
         string? exe = Environment.ProcessPath;
         if (exe == null)
         {
@@ -107,7 +121,12 @@ public static partial class DisplayProbe
             return false;
         }
         // Drain both pipes as the child writes, so that neither can fill up and stall it.
-        child.OutputDataReceived += (_, _) => { };
+        string found = "";
+        child.OutputDataReceived += (_, line) =>
+        {
+            int at = line.Data?.IndexOf(RendererLine, StringComparison.Ordinal) ?? -1;
+            if (at >= 0) found = line.Data![(at + RendererLine.Length)..].Trim();
+        };
         child.ErrorDataReceived += (_, _) => { };
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
@@ -117,6 +136,9 @@ public static partial class DisplayProbe
             reason = "the window probe did not finish";
             return false;
         }
+        // The output is complete once the child has gone.
+        child.WaitForExit();
+        renderer = found;
         if (child.ExitCode == ProbeOk) return true;
         reason = $"the window probe failed with exit code {child.ExitCode}";
         return false;

@@ -17,11 +17,14 @@ public sealed class DrawPreparation
     /// <summary>The interface's items of the last preparation, bottom first.</summary>
     public IReadOnlyList<DrawItem> InterfaceItems { get; private set; } = NoItems;
 
-    public int MeshCount => Scene.OpaqueMeshCount + Scene.TexturedMeshCount + Scene.TransparentMeshCount;
+    /// <summary>Width over height of the picture prepared for; the game's portrait window by default.</summary>
+    public float Aspect { get; set; } = DesktopOptions.DefaultWidth / (float)DesktopOptions.DefaultHeight;
+
+    public int MeshCount => Scene.OpaqueMeshCount + Scene.TransparentMeshCount;
 
     public void Prepare(Runtime runtime)
     {
-        Scene.Prepare(runtime);
+        Scene.Prepare(runtime, Aspect);
         InterfaceItems = runtime.FindService<InterfaceSystem>()?.DrawList() ?? NoItems;
         for (int i = 0; i < InterfaceItems.Count; i++)
         {

@@ -1,20 +1,19 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
-using EngineColor = Engine.Graphics.Color;
-using EngineMesh = Engine.Rendering.Mesh;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws the frame's mesh renderers as a <see cref="SceneDrawList"/> gathered them: each group of untextured
-/// opaque renderers sharing a mesh, colour and emission as one instanced call (the fast path for many
-/// boxes), the rest one by one, see-through ones last and back to front without writing depth.
+/// Draws the frame's mesh renderers as a <see cref="SceneDrawList"/> gathered them: each group of opaque
+/// renderers sharing a mesh and a picture as one instanced call whatever their colours, then the see-through
+/// ones back to front without writing depth, each run of neighbours that share a mesh and a picture as one
+/// call (the copies of a call are drawn in order, so the order from back to front holds).
 /// </summary>
 internal sealed class MeshDrawer
 {
     private readonly GpuCache _gpu;
     private readonly LitShaders _shaders;
+    private readonly List<Matrix4x4> _run = new();
 
     public MeshDrawer(GpuCache gpu, LitShaders shaders)
     {
@@ -22,32 +21,13 @@ internal sealed class MeshDrawer
         _shaders = shaders;
     }
 
-    public int DrawCalls { get; private set; }
+    public int DrawCalls { get; set; }
 
     public void DrawOpaque(SceneDrawList list)
     {
-        DrawCalls = 0;
-        foreach (var ((mesh, color, emission), models) in list.Groups)
+        foreach (var (group, models) in list.Groups)
         {
-            if (models.Count == 0) continue;
-            if (models.Count == 1)
-            {
-                DrawSingle(mesh, color, emission, null, Vector2.Zero, Vector2.One, models[0]);
-                continue;
-            }
-            var program = _shaders.Instanced;
-            program.SetAlbedo(WorldMapping.ToRl(color), _gpu.White);
-            program.SetEmission(WorldMapping.ToVector(emission));
-            unsafe
-            {
-                fixed (Matrix4x4* p = CollectionsMarshal.AsSpan(models)) Raylib.DrawMeshInstanced(_gpu.MeshFor(mesh), program.Material, p, models.Count);
-            }
-            DrawCalls++;
-        }
-        foreach (var (renderer, model) in list.Textured)
-        {
-            var m = renderer.Material;
-            DrawSingle(renderer.Mesh, m.Color, m.EmissionColor, m.MainTexture, m.MainTextureOffset, m.MainTextureScale, model);
+            if (models.Count > 0) DrawInstanced(group, models);
         }
     }
 
@@ -55,21 +35,22 @@ internal sealed class MeshDrawer
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var (renderer, model, _) in list.Transparent)
+        var items = list.Transparent;
+        for (int i = 0; i < items.Count;)
         {
-            var m = renderer.Material;
-            DrawSingle(renderer.Mesh, m.Color, m.EmissionColor, m.MainTexture, m.MainTextureOffset, m.MainTextureScale, model);
+            var group = items[i].Group;
+            _run.Clear();
+            for (; i < items.Count && items[i].Group == group; i++) _run.Add(items[i].Model);
+            DrawInstanced(group, _run);
         }
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawSingle(EngineMesh mesh, EngineColor color, EngineColor emission, Engine.Graphics.Texture? texture, Vector2 offset, Vector2 scale, Matrix4x4 model)
+    private void DrawInstanced(MeshGroup group, List<Matrix4x4> models)
     {
-        var program = _shaders.Single;
-        program.SetAlbedo(WorldMapping.ToRl(color), _gpu.TextureFor(texture));
-        program.SetEmission(WorldMapping.ToVector(emission));
-        program.SetUvTransform(offset, scale);
-        Raylib.DrawMesh(_gpu.MeshFor(mesh), program.Material, model);
+        var program = group.Texture == null ? _shaders.Plain : _shaders.Instanced;
+        program.SetUvTransform(group.Offset, group.Scale);
+        program.DrawInstances(_gpu.MeshFor(group.Mesh), _gpu.TextureFor(group.Texture), models);
         DrawCalls++;
     }
 }

@@ -35,7 +35,7 @@ internal sealed class RenderTargetDrawer : IDisposable
             if (!camera.Enabled || camera.TargetTexture is not { } texture) continue;
             if (!_schedule.ShouldDraw(texture, out var target)) continue;
             Raylib.BeginTextureMode(target.Scene);
-            renderer.Draw(runtime, camera);
+            renderer.DrawView(runtime, camera, target.Scene.Texture.Width / (float)Math.Max(1, target.Scene.Texture.Height));
             Raylib.EndTextureMode();
             CopyUpright(target);
         }

@@ -2,32 +2,32 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using EngineCamera = Engine.Rendering.Camera;
-using EngineColor = Engine.Graphics.Color;
+using Engine.Graphics;
 using EngineMesh = Engine.Rendering.Mesh;
 
 namespace Engine.Desktop;
 
 /// <summary>
 /// What one frame of the scene draws, gathered and sorted on the CPU with no GPU at hand: the camera, the
-/// opaque untextured meshes grouped by mesh, colour and emission (one instanced draw each), the textured
-/// ones, the see-through ones back to front, and the sprites, world texts and particle systems, far ones
-/// first. Its lists are kept from frame to frame, so a steady frame allocates nothing here; the drawers take
-/// them as lists, whose enumerators are not boxed.
+/// meshes and sprites whose bounds reach into its view (see <see cref="ViewVolume"/>), the opaque meshes
+/// grouped by mesh and picture (one instanced draw each, every copy carrying its own colour and emission, so
+/// a car's tint or a flash does not split a group), the see-through ones back to front, and the sprites,
+/// world texts and particle systems, far ones first. Its lists are kept from frame to frame, so a steady
+/// frame allocates nothing here; the drawers take them as lists, whose enumerators are not boxed.
 /// </summary>
 public sealed class SceneDrawList
 {
-    private readonly Dictionary<(EngineMesh Mesh, EngineColor Color, EngineColor Emission), List<Matrix4x4>> _groups = new();
-    // Lists of groups that a frame left empty, for the next new key: an animated colour makes one every frame.
+    private readonly Dictionary<MeshGroup, List<Matrix4x4>> _groups = new();
+    // Lists of groups that a frame left empty, for the next new key.
     private readonly Stack<List<Matrix4x4>> _spareLists = new();
-    private readonly List<(EngineMesh Mesh, EngineColor Color, EngineColor Emission)> _emptyGroups = new();
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 Model)> _textured = new();
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 Model, float Distance)> _transparent = new();
+    private readonly List<MeshGroup> _emptyGroups = new();
+    private readonly List<(MeshGroup Group, Matrix4x4 Model, float Distance)> _transparent = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<WorldText> _texts = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly Comparison<SpriteRenderer> _fartherSprite;
     private readonly Comparison<WorldText> _fartherText;
-    private static readonly Comparison<(MeshRenderer Renderer, Matrix4x4 Model, float Distance)> FartherMesh =
+    private static readonly Comparison<(MeshGroup Group, Matrix4x4 Model, float Distance)> FartherMesh =
         (a, b) => b.Distance.CompareTo(a.Distance);
     private Vector3 _cameraWorld;
 
@@ -42,9 +42,15 @@ public sealed class SceneDrawList
 
     internal CameraView View { get; private set; }
 
+    internal ViewVolume Volume { get; private set; }
+
+    /// <summary>Renderers left out because nothing of them was in view.</summary>
+    public int CulledCount { get; private set; }
+
     public int OpaqueMeshCount { get; private set; }
 
-    public int TexturedMeshCount => _textured.Count;
+    /// <summary>Of the opaque meshes, those with a picture.</summary>
+    public int TexturedMeshCount { get; private set; }
 
     public int TransparentMeshCount => _transparent.Count;
 
@@ -54,11 +60,13 @@ public sealed class SceneDrawList
 
     public int ParticleSystemCount => _particles.Count;
 
-    internal Dictionary<(EngineMesh Mesh, EngineColor Color, EngineColor Emission), List<Matrix4x4>> Groups => _groups;
+    /// <summary>Groups of opaque meshes that share a mesh and a picture: one draw call each.</summary>
+    public int OpaqueGroupCount { get; private set; }
 
-    internal List<(MeshRenderer Renderer, Matrix4x4 Model)> Textured => _textured;
+    /// <summary>Each copy's model matrix in raylib's axes, with its colours packed in (see <see cref="InstanceData"/>).</summary>
+    internal Dictionary<MeshGroup, List<Matrix4x4>> Groups => _groups;
 
-    internal List<(MeshRenderer Renderer, Matrix4x4 Model, float Distance)> Transparent => _transparent;
+    internal List<(MeshGroup Group, Matrix4x4 Model, float Distance)> Transparent => _transparent;
 
     internal List<SpriteRenderer> Sprites => _sprites;
 
@@ -66,8 +74,11 @@ public sealed class SceneDrawList
 
     internal List<ParticleSystem> Particles => _particles;
 
-    /// <summary>Gathers the frame's renderers from the runtime's main camera (with the haptic shake), or from <paramref name="camera"/> (without).</summary>
-    public void Prepare(Runtime runtime, EngineCamera? camera = null)
+    /// <summary>
+    /// Gathers the frame's renderers from the runtime's main camera (with the haptic shake), or from
+    /// <paramref name="camera"/> (without), for a picture <paramref name="aspect"/> times as wide as it is tall.
+    /// </summary>
+    public void Prepare(Runtime runtime, float aspect, EngineCamera? camera = null)
     {
         Clear();
         Camera = camera ?? EngineCamera.Main(runtime);
@@ -75,16 +86,22 @@ public sealed class SceneDrawList
         var shake = camera == null ? runtime.FindService<Haptics>()?.ShakeOffset ?? Vector2.Zero : Vector2.Zero;
         View = new CameraView(Camera, shake);
         _cameraWorld = View.PositionWorld;
+        var t = Camera.Transform;
+        Volume = new ViewVolume(_cameraWorld, t.Forward, t.Up, t.Right, View.FieldOfView, aspect, View.Near, View.Far);
         var live = runtime.LiveComponents;
         for (int i = 0; i < live.Count; i++)
         {
             switch (live[i])
             {
                 case MeshRenderer mesh when mesh.IsActiveAndEnabled: Add(mesh); break;
-                case SpriteRenderer sprite when sprite.IsActiveAndEnabled: _sprites.Add(sprite); break;
+                case SpriteRenderer sprite when sprite.IsActiveAndEnabled: AddSprite(sprite); break;
                 case WorldText text when text.IsActiveAndEnabled: _texts.Add(text); break;
                 case ParticleSystem particles when particles.IsActiveAndEnabled && particles.ParticleCount > 0: _particles.Add(particles); break;
             }
+        }
+        foreach (var list in _groups.Values)
+        {
+            if (list.Count > 0) OpaqueGroupCount++;
         }
         // None of these write depth, so the far ones go first.
         _transparent.Sort(FartherMesh);
@@ -92,29 +109,44 @@ public sealed class SceneDrawList
         _texts.Sort(_fartherText);
     }
 
+    private void AddSprite(SpriteRenderer sprite)
+    {
+        var scale = sprite.Transform.LossyScale;
+        // Half the diagonal of its quad, however it is turned.
+        float radius = 0.5f * new Vector2(sprite.Size.X * scale.X, sprite.Size.Y * scale.Y).Length();
+        if (!Volume.MaySee(sprite.Transform.Position, radius))
+        {
+            CulledCount++;
+            return;
+        }
+        _sprites.Add(sprite);
+    }
+
     private void Add(MeshRenderer renderer)
     {
         var world = renderer.Transform.LocalToWorldMatrix;
-        var model = WorldMapping.ModelMatrix(world);
+        var mesh = renderer.Mesh;
+        if (!Volume.MaySee(world, mesh.BoundsCenter, mesh.BoundsExtents))
+        {
+            CulledCount++;
+            return;
+        }
         var material = renderer.Material;
+        var model = InstanceData.Pack(WorldMapping.ModelMatrix(world), material.Color, material.EmissionColor);
+        var group = new MeshGroup(mesh, material.MainTexture, material.MainTextureOffset, material.MainTextureScale);
         if (material.IsTransparent)
         {
-            _transparent.Add((renderer, model, Vector3.DistanceSquared(world.Translation, _cameraWorld)));
+            _transparent.Add((group, model, Vector3.DistanceSquared(world.Translation, _cameraWorld)));
             return;
         }
-        if (material.MainTexture != null)
-        {
-            _textured.Add((renderer, model));
-            return;
-        }
-        var key = (renderer.Mesh, material.Color, material.EmissionColor);
-        if (!_groups.TryGetValue(key, out var list))
+        if (!_groups.TryGetValue(group, out var list))
         {
             list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Matrix4x4>();
-            _groups[key] = list;
+            _groups[group] = list;
         }
         list.Add(model);
         OpaqueMeshCount++;
+        if (group.Texture != null) TexturedMeshCount++;
     }
 
     private void Clear()
@@ -131,15 +163,20 @@ public sealed class SceneDrawList
             _spareLists.Push(list!);
         }
         _emptyGroups.Clear();
-        _textured.Clear();
         _transparent.Clear();
         _sprites.Clear();
         _texts.Clear();
         _particles.Clear();
         OpaqueMeshCount = 0;
+        TexturedMeshCount = 0;
+        OpaqueGroupCount = 0;
+        CulledCount = 0;
         Camera = null;
     }
 
     private static int Farther(Component a, Component b, Vector3 from) =>
         Vector3.DistanceSquared(b.Transform.Position, from).CompareTo(Vector3.DistanceSquared(a.Transform.Position, from));
 }
+
+/// <summary>Meshes that can go in one instanced draw: the same shape with the same picture, placed the same on it.</summary>
+internal readonly record struct MeshGroup(EngineMesh Mesh, Texture? Texture, Vector2 Offset, Vector2 Scale);

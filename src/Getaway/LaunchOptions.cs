@@ -35,6 +35,9 @@ public sealed record LaunchOptions
     /// <summary>The mouse acts as the touch screen.</summary>
     public bool Touch { get; init; }
 
+    /// <summary>4× multisampling asked on or off; null leaves it to the window (off where the GPU is emulated).</summary>
+    public bool? Antialiasing { get; init; }
+
     /// <summary>--seed was given, so it wins over the seed a replayed recording started with.</summary>
     public bool SeedGiven { get; init; }
 
@@ -73,6 +76,7 @@ public sealed record LaunchOptions
           --screenshot FILE    save a frame of the window as PNG, then go on
           --at-frame N         the frame --screenshot saves (default 1)
           --touch              the mouse acts as the touch screen (the phone's steering); headless, the scripted pointer is a touch
+          --antialiasing on|off  4x multisampling of the window (default on, off where the GPU is emulated in software)
           --input FILE         play the input script FILE (JSON lines; a recording also gives the frame times)
           --record FILE        write the window's input and frame times to FILE as an input script
           --trace FILE         write a JSON line of the game's state to FILE every simulated second and at the end
@@ -145,6 +149,11 @@ public sealed record LaunchOptions
                     o = o with { ScreenshotFrame = atFrame };
                     break;
                 case "--touch": o = o with { Touch = true }; break;
+                case "--antialiasing":
+                    var smooth = Value();
+                    if (smooth is not ("on" or "off")) { error = "--antialiasing needs on or off"; return null; }
+                    o = o with { Antialiasing = smooth == "on" };
+                    break;
                 case "--offline": o = o with { Offline = true }; break;
                 default:
                     if (ParseScriptOption(arg, Value, ref o, out error)) break;

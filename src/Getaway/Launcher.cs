@@ -52,12 +52,9 @@ public static class Launcher
     {
         using var dataFolder = ClaimDataFolder(options, stderr);
         if (dataFolder == null) return ExitUsage;
-        // raylib ends the process when it cannot make a window, so ask first.
-        if (!DisplayProbe.CanOpenWindow(out _))
-        {
-            stderr.WriteLine(DisplayProbe.NoDisplayMessage);
-            return ExitUsage;
-        }
+        // raylib ends the process when it cannot make a window, so ask first; the answer (a child process, a
+        // few hundred milliseconds) is awaited only once the first scene is built.
+        var probe = Task.Run(() => (Opens: DisplayProbe.CanOpenWindow(out _, out var renderer), Renderer: renderer));
         if (!OpenScriptOutputs(options, stderr, out var trace, out var recordFile)) return ExitUsage;
         using var traceFile = trace;
         using var recording = recordFile;
@@ -72,8 +69,19 @@ public static class Launcher
         ScriptedPlay.ApplyPreferences(runtime, script);
         runtime.Links = new DesktopUrlOpener(runtime.Logger);
         runtime.GetService<IDesktopNotifications>(DbusNotifications.ForSession);
+        // The clips render on the other cores while the scene is built; the window does not wait for the tunes.
+        SoundClips.Prepare(runtime);
         string? startPreferences = null;
         if (!StartScene(runtime, options, stderr, r => startPreferences = r.Preferences.ToJson())) return ExitUsage;
+
+        var (opens, renderer) = probe.GetAwaiter().GetResult();
+        // A probe that ran beside the busy build can fail where a quiet one does not: ask once more, alone.
+        if (!opens) opens = DisplayProbe.CanOpenWindow(out _, out renderer);
+        if (!opens)
+        {
+            stderr.WriteLine(DisplayProbe.NoDisplayMessage);
+            return ExitUsage;
+        }
 
         int width = options.WindowSize?.Width ?? DesktopOptions.DefaultWidth;
         int height = options.WindowSize?.Height ?? DesktopOptions.DefaultHeight;
@@ -92,6 +100,7 @@ public static class Launcher
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame ?? 1,
             TouchScreen = options.Touch,
+            Antialiasing = options.Antialiasing ?? !DisplayProbe.IsSoftwareRenderer(renderer),
             Input = input,
             Session = input != null && script != null ? new InputScriptPlayer(script, runtime, input) : inputRecorder,
         });

@@ -21,6 +21,7 @@ public sealed class InterfaceRenderer : IWindowLayer
     private InterfaceFont? _font;
     private ToneShader? _tone;
     private Rect? _activeClip;
+    private IReadOnlyList<DrawItem> _items = Array.Empty<DrawItem>();
 
     public InterfaceRenderer(Runtime runtime) => _runtime = runtime;
 
@@ -32,11 +33,20 @@ public sealed class InterfaceRenderer : IWindowLayer
         InterfaceSystem.For(_runtime).FontMetrics = _font;
     }
 
-    public void Frame(int screenWidth, int screenHeight)
+    public void Prepare()
     {
         var system = _runtime.FindService<InterfaceSystem>();
-        if (system == null || _font == null || _tone == null || _gpu == null) return;
-        var items = system.DrawList();
+        _items = system == null ? Array.Empty<DrawItem>() : system.DrawList();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].Graphic is Text text) text.LinesFor(_items[i].LocalRect.Width);
+        }
+    }
+
+    public void Frame(int screenWidth, int screenHeight)
+    {
+        if (_font == null || _tone == null || _gpu == null) return;
+        var items = _items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];

@@ -5,7 +5,8 @@ namespace Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the hierarchy itself.
-/// World values are computed from the chain of parents on demand; our hierarchies are shallow.
+/// World values are computed from the chain of parents on demand; the world matrix is kept until this
+/// transform or one of its ancestors changes (the same walk that raises <see cref="HasChanged"/> drops it).
 /// </summary>
 public sealed class Transform
 {
@@ -13,6 +14,8 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld;
+    private bool _localToWorldKept;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -106,7 +109,18 @@ public sealed class Transform
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Row-vector matrix: <c>Vector3.Transform(local, LocalToWorldMatrix)</c> gives the world point.</summary>
-    public Matrix4x4 LocalToWorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (!_localToWorldKept)
+            {
+                _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+                _localToWorldKept = true;
+            }
+            return _localToWorld;
+        }
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -235,7 +249,11 @@ public sealed class Transform
 
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
 
-    internal void ClearParentForDestroy() => Parent = null;
+    internal void ClearParentForDestroy()
+    {
+        Parent = null;
+        ForgetWorldMatrices(this);
+    }
 
     private void MarkChanged()
     {
@@ -245,12 +263,19 @@ public sealed class Transform
 
     private static void MarkChangedRecursive(Transform t)
     {
+        t._localToWorldKept = false;
         if (!t.HasChanged)
         {
             t.HasChanged = true;
             t.Watcher?.OnTransformChanged(t);
         }
         foreach (var child in t._children) MarkChangedRecursive(child);
+    }
+
+    private static void ForgetWorldMatrices(Transform t)
+    {
+        t._localToWorldKept = false;
+        foreach (var child in t._children) ForgetWorldMatrices(child);
     }
 
     private Vector3 Sanitize(Vector3 value, Vector3 previous, string what)

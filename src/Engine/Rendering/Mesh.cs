@@ -25,6 +25,15 @@ public sealed class Mesh
         Normals = normals;
         Uvs = uvs;
         Indices = indices;
+        var min = vertices.Length > 0 ? vertices[0] : Vector3.Zero;
+        var max = min;
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        BoundsCenter = (min + max) * 0.5f;
+        BoundsExtents = (max - min) * 0.5f;
     }
 
     public string Name { get; }
@@ -34,6 +43,12 @@ public sealed class Mesh
     public IReadOnlyList<Vector3> Normals { get; }
 
     public IReadOnlyList<Vector2> Uvs { get; }
+
+    /// <summary>The middle of the box round every vertex, in the mesh's own space (what the window culls with).</summary>
+    public Vector3 BoundsCenter { get; }
+
+    /// <summary>Half the size of that box along each axis.</summary>
+    public Vector3 BoundsExtents { get; }
 
     /// <summary>Three vertex indices per triangle.</summary>
     public IReadOnlyList<int> Indices { get; }

@@ -22,6 +22,9 @@ public class SoundManagerController : SingletonPersistent<SoundManagerController
     private float[] soundsVolume = Array.Empty<float>();
     private float[] musicVolume = Array.Empty<float>();
 
+    // Music ids asked to play while their tune was still rendering: they start when it arrives.
+    private readonly HashSet<int> musicWaiting = new();
+
     private SoundManager Facility => SoundManager.Of(Runtime);
 
     /// <summary>Rebuilds both source arrays from the hierarchy: the first child's children are the sounds, the second child's the music.</summary>
@@ -42,6 +45,20 @@ public class SoundManagerController : SingletonPersistent<SoundManagerController
         base.Awake();
         if (IsDestroyed) return;
         SetSoundsAndMusicVolume();
+        for (int i = 0; i < musicAudioSources.Length; i++)
+        {
+            if (musicAudioSources[i] is { Clip: null } source) HandTuneOver(i, source);
+        }
+    }
+
+    /// <summary>A tune still rendering in the background reaches its source when done, and plays if it was asked to.</summary>
+    private async void HandTuneOver(int index, AudioSource source)
+    {
+        var id = (SoundConstant.Music)index;
+        var clip = await Runtime.Background.Run($"music {id}", () => SoundClips.Music(id));
+        if (IsDestroyed || source.IsDestroyed) return;
+        source.Clip = clip;
+        if (musicWaiting.Remove(index)) PlayMusic(index);
     }
 
     protected override void Start()
@@ -61,6 +78,11 @@ public class SoundManagerController : SingletonPersistent<SoundManagerController
     {
         var source = SourceAt(musicAudioSources, musicVolume, index, "music");
         if (source == null) return;
+        if (source.Clip == null)
+        {
+            musicWaiting.Add(index);
+            return;
+        }
         Facility.PlayMusic(source, musicVolume[index], MUSIC_FADE_SECONDS, false);
     }
 
@@ -68,6 +90,7 @@ public class SoundManagerController : SingletonPersistent<SoundManagerController
     {
         var source = SourceAt(musicAudioSources, musicVolume, index, "music");
         if (source == null) return;
+        musicWaiting.Remove(index);
         Facility.StopMusic(source);
     }
 

@@ -86,6 +86,35 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_world_matrix_follows_every_change_up_the_chain()
+    {
+        var grandparent = _t.Create("grandparent").Transform;
+        var parent = _t.Create("parent").Transform;
+        var child = _t.Create("child").Transform;
+        parent.SetParent(grandparent, worldPositionStays: false);
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+        // Read once so that every level keeps its matrix, then change each level in turn.
+        AssertNear(new Vector3(0, 0, 1), child.LocalToWorldMatrix.Translation);
+
+        grandparent.Position = new Vector3(5, 0, 0);
+        AssertNear(new Vector3(5, 0, 1), child.LocalToWorldMatrix.Translation);
+        parent.LocalRotation = Angles.FromEuler(0, 90, 0);
+        AssertNear(new Vector3(6, 0, 0), child.LocalToWorldMatrix.Translation);
+        parent.LocalScale = new Vector3(3, 3, 3);
+        AssertNear(new Vector3(8, 0, 0), child.TransformPoint(Vector3.Zero));
+
+        // A transform moved under another parent, or out of every parent, takes the new chain.
+        var elsewhere = _t.Create("elsewhere").Transform;
+        elsewhere.Position = new Vector3(0, 7, 0);
+        Assert.Equal(elsewhere.LocalToWorldMatrix.Translation, elsewhere.Position);
+        child.SetParent(elsewhere, worldPositionStays: false);
+        AssertNear(new Vector3(0, 7, 1), child.LocalToWorldMatrix.Translation);
+        child.SetParent(null, worldPositionStays: false);
+        AssertNear(new Vector3(0, 0, 1), child.LocalToWorldMatrix.Translation);
+    }
+
+    [Fact]
     public void Look_at_points_forward_at_the_target_and_changes_mark_the_transform()
     {
         var t = _t.Create("camera").Transform;

@@ -58,6 +58,8 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--level", "-3")]
     [InlineData("--scene")]
     [InlineData("--headless", "--scene", "Nowhere")]
+    [InlineData("--antialiasing")]
+    [InlineData("--antialiasing", "yes")]
     public void A_bad_option_or_value_is_explained_and_exits_with_code_two(params string[] args)
     {
         var (code, output, error) = Run(args.Append("--data-dir").Append(_dir.Path).ToArray());
@@ -73,6 +75,23 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(Launcher.ExitUsage, code);
         Assert.StartsWith("getaway: unknown option '--probe-window'", error);
     }
+
+    [Theory]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    public void Multisampling_is_asked_on_or_off_or_left_to_the_window(string value, bool expected)
+    {
+        Assert.Equal(expected, LaunchOptions.Parse(new[] { "--antialiasing", value }, out _)!.Antialiasing);
+        Assert.Null(LaunchOptions.Parse(Array.Empty<string>(), out _)!.Antialiasing);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("", false)]
+    public void Software_renderers_are_told_from_real_GPUs(string renderer, bool software) =>
+        Assert.Equal(software, Engine.Desktop.DisplayProbe.IsSoftwareRenderer(renderer));
 
     [Fact]
     public void One_frame_is_the_shortest_run_seconds_can_ask_for()

@@ -121,6 +121,33 @@ public class SoundManagerControllerTests
     }
 
     [Fact]
+    public void A_tune_still_rendering_reaches_its_source_later_and_plays_then_if_it_was_asked_for_and_not_stopped()
+    {
+        using var rig = new SoundRig(withPlayer: false);
+        // The window's player, made while its tunes render in the background: its music sources have no clip yet.
+        var root = rig.Test.Create("Player");
+        root.SetActive(false);
+        SoundManagerTemplate.Build(root);
+        var controller = root.GetComponent<SoundManagerController>()!;
+        foreach (var source in controller.musicAudioSources) source!.Clip = null;
+        root.SetActive(true);
+        var game = controller.musicAudioSources[Id(SoundConstant.Music.backGroundGame)]!;
+        var menu = controller.musicAudioSources[Id(SoundConstant.Music.backGroundMain)]!;
+
+        controller.PlayMusic(Id(SoundConstant.Music.backGroundGame));
+        controller.PlayMusic(Id(SoundConstant.Music.backGroundMain));
+        controller.StopMusic(Id(SoundConstant.Music.backGroundMain));
+        Assert.False(game.IsPlaying);
+        Assert.False(rig.Test.Logger.Contains(LogLevel.Warning, "clip"));
+
+        rig.Test.Frame(2);
+        Assert.Same(SoundClips.Music(SoundConstant.Music.backGroundGame), game.Clip);
+        Assert.Same(SoundClips.Music(SoundConstant.Music.backGroundMain), menu.Clip);
+        Assert.True(rig.Facility.IsMusicPlaying(game), "the tune asked for plays once it arrives");
+        Assert.False(menu.IsPlaying, "a tune stopped before it arrived stays silent");
+    }
+
+    [Fact]
     public void A_sound_is_heard_at_its_source_volume_times_its_own_volume_copy()
     {
         using var rig = new SoundRig();

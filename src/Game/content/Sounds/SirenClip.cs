@@ -4,7 +4,7 @@ using static ClipBuilder;
 /// <summary>The cop's siren: a two-tone wail up and down once a second and a bit, made to loop without a seam.</summary>
 public static class SirenClip
 {
-    private static readonly Lazy<AudioClip> Made = new(Make);
+    internal static readonly Lazy<AudioClip> Made = new(Make);
 
     public static AudioClip Clip => Made.Value;
 

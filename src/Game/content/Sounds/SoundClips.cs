@@ -1,8 +1,14 @@
 using Engine.Audio;
+using Engine.Core;
 
 /// <summary>
-/// Every clip of the game, made once per process on first use and shared (clips are immutable). The
-/// tunes take a moment to render, so a scene may ask for them early with <see cref="Music"/>.
+/// Every clip of the game, made once per process on first use and shared (clips are immutable). Rendering
+/// them all takes half a second or more on one core, most of it the menu's tune, so the window calls
+/// <see cref="Prepare"/> before its first scene is built: every clip then renders as background work, side
+/// by side on the other cores; an effect asked for sooner is waited for only as long as its own rendering
+/// still takes, and a tune is not waited for at all (<see cref="MusicIfReady"/>: its source gets it, and
+/// starts playing if asked to, when it is done). Without <see cref="Prepare"/> (headless runs, tests) a clip
+/// is made where it is first asked for, as before. The samples are the same whichever thread made them.
 /// </summary>
 public static class SoundClips
 {
@@ -12,7 +18,29 @@ public static class SoundClips
     private static readonly Lazy<AudioClip>[] MusicCache =
         Enum.GetValues<SoundConstant.Music>().Select(id => new Lazy<AudioClip>(() => MusicLoops.Make(id))).ToArray();
 
+    private static readonly Lazy<AudioClip>[] Everything = MusicCache.Concat(SoundCache).Append(SirenClip.Made).ToArray();
+
+    // Set once the clips render in the background (never cleared: they stay in the process).
+    private static volatile bool _preparing;
+
     public static int SoundCount => SoundCache.Length;
+
+    /// <summary>Starts rendering every clip not made yet, the long tunes first; call it on the main thread.</summary>
+    public static void Prepare(Runtime runtime)
+    {
+        _preparing = true;
+        foreach (var clip in Everything)
+        {
+            if (!clip.IsValueCreated) runtime.Background.Run("sound synthesis", () => clip.Value);
+        }
+    }
+
+    /// <summary>The tune if it is made; null while it renders in the background after <see cref="Prepare"/>.</summary>
+    public static AudioClip? MusicIfReady(SoundConstant.Music id)
+    {
+        var clip = MusicCache[(int)id];
+        return clip.IsValueCreated || !_preparing ? clip.Value : null;
+    }
 
     public static int MusicCount => MusicCache.Length;
 

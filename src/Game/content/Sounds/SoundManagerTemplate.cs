@@ -3,7 +3,8 @@ using Engine.Core;
 
 /// <summary>
 /// The sound player as authored: the controller on the root, a child "Sounds" with one child per sound id
-/// in id order and a child "Music" with one per music id, each holding its source and generated clip.
+/// in id order and a child "Music" with one per music id, each holding its source and generated clip (a
+/// tune still rendering is handed to its source by the controller when it is done).
 /// </summary>
 public static class SoundManagerTemplate
 {
@@ -32,14 +33,14 @@ public static class SoundManagerTemplate
         var music = root.CreateChild("Music");
         foreach (var id in Enum.GetValues<SoundConstant.Music>())
         {
-            var source = AddSource(music, id.ToString(), SoundClips.Music(id), MusicVolume);
+            var source = AddSource(music, id.ToString(), SoundClips.MusicIfReady(id), MusicVolume);
             source.Loop = true;
             source.Bus = AudioBus.Music;
         }
         controller.SetAllSoundsAndMusic();
     }
 
-    private static AudioSource AddSource(SceneObject holder, string name, AudioClip clip, float volume)
+    private static AudioSource AddSource(SceneObject holder, string name, AudioClip? clip, float volume)
     {
         var source = holder.CreateChild(name).AddComponent<AudioSource>();
         source.Clip = clip;
