@@ -138,7 +138,7 @@ public static class Damage
         Assert.DoesNotContain('\n', message);
         Assert.DoesNotContain('\r', message);
         Assert.DoesNotContain('\0', message);
-        Assert.True(message.Length <= longest, $"a log line of {message.Length} characters: {message[..200]}…");
+        Assert.True(message.Length <= longest, $"a log line of {message.Length} characters: {message[..Math.Min(200, message.Length)]}…");
     }
 
     private static bool IsNumberByte(byte b) => char.IsAsciiDigit((char)b) || b is (byte)'-' or (byte)'+' or (byte)'.' or (byte)'e' or (byte)'E';
