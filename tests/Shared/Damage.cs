@@ -8,7 +8,7 @@ namespace Testing;
 /// <summary>
 /// The ways a stored file arrives damaged, each drawn from a valid file of its format: random bytes, a cut,
 /// flipped bits, valid JSON of the wrong shape, huge numbers, deep nesting, a huge line, bytes that are not
-/// UTF-8, and NUL bytes. <see cref="Truncations"/> gives every cut of a file, for the exhaustive check.
+/// UTF-8, NUL bytes, and strings a reader may trip on. <see cref="Truncations"/> gives every cut of a file, for the exhaustive check.
 /// </summary>
 public static class Damage
 {
@@ -26,6 +26,12 @@ public static class Damage
         new byte[] { 0xE2, 0x82 }, new byte[] { 0xF8, 0x88, 0x80, 0x80, 0x80 }, new byte[] { 0xF4, 0x90, 0x80, 0x80 }, new byte[] { 0xFE, 0xFF },
     };
 
+    // As they stand in JSON source: halves of a character, line breaks and NULs, names joined or padded, a long run.
+    private static readonly string[] HostileStrings =
+    {
+        "\\ud800", "\\udc00", "a\\ud800b", "A\\nB", "\\r\\n", "\\u0000", "A,B", "A ", " A", "", "../../outside", "\u2028", new string('w', 100_000),
+    };
+
     /// <summary>Any one kind of damage to a file drawn from <paramref name="valid"/>; <paramref name="names"/> are the format's own member names, used by the wrong shapes.</summary>
     public static Gen<byte[]> Of(Gen<byte[]> valid, params string[] names) =>
         Gen.OneOf(
@@ -37,7 +43,8 @@ public static class Damage
             valid.SelectMany(DeepNesting),
             valid.SelectMany(HugeLine),
             valid.SelectMany(InvalidUtf8),
-            valid.SelectMany(NulBytes));
+            valid.SelectMany(NulBytes),
+            valid.SelectMany(HostileString));
 
     /// <summary>Every proper prefix of <paramref name="file"/>, the empty one included.</summary>
     public static IEnumerable<byte[]> Truncations(byte[] file) => Enumerable.Range(0, file.Length).Select(n => file[..n]);
@@ -99,6 +106,18 @@ public static class Damage
             // Inside a string is where a reader that only checks the structure lets it through.
             int quote = Array.IndexOf(file, (byte)'"', file.Length == 0 ? 0 : at % file.Length);
             return Insert(file, insideAString && quote >= 0 ? quote + 1 : at, bad);
+        });
+
+    /// <summary>The text of one string of the file (or of a new one, when it has none) replaced by one a reader may trip on.</summary>
+    public static Gen<byte[]> HostileString(byte[] file) =>
+        Gen.Select(Gen.Int[0, int.MaxValue], Gen.OneOf(HostileStrings), (at, text) =>
+        {
+            var quotes = Enumerable.Range(0, file.Length).Where(i => file[i] == '"').ToArray();
+            var replacement = Encoding.UTF8.GetBytes(text);
+            if (quotes.Length < 2) return Insert(file, at, [(byte)'"', .. replacement, (byte)'"']);
+            // Quotes pair up as a string's opening and closing one, unless a string holds an escaped quote.
+            int open = 2 * (at % (quotes.Length / 2));
+            return [.. file[..(quotes[open] + 1)], .. replacement, .. file[quotes[open + 1]..]];
         });
 
     public static Gen<byte[]> NulBytes(byte[] file) =>
