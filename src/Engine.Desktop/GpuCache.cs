@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineMesh = Engine.Rendering.Mesh;
 using EngineTexture = Engine.Graphics.Texture;
@@ -7,12 +9,15 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The GPU copies of the engine's meshes and pictures: meshes are uploaded once, pictures again whenever
-/// their version changes. Everything is released before the window closes, never by a finalizer.
+/// their version changes. A picture's copy lives as long as the picture: the cache holds pictures weakly,
+/// and once one is collected its copy is freed at the next lookup, on the drawing thread (a finalizer only
+/// queues it). Everything left is released before the window closes.
 /// </summary>
 internal sealed class GpuCache : IDisposable
 {
     private readonly Dictionary<EngineMesh, Mesh> _meshes = new();
-    private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> _textures = new();
+    private readonly ConditionalWeakTable<EngineTexture, TextureCopy> _textures = new();
+    private readonly ConcurrentQueue<Texture2D> _orphans = new();
     private readonly Texture2D _white;
     private readonly Texture2D _softDisc;
 
@@ -38,18 +43,22 @@ internal sealed class GpuCache : IDisposable
         return uploaded;
     }
 
+    /// <summary>GPU copies of pictures that are still alive.</summary>
+    public int TextureCount { get; private set; }
+
     public Texture2D TextureFor(EngineTexture? texture)
     {
+        if (!_orphans.IsEmpty) FreeOrphans();
         if (texture == null) return _white;
-        if (_textures.TryGetValue(texture, out var entry))
+        if (_textures.TryGetValue(texture, out var copy))
         {
-            if (entry.Version == texture.Version) return entry.Texture;
+            if (copy.Version == texture.Version) return copy.Texture;
             unsafe
             {
-                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(entry.Texture, p);
+                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(copy.Texture, p);
             }
-            _textures[texture] = (entry.Texture, texture.Version);
-            return entry.Texture;
+            copy.Version = texture.Version;
+            return copy.Texture;
         }
         Texture2D made;
         unsafe
@@ -61,17 +70,57 @@ internal sealed class GpuCache : IDisposable
         }
         Raylib.SetTextureWrap(made, TextureWrap.Repeat);
         Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
-        _textures[texture] = (made, texture.Version);
+        _textures.Add(texture, new TextureCopy(made, texture.Version, _orphans));
+        TextureCount++;
         return made;
+    }
+
+    private void FreeOrphans()
+    {
+        while (_orphans.TryDequeue(out var orphan))
+        {
+            Raylib.UnloadTexture(orphan);
+            TextureCount--;
+        }
     }
 
     public void Dispose()
     {
         foreach (var mesh in _meshes.Values) Raylib.UnloadMesh(mesh);
-        foreach (var (texture, _) in _textures.Values) Raylib.UnloadTexture(texture);
+        foreach (var (_, copy) in _textures)
+        {
+            copy.Released();
+            Raylib.UnloadTexture(copy.Texture);
+        }
+        FreeOrphans();
         Raylib.UnloadTexture(_softDisc);
         _meshes.Clear();
         _textures.Clear();
+        TextureCount = 0;
+    }
+
+    /// <summary>
+    /// The GPU copy of one picture. It is reachable only through its picture, so it is finalized once the
+    /// picture is gone; the finalizer cannot touch the GPU from its thread and queues the copy instead.
+    /// </summary>
+    private sealed class TextureCopy
+    {
+        private readonly ConcurrentQueue<Texture2D> _orphans;
+
+        public TextureCopy(Texture2D texture, int version, ConcurrentQueue<Texture2D> orphans)
+        {
+            Texture = texture;
+            Version = version;
+            _orphans = orphans;
+        }
+
+        public Texture2D Texture { get; }
+
+        public int Version { get; set; }
+
+        public void Released() => GC.SuppressFinalize(this);
+
+        ~TextureCopy() => _orphans.Enqueue(Texture);
     }
 
     /// <summary>

@@ -15,6 +15,8 @@ internal sealed class RaylibInputDevice : IInputDevice
 
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    public float WheelMove => Raylib.GetMouseWheelMove();
+
     public bool IsKeyDown(Key key) => KeyMap.TryGetValue(key, out var k) && Raylib.IsKeyDown(k);
 
     public bool WasKeyPressed(Key key) => KeyMap.TryGetValue(key, out var k) && Raylib.IsKeyPressed(k);

@@ -53,6 +53,9 @@ public sealed record LaunchOptions
     /// <summary>Play on, level after level (a loss restarts the level), until this many are won.</summary>
     public int? Levels { get; init; }
 
+    /// <summary>The web host of the more-games catalogue; null serves the game's own from inside the process.</summary>
+    public string? CatalogueHost { get; init; }
+
     /// <summary>The game sees no network, whatever the machine has.</summary>
     public bool Offline { get; init; }
 
@@ -75,6 +78,7 @@ public sealed record LaunchOptions
           --trace FILE         write a JSON line of the game's state to FILE every simulated second and at the end
           --autoplay           the autopilot steers the car (with the steering a player has) and plays every level
           --levels N           play on: after a win the next level, after a loss the same again, until N are won
+          --catalogue-host URL the more-games catalogue's web host (http or https; default: the game's own, served on 127.0.0.1)
           --offline            the game sees no network (adverts cannot load)
           --help               this text
         """;
@@ -183,6 +187,11 @@ public sealed record LaunchOptions
             case "--autoplay":
                 o = o with { Autoplay = true };
                 return true;
+            case "--catalogue-host":
+                var host = value();
+                if (!IsWebHost(host)) { error = "--catalogue-host needs an http or https address such as http://127.0.0.1:8080"; return false; }
+                o = o with { CatalogueHost = host };
+                return true;
             case "--levels":
                 if (!TryLong(value(), 1, out var levels) || levels > int.MaxValue) { error = "--levels needs a whole number of levels >= 1"; return false; }
                 o = o with { Levels = (int)levels };
@@ -201,6 +210,9 @@ public sealed record LaunchOptions
         else if (SamePath(o.RecordPath, o.TracePath) || SamePath(o.InputPath, o.TracePath)) error = "--trace needs a file of its own";
         return error.Length == 0;
     }
+
+    private static bool IsWebHost(string? text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 
     private static bool SamePath(string? a, string? b) =>
         a != null && b != null && string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);

@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Desktop;
 using Engine.Desktop.Audio;
 using Engine.Desktop.Interface;
+using Engine.Desktop.Notifications;
 using Engine.Desktop.Platform;
 using Engine.Hosting;
 using Engine.Input;
@@ -70,6 +71,7 @@ public static class Launcher
         });
         ScriptedPlay.ApplyPreferences(runtime, script);
         runtime.Links = new DesktopUrlOpener(runtime.Logger);
+        runtime.GetService<IDesktopNotifications>(DbusNotifications.ForSession);
         string? startPreferences = null;
         if (!StartScene(runtime, options, stderr, r => startPreferences = r.Preferences.ToJson())) return ExitUsage;
 
@@ -112,12 +114,24 @@ public static class Launcher
         host.AddLayer(new AudioDevice(AudioMixer.Of(runtime)));
     }
 
+    /// <summary>
+    /// The scene a run starts in: the one asked for; else straight into a level when the run names one, plays
+    /// levels on or drives itself; else the preloader, which leads to the menu.
+    /// </summary>
+    public static string FirstScene(LaunchOptions options) =>
+        options.Scene ?? (options.Level != null || options.Levels != null || options.Autoplay ? GameplayScene.Name : GameContent.StartScene);
+
     /// <param name="beforeLoad">Runs when the scene is about to be built, with the options applied to the preferences.</param>
     internal static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr, Action<Runtime>? beforeLoad = null)
     {
         GameContent.Register(runtime);
+        if (!CatalogueHost.Use(runtime, options.CatalogueHost))
+        {
+            stderr.WriteLine($"getaway: cannot use the catalogue host {options.CatalogueHost}");
+            return false;
+        }
         if (options.Level is int level) runtime.Preferences.SetInt("CurrentLevelNumber", level);
-        string scene = options.Scene ?? GameContent.StartScene;
+        string scene = FirstScene(options);
         if (!runtime.Scenes.IsRegistered(scene))
         {
             stderr.WriteLine($"getaway: unknown scene '{scene}'; known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames.Order())}");
@@ -125,7 +139,11 @@ public static class Launcher
         }
         beforeLoad?.Invoke(runtime);
         runtime.Scenes.LoadNow(scene);
-        if (options.Autoplay) Autopilot.Attach(runtime);
+        if (options.Autoplay)
+        {
+            Autopilot.Attach(runtime);
+            MenuAutopilot.Attach(runtime);
+        }
         if (options.Levels is int levels) LevelPlayOn.Start(runtime, levels);
         return true;
     }

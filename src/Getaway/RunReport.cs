@@ -25,7 +25,11 @@ public static class RunReport
         };
         var game = GameReport.Describe(runtime);
         if (game != null) report["game"] = game;
+        var menu = MenuReport.Describe(runtime);
+        if (menu != null) report["menu"] = menu;
+        if (MoreGamesReport.Describe(runtime) is { } moreGames) report["moreGames"] = moreGames;
         report["analytics"] = QEV.Services.AnalyticsReport.Describe(runtime);
+        report["notifications"] = NotificationReport.Describe(runtime);
         report["interface"] = Interface(runtime);
         if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());
         return report.ToJsonString();

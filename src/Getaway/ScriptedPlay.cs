@@ -115,7 +115,7 @@ public static class ScriptedPlay
     public static InputScriptStart RecordingStart(LaunchOptions options, Runtime runtime, string? startPreferences) => new()
     {
         Seed = options.Seed,
-        Scene = options.Scene ?? GameContent.StartScene,
+        Scene = Launcher.FirstScene(options),
         StartUtc = runtime.Clock.GetUtcNow(),
         TimeZone = runtime.Clock.LocalTimeZone.Id,
         Preferences = startPreferences,

@@ -70,6 +70,7 @@ public sealed class TraceWriter : IDisposable
             ["network"] = runtime.Network.IsReachable ? "online" : "offline",
         };
         if (GameReport.Describe(runtime) is JsonObject game) line["game"] = game;
+        if (MenuReport.Describe(runtime) is JsonObject menu) line["menu"] = menu;
         _lastFrameWritten = frame;
         if (!_failed) Guard(runtime, () => _writer.WriteLine(line.ToJsonString()));
     }

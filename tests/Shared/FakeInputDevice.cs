@@ -23,6 +23,8 @@ public sealed class FakeInputDevice : IInputDevice
 
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    public float WheelMove { get; set; }
+
     public bool IsKeyDown(Key key) => Down.Contains(key);
 
     public bool WasKeyPressed(Key key) => Pressed.Contains(key);

@@ -130,6 +130,6 @@ public sealed class AudioMixer : IRuntimeSystem
     {
         var source = voice.Source;
         float listener = source.IgnoreListenerVolume ? 1f : _listenerVolume;
-        return source.Volume * voice.Scale * _busVolumes[(int)voice.Bus] * listener;
+        return source.Volume * voice.Scale * (voice.BusVolumeAtStart ?? _busVolumes[(int)voice.Bus]) * listener;
     }
 }

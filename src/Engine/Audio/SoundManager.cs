@@ -28,11 +28,18 @@ public sealed class SoundManager
         set => _mixer.SetBusVolume(AudioBus.Music, value);
     }
 
-    /// <summary>Plays <paramref name="clip"/> once through <paramref name="source"/> at its volume × <paramref name="volumeScale"/> × the global sound volume.</summary>
+    /// <summary>
+    /// Plays <paramref name="clip"/> once through <paramref name="source"/> at its volume × <paramref name="volumeScale"/>
+    /// × the global sound volume as it is now: a later change of that volume does not reach a sound already
+    /// playing, so a click played just before sounds are switched off is still heard, one just after is not.
+    /// </summary>
     public void PlaySound(AudioSource source, AudioClip? clip, float volumeScale)
     {
         if (!source.CanSound(clip, "play a sound")) return;
-        _mixer.Start(new Voice(source, clip!, VoiceKind.OneShot, AudioBus.Effects, AudioSource.ScaleOf(volumeScale), false, 0f));
+        _mixer.Start(new Voice(source, clip!, VoiceKind.OneShot, AudioBus.Effects, AudioSource.ScaleOf(volumeScale), false, 0f)
+        {
+            BusVolumeAtStart = GlobalSoundVolume,
+        });
     }
 
     /// <summary>

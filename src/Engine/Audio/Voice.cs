@@ -35,6 +35,9 @@ internal sealed class Voice
 
     public AudioBus Bus { get; }
 
+    /// <summary>The bus volume this voice keeps from its start, whatever the bus does later; null follows the bus.</summary>
+    public float? BusVolumeAtStart { get; init; }
+
     public float Scale { get; }
 
     public bool Loop { get; }

@@ -4,6 +4,7 @@ namespace Engine.Core;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
+    private readonly CancellationTokenSource _unloaded = new();
 
     internal Scene(Runtime runtime, string name)
     {
@@ -19,6 +20,15 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Cancelled when the scene is unloaded: work the scene asked for (a web request) stops with it.</summary>
+    public CancellationToken Unloaded => _unloaded.Token;
+
+    internal void MarkUnloaded()
+    {
+        IsLoaded = false;
+        _unloaded.Cancel();
+    }
 
     /// <summary>A new root object in this scene.</summary>
     public SceneObject CreateObject(string name)

@@ -69,7 +69,7 @@ public sealed class SceneManager
 
         var old = ActiveScene;
         foreach (var root in old.Roots.ToArray()) _runtime.Lifecycle.DestroyNow(root);
-        old.IsLoaded = false;
+        old.MarkUnloaded();
 
         var scene = new Scene(_runtime, name);
         ActiveScene = scene;

@@ -17,6 +17,22 @@ public sealed class Texture
         _pixels = new byte[width * height * 4];
     }
 
+    private Texture(int width, int height, string name, byte[] pixels)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        _pixels = pixels;
+    }
+
+    /// <summary>A texture that takes over <paramref name="rgba"/> (4 bytes a pixel, rows from the top) without copying it.</summary>
+    public static Texture FromPixels(int width, int height, byte[] rgba, string name = "texture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a texture needs a positive size, not {width}x{height}");
+        if (rgba.Length != (long)width * height * 4) throw new ArgumentException($"{width}x{height} pixels need {(long)width * height * 4} bytes, not {rgba.Length}", nameof(rgba));
+        return new Texture(width, height, name, rgba);
+    }
+
     public string Name { get; }
 
     public int Width { get; }
@@ -47,6 +63,23 @@ public sealed class Texture
         _pixels[i + 1] = g;
         _pixels[i + 2] = b;
         _pixels[i + 3] = a;
+    }
+
+    /// <summary>
+    /// The colour at (u, v) in texture fractions, blended from the four nearest pixels. Pixel (i, j) sits at
+    /// (i / width, j / height), with no half-pixel offset, so u = 0 is exactly the first column; past the
+    /// last column or row the edge pixel is repeated rather than wrapping round to the other side.
+    /// </summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float x = Math.Clamp(u * Width, 0f, Width - 1);
+        float y = Math.Clamp(v * Height, 0f, Height - 1);
+        int x0 = (int)x, y0 = (int)y;
+        int x1 = Math.Min(x0 + 1, Width - 1), y1 = Math.Min(y0 + 1, Height - 1);
+        float fx = x - x0, fy = y - y0;
+        var top = Color.Lerp(GetPixel(x0, y0), GetPixel(x1, y0), fx);
+        var bottom = Color.Lerp(GetPixel(x0, y1), GetPixel(x1, y1), fx);
+        return Color.Lerp(top, bottom, fy);
     }
 
     public void Fill(Color color)

@@ -37,6 +37,8 @@ public sealed class DeviceInput : IInputSource
 
     public bool IsTouchScreen { get; }
 
+    public float ScrollWheel { get; private set; }
+
     public void BeginFrame(float unscaledDeltaTime)
     {
         _previous.Clear();
@@ -58,6 +60,8 @@ public sealed class DeviceInput : IInputSource
         }
         PointerPosition = _device.PointerPosition;
         ScreenSize = _device.ScreenSize;
+        float wheel = _device.WheelMove;
+        ScrollWheel = float.IsFinite(wheel) ? wheel : 0f;
 
         float keys = (GetKey(Key.D) || GetKey(Key.Right) ? 1f : 0f) - (GetKey(Key.A) || GetKey(Key.Left) ? 1f : 0f);
         float keyboard = _keyboardHorizontal.Update(keys, unscaledDeltaTime);

@@ -20,4 +20,7 @@ public interface IInputDevice
     bool WasPointerButtonPressed(int button);
 
     Vector2 ScreenSize { get; }
+
+    /// <summary>Wheel notches turned since the last frame, positive away from the user.</summary>
+    float WheelMove => 0f;
 }

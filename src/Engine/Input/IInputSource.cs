@@ -34,6 +34,9 @@ public interface IInputSource
 
     Vector2 ScreenSize { get; }
 
+    /// <summary>How far the mouse wheel turned this frame, in notches: positive away from the user (scroll up).</summary>
+    float ScrollWheel => 0f;
+
     /// <summary>True where the pointer is a touch screen (the phone's steering rule applies).</summary>
     bool IsTouchScreen { get; }
 }

@@ -25,6 +25,8 @@ public enum InputEventKind
     Resume,
     /// <summary>The run ends after this frame.</summary>
     Quit,
+    /// <summary>The mouse wheel turns in this frame only, by <see cref="InputEvent.Value"/> notches.</summary>
+    Wheel,
 }
 
 /// <summary>

@@ -102,6 +102,8 @@ public sealed class InputRecorder : IInputSession, IDisposable
                 w.WriteNumber("y", _pointer.Y);
             });
         }
+        float wheel = input.ScrollWheel;
+        if (wheel != 0f) Write(frame, InputEventKind.Wheel, w => w.WriteNumber("notches", wheel));
         for (int button = 0; button < _buttons.Length; button++)
         {
             bool down = input.GetPointerButton(button);

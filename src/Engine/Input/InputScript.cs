@@ -32,6 +32,7 @@ public sealed class InputScript
         [InputEventKind.Pause] = "pause",
         [InputEventKind.Resume] = "resume",
         [InputEventKind.Quit] = "quit",
+        [InputEventKind.Wheel] = "wheel",
     };
 
     private static readonly Dictionary<string, InputEventKind> KindsByName =
@@ -200,6 +201,7 @@ public sealed class InputScript
                 InputEventKind.PointerMove => ReadPlace(e, required: true),
                 InputEventKind.PointerDown or InputEventKind.PointerUp or InputEventKind.PointerTap =>
                     ReadPlace(e, required: false) with { Button = (int)(Integer("button", 0, DeviceInput.ButtonCount - 1) ?? 0) },
+                InputEventKind.Wheel => e with { Value = Number("notches", -1000, 1000) ?? throw Missing("notches") },
                 InputEventKind.Screen => e with
                 {
                     Size = new Vector2(Number("width", 1, 16384) ?? throw Missing("width"), Number("height", 1, 16384) ?? throw Missing("height")),

@@ -57,6 +57,7 @@ public sealed class InputScriptPlayer : IInputSession
                 if (MovePointer(e, frame)) _input.TapPointerButton(e.Button);
                 break;
             case InputEventKind.Screen: _input.ScreenSize = e.Size; break;
+            case InputEventKind.Wheel: _input.TurnWheel(e.Value); break;
             case InputEventKind.FocusLost: _runtime.SetApplicationFocus(false); break;
             case InputEventKind.FocusGained: _runtime.SetApplicationFocus(true); break;
             case InputEventKind.Pause: _runtime.SetApplicationPaused(true); break;

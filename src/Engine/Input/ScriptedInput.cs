@@ -33,6 +33,12 @@ public sealed class ScriptedInput : IInputSource
     public bool IsTouchScreen { get; set; }
 
     private Vector2 _pendingPointer;
+    private float _pendingWheel;
+
+    public float ScrollWheel { get; private set; }
+
+    /// <summary>The wheel turns this many notches in the next frame (positive scrolls up), and rests after it.</summary>
+    public void TurnWheel(float notches) => _pendingWheel += notches;
 
     public void Press(Key key) => _held.Add(key);
 
@@ -71,6 +77,8 @@ public sealed class ScriptedInput : IInputSource
             _buttonTapped[i] = false;
         }
         PointerPosition = _pendingPointer;
+        ScrollWheel = _pendingWheel;
+        _pendingWheel = 0f;
     }
 
     public bool GetKey(Key key) => _current.Contains(key);

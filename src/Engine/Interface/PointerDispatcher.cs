@@ -64,6 +64,8 @@ public sealed class PointerDispatcher
         _data.Hovered = hit;
 
         UpdateHover(hit);
+        float wheel = input.ScrollWheel;
+        if (wheel != 0f && hit != null) Scroll(hit, wheel);
         if (down) Press(hit);
         if (_held && !down) DragIfMoved(moved);
         if (up && _held) Release(hit);
@@ -98,7 +100,28 @@ public sealed class PointerDispatcher
         if (downHandler != null) Guard(downHandler, () => downHandler.OnPointerDown(_data));
         _upTarget = Nearest<IPointerUpHandler>(hit);
         _clickTarget = Nearest<IPointerClickHandler>(hit);
-        _dragTarget = Nearest<IDragHandler>(hit);
+        _dragTarget = NearestDragTarget(hit);
+    }
+
+    private void Scroll(SceneObject hit, float wheel)
+    {
+        var handler = Nearest<IScrollHandler>(hit);
+        if (handler == null) return;
+        _data.ScrollDelta = wheel;
+        Guard(handler, () => handler.OnScroll(_data));
+        _data.ScrollDelta = 0f;
+    }
+
+    private static IDragHandler? NearestDragTarget(SceneObject? obj)
+    {
+        for (var t = obj?.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+            {
+                if (c is IDragHandler handler && c.IsActiveAndEnabled && (c is not PointerEvents events || events.TakesDrags)) return handler;
+            }
+        }
+        return null;
     }
 
     private void DragIfMoved(bool moved)
@@ -108,6 +131,8 @@ public sealed class PointerDispatcher
         {
             if (Vector2.Distance(_data.Position, _data.PressPosition) < DragThreshold) return;
             _data.IsDragging = true;
+            // A drag taken by something else (the list round a button) is not a press of the button.
+            if (!ReferenceEquals(_dragTarget, _clickTarget)) _clickTarget = null;
             if (_dragTarget is IBeginDragHandler begin) Guard(_dragTarget, () => begin.OnBeginDrag(_data));
             Guard(_dragTarget, () => _dragTarget.OnDrag(_data));
             return;

@@ -17,6 +17,15 @@ public sealed class PointerEventData
     public SceneObject? Hovered { get; internal set; }
 
     public bool IsDragging { get; internal set; }
+
+    /// <summary>Wheel notches of a scroll event, positive away from the user.</summary>
+    public float ScrollDelta { get; internal set; }
+}
+
+/// <summary>Told when the mouse wheel turns over the element.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
 }
 
 public interface IPointerEnterHandler
@@ -119,6 +128,12 @@ public class PointerEvents : Component, IPointerEnterHandler, IPointerExitHandle
     public InterfaceEvent<PointerEventData> Drag { get; } = new();
 
     public InterfaceEvent<PointerEventData> EndDrag { get; } = new();
+
+    /// <summary>
+    /// Whether drags stop here. Without drag listeners they go on to a parent, so a button inside a
+    /// scrolling list lets the list scroll.
+    /// </summary>
+    protected internal virtual bool TakesDrags => BeginDrag.ListenerCount + Drag.ListenerCount + EndDrag.ListenerCount > 0;
 
     public virtual void OnPointerEnter(PointerEventData eventData) => Enter.Invoke(eventData);
 

@@ -4,8 +4,7 @@ using Engine.Core;
 public static class GameContent
 {
     /// <summary>The scene a run starts in when none is asked for.</summary>
-    // Until the preloader and the menu exist, a run starts straight in a level.
-    public const string StartScene = GameplayScene.Name;
+    public const string StartScene = PreloaderScene.Name;
 
     public static void Register(Runtime runtime)
     {
@@ -23,7 +22,9 @@ public static class GameContent
         Popups.Register(runtime);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
         runtime.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
-        // A stand-in until the menu is built, so that the home buttons lead somewhere.
-        if (!runtime.Scenes.IsRegistered(MenuPlaceholderScene.Name)) runtime.Scenes.Register(MenuPlaceholderScene.Name, MenuPlaceholderScene.Build);
+        MoreGamesDemoScene.Register(runtime);
+        runtime.Scenes.Register(NotificationsDemoScene.Name, NotificationsDemoScene.Build);
+        runtime.Scenes.Register(PreloaderScene.Name, PreloaderScene.Build);
+        if (!runtime.Scenes.IsRegistered(MenuScene.Name)) runtime.Scenes.Register(MenuScene.Name, MenuScene.Build);
     }
 }

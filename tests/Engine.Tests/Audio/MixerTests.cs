@@ -62,10 +62,26 @@ public class MixerTests
         var frame = rig.Frame();
         Assert.All(frame, s => Assert.Equal(0.25f, s, 5));
 
-        // Music off and sound on: only the effect is heard.
+        // Music off and sound on: the effect started while sounds were off stays silent (a one-shot keeps the
+        // volume it started with); one started now is the only thing heard.
         rig.Sounds.GlobalSoundVolume = 1f;
         rig.Sounds.GlobalMusicVolume = 0f;
         rig.Frame();
+        Assert.All(rig.Frame(), s => Assert.Equal(0f, s, 5));
+        rig.Sounds.PlaySound(effect, AudioRig.Constant(0.5f, 1f), 1f);
+        Assert.All(rig.Frame(), s => Assert.Equal(0.5f, s, 5));
+    }
+
+    [Fact]
+    public void A_one_shot_keeps_the_sound_volume_it_started_with()
+    {
+        using var rig = new AudioRig();
+        var effect = rig.Source("effect");
+        rig.Sounds.PlaySound(effect, AudioRig.Constant(0.5f, 1f), 1f);
+        rig.Sounds.GlobalSoundVolume = 0f;
+        rig.Sounds.PlaySound(effect, AudioRig.Constant(0.5f, 1f), 1f);
+        // The first is heard whole, the second not at all.
+        Assert.All(rig.Frame(), s => Assert.Equal(0.5f, s, 5));
         Assert.All(rig.Frame(), s => Assert.Equal(0.5f, s, 5));
     }
 

@@ -24,7 +24,7 @@ public class InputReplayTests
             var buttons = Enumerable.Range(0, 3)
                 .Select(b => $"{input.GetPointerButton(b)}{input.GetPointerButtonDown(b)}{input.GetPointerButtonUp(b)}");
             Frames.Add($"{Runtime.Time.FrameCount} dt={Runtime.Time.UnscaledDeltaTime:R} keys={string.Join(",", keys)} " +
-                $"axis={input.GetAxis(IInputSource.HorizontalAxis):R} at={input.PointerPosition} buttons={string.Join(",", buttons)} " +
+                $"axis={input.GetAxis(IInputSource.HorizontalAxis):R} at={input.PointerPosition} wheel={input.ScrollWheel:R} buttons={string.Join(",", buttons)} " +
                 $"screen={input.ScreenSize} touch={input.IsTouchScreen}");
         }
 
@@ -61,6 +61,7 @@ public class InputReplayTests
             if (frame == 12) device.Pressed.Add(Key.Space); // a tap shorter than a frame
             if (frame == 40) device.GamepadLeftX = -0.7f;
             if (frame == 20) device.PointerPosition = new Vector2(101.5f, 33f);
+            device.WheelMove = frame is 22 or 23 ? -1.25f : frame == 35 ? 3f : 0f;
             if (frame == 21) device.Button = true;
             if (frame == 25) { device.Button = false; device.ButtonPressed = true; }
             if (frame == 50) device.ScreenSize = new Vector2(800, 600);

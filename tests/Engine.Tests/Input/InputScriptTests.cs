@@ -54,6 +54,8 @@ public class InputScriptTests
     [InlineData("""{"frame":1,"kind":"keyUp"}""", "line 1: the line has no \"key\"")]
     [InlineData("""{"frame":1,"kind":"axis","axis":"Horizontal","value":2}""", "line 1: \"value\" 2 is out of range")]
     [InlineData("""{"frame":1,"kind":"pointerMove","x":3}""", "line 1: \"x\" and \"y\" go together")]
+    [InlineData("""{"frame":1,"kind":"wheel"}""", "line 1: the line has no \"notches\"")]
+    [InlineData("""{"frame":1,"kind":"wheel","notches":5000}""", "line 1: \"notches\" 5000 is out of range")]
     [InlineData("""{"frame":1,"kind":"pointerMove"}""", "line 1: the pointer needs")]
     [InlineData("""{"frame":1,"kind":"pointerDown","path":"A/B","x":1,"y":2}""", "line 1: give either \"path\" or")]
     [InlineData("""{"frame":1,"kind":"pointerUp","button":3}""", "line 1: \"button\" 3 is out of range")]

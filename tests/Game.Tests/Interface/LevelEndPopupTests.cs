@@ -137,7 +137,7 @@ public sealed class LevelEndPopupTests : IDisposable
 
     [Theory]
     [InlineData("RestartButton", GameplayScene.Name)]
-    [InlineData("HomeButton", MenuPlaceholderScene.Name)]
+    [InlineData("HomeButton", MenuScene.Name)]
     public void The_level_failed_popup_opens_a_second_after_the_loss_and_its_buttons_restart_or_go_home(string buttonName, string scene)
     {
         var controller = _run.StartLevel(3);

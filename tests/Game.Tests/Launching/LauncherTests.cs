@@ -30,7 +30,7 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(120, (int)report["frames"]!);
         Assert.Equal(2.0, (double)report["seconds"]!, 3);
         Assert.Equal(7, (int)report["seed"]!);
-        Assert.Equal(GameContent.StartScene, (string)report["scene"]!);
+        Assert.Equal(GameplayScene.Name, (string)report["scene"]!);
         Assert.Equal(4, (int)report["preferences"]!["ints"]!["CurrentLevelNumber"]!);
         Assert.Contains("\"CurrentLevelNumber\":4", File.ReadAllText(_dir.File("preferences.json")));
         Assert.Empty(report["links"]!.AsArray());

@@ -15,30 +15,32 @@ public static class CarTemplates
     public const string PathPrefix = "Cars/Car_";
     public const float Mass = 25f;
 
-    /// <summary>What makes one car differ from the others.</summary>
+    /// <summary>What makes one car look different from the others; its price and handling are in the catalogue file.</summary>
     public sealed record Design(
-        string Name, Color Body, Color Trim, int Price, Vector3 BodySize, Vector3 CabinSize, float CabinZ,
-        float RotateSpeed, float DriftAngle, float LeanAngle, bool Spoiler = false, bool Bed = false);
+        Color Body, Color Trim, Vector3 BodySize, Vector3 CabinSize, float CabinZ, bool Spoiler = false, bool Bed = false);
 
     public static readonly Design[] Designs =
     {
-        new("Hatch", Color.FromHex("#2F7DE1"), Color.FromHex("#F4F4F4"), 0, new Vector3(1.9f, 0.7f, 3.6f), new Vector3(1.6f, 0.65f, 1.9f), -0.2f, 200f, 50f, 10f),
-        new("Racer", Color.FromHex("#F6C530"), Color.FromHex("#222222"), 500, new Vector3(2.0f, 0.55f, 4.2f), new Vector3(1.5f, 0.5f, 1.6f), -0.3f, 220f, 45f, 8f, Spoiler: true),
-        new("Pickup", Color.FromHex("#8A5A35"), Color.FromHex("#E9D8B8"), 1500, new Vector3(2.1f, 0.8f, 4.4f), new Vector3(1.8f, 0.75f, 1.5f), 0.7f, 185f, 55f, 12f, Bed: true),
-        new("Muscle", Color.FromHex("#E03A3A"), Color.FromHex("#111111"), 3000, new Vector3(2.1f, 0.65f, 4.4f), new Vector3(1.7f, 0.55f, 1.8f), -0.4f, 210f, 50f, 10f, Spoiler: true),
+        new(Color.FromHex("#2F7DE1"), Color.FromHex("#F4F4F4"), new Vector3(1.9f, 0.7f, 3.6f), new Vector3(1.6f, 0.65f, 1.9f), -0.2f),
+        new(Color.FromHex("#F6C530"), Color.FromHex("#222222"), new Vector3(2.0f, 0.55f, 4.2f), new Vector3(1.5f, 0.5f, 1.6f), -0.3f, Spoiler: true),
+        new(Color.FromHex("#8A5A35"), Color.FromHex("#E9D8B8"), new Vector3(2.1f, 0.8f, 4.4f), new Vector3(1.8f, 0.75f, 1.5f), 0.7f, Bed: true),
+        new(Color.FromHex("#E03A3A"), Color.FromHex("#111111"), new Vector3(2.1f, 0.65f, 4.4f), new Vector3(1.7f, 0.55f, 1.8f), -0.4f, Spoiler: true),
     };
 
     public static string PathOf(int id) => PathPrefix + id;
 
+    /// <summary>Registers a template per car, with the handling of the catalogue file.</summary>
     public static void Register(Runtime runtime)
     {
-        foreach (var (design, id) in Designs.Select((d, i) => (d, i)))
+        var rows = CarCatalogFile.Of(runtime, Designs.Length);
+        for (int id = 0; id < Designs.Length; id++)
         {
-            runtime.Templates.Register(PathOf(id), root => Build(root, design));
+            var (design, data) = (Designs[id], rows[id]);
+            runtime.Templates.Register(PathOf(id), root => Build(root, design, data));
         }
     }
 
-    private static void Build(SceneObject root, Design d)
+    private static void Build(SceneObject root, Design d, CarData data)
     {
         root.Tag = Constant.player;
         root.Layer = GroundCheckerPlayer.PLAYER_LAYER;
@@ -60,9 +62,9 @@ public static class CarTemplates
 
         var car = root.AddComponent<PlayerCar>();
         car.speed = PlayerCar.CRUISE_SPEED;
-        car.rotateSpeed = d.RotateSpeed;
-        car.driftAngle = d.DriftAngle;
-        car.leanAngle = d.LeanAngle;
+        car.rotateSpeed = data.rotateSpeed;
+        car.driftAngle = data.driftAngle;
+        car.leanAngle = data.leanAngle;
         car.health = 3;
         car.rb = rb;
 

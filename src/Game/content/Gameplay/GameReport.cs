@@ -45,6 +45,7 @@ public static class GameReport
                 ["hearts"] = car.health,
                 ["grounded"] = car.groundChecker?.isGrounded ?? false,
                 ["distance"] = Round(runtime.Find<DriveOdometer>()?.Distance ?? 0f),
+                ["car"] = car.SceneObject.Template?.Path,
             };
         }
         AddGoals(runtime, controller, report);

@@ -261,7 +261,7 @@ public static class GameplayCanvas
     /// it switches itself off after a few game seconds, so an advert that never answers cannot leave the
     /// display veiled.
     /// </summary>
-    private static SceneObject LoadingCover(Canvas canvas)
+    internal static SceneObject LoadingCover(Canvas canvas)
     {
         var cover = Stretched(canvas, "Loading");
         cover.SceneObject.AddComponent<Image>().Color = new Color(0f, 0.05f, 0.25f, 0.55f);

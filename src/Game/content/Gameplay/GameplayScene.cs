@@ -76,6 +76,7 @@ public static class GameplayScene
         controller.finishTemplate = runtime.Templates.Get(FinishTruckTemplate.Path);
         controllerObject.AddComponent<DriveOdometer>();
         LevelTally.Of(runtime);
+        NotificationContent.AddManager(scene);
     }
 
     // The popups lie over the display, in its canvas: the pause, tutorials, then the level-complete popup on

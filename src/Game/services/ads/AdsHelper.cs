@@ -11,8 +11,12 @@ public class AdsHelper : Singleton<AdsHelper>
     public int doubleCoinRequests;
     public int continueRequests;
     public int interstitialRequests;
+    public int shopRewardRequests;
 
     public void ShowRewardToDoubleCoin() => doubleCoinRequests++;
+
+    /// <summary>The shop's rewarded advert for coins.</summary>
+    public void ShowRewardedShop() => shopRewardRequests++;
 
     /// <summary>The rewarded advert that continues a lost level; the popup stays until one succeeds.</summary>
     public void ShowRewardVideoToContinue(SceneObject popup) => continueRequests++;

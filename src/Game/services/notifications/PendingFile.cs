@@ -1,0 +1,75 @@
+using Engine.Core;
+using Engine.Platform;
+
+namespace QEV.Services.Internal;
+
+/// <summary>
+/// The manager's way to the pending-notifications file: reading and writing never throw. A damaged file (or
+/// anything that is not a small regular file in its place) is moved aside as name.damaged-&lt;time&gt;, with
+/// one error line, and reading carries on with nothing pending; a file that cannot be read just now is left
+/// alone and this run does not write over it.
+/// </summary>
+public sealed class PendingFile
+{
+    private readonly Serializer _serializer;
+    private bool _keepExisting;
+
+    public PendingFile(Serializer serializer)
+    {
+        _serializer = serializer;
+        DataFolder.RemoveStaleTemporaryFiles(serializer.filename);
+    }
+
+    public string Path => _serializer.filename;
+
+    /// <summary>The stored notifications; null when there is no file or it could not be used.</summary>
+    public List<INotification>? Load(INotifyPlatform platform)
+    {
+        try
+        {
+            return _serializer.Deserialize(platform);
+        }
+        catch (InvalidDataException e)
+        {
+            SetAside(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keepExisting = true;
+            Log.Error($"[Notification] Pending notifications file {Path} could not be read ({e.Message}); none are loaded, and this run will not write over it");
+        }
+        return null;
+    }
+
+    /// <summary>Replaces the file's contents; false, after one error line, when it could not be written.</summary>
+    public bool Save(List<INotification> notifications)
+    {
+        if (_keepExisting) return false;
+        try
+        {
+            _serializer.Serialize(notifications);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Notification] Pending notifications could not be written to {Path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void SetAside(string problem)
+    {
+        var aside = DataFolder.DamagedCopyPath(Path);
+        try
+        {
+            if (StoredFile.KindOf(Path) == StoredFileKind.Directory) Directory.Move(Path, aside);
+            else File.Move(Path, aside);
+            Log.Error($"[Notification] Pending notifications file {Path} is damaged ({problem}); moved it to {aside} and carried on with none pending");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keepExisting = true;
+            Log.Error($"[Notification] Pending notifications file {Path} is damaged ({problem}) and could not be moved aside ({e.Message}); this run will not write over it");
+        }
+    }
+}
