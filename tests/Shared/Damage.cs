@@ -151,6 +151,12 @@ public static class Damage
         return Gen.Frequency((2, (IGen<string>)scalar), (1, array), (3, obj));
     }
 
+    /// <summary>A damaged file as a failing property prints it: its text when short, its length and first bytes when not.</summary>
+    public static string Show(byte[] bytes) =>
+        bytes.Length > 300
+            ? $"{bytes.Length} bytes starting {Convert.ToHexString(bytes[..120])}"
+            : Convert.ToHexString(bytes) + " " + JsonSerializer.Serialize(Encoding.UTF8.GetString(bytes));
+
     /// <summary>A log line fit to read: one line, and short however much text the file held.</summary>
     public static void AssertOneClearLine(string message, int longest = 2000)
     {

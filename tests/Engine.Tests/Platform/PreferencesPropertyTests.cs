@@ -70,11 +70,11 @@ public sealed class PreferencesPropertyTests : IDisposable
 
     [Fact]
     public void Random_bytes_never_throw_out_of_the_store() =>
-        SeededProperty.Check(Gen.Byte.Array[0, 300], b => OpensKeepsAndSetsAside(b), iterations: 300, stream: 10, print: Show);
+        SeededProperty.Check(Gen.Byte.Array[0, 300], b => OpensKeepsAndSetsAside(b), iterations: 300, stream: 10, print: Damage.Show);
 
     [Fact]
     public void Random_edits_of_a_valid_file_never_throw_out_of_the_store() =>
-        SeededProperty.Check(MutatedFile, b => OpensKeepsAndSetsAside(b), iterations: 500, stream: 15, print: Show);
+        SeededProperty.Check(MutatedFile, b => OpensKeepsAndSetsAside(b), iterations: 500, stream: 15, print: Damage.Show);
 
     [Fact]
     public void A_valid_file_reads_back_exactly_as_it_was_written() =>
@@ -82,7 +82,7 @@ public sealed class PreferencesPropertyTests : IDisposable
 
     [Fact]
     public void Damaged_files_of_every_kind_open_keep_what_reads_and_go_aside_with_one_line() =>
-        SeededProperty.Check(DamagedFile, b => OpensKeepsAndSetsAside(b), iterations: 400, stream: 12, print: Show);
+        SeededProperty.Check(DamagedFile, b => OpensKeepsAndSetsAside(b), iterations: 400, stream: 12, print: Damage.Show);
 
     [Fact]
     public void Random_edits_of_a_record_never_throw_out_of_the_record_reader()
@@ -114,16 +114,16 @@ public sealed class PreferencesPropertyTests : IDisposable
                         _ => read.Strings.ContainsKey(key),
                     };
                     // The byte after a value closes it; without that byte a number may have lost digits.
-                    if (end < cut.Length) Assert.True(kept, $"{section}.{key} lost when cut at {cut.Length} of {Show(valid)}");
+                    if (end < cut.Length) Assert.True(kept, $"{section}.{key} lost when cut at {cut.Length} of {Damage.Show(valid)}");
                     if (!kept) continue;
-                    Assert.True(end <= cut.Length, $"{section}.{key} kept though cut off at {cut.Length} of {Show(valid)}");
+                    Assert.True(end <= cut.Length, $"{section}.{key} kept though cut off at {cut.Length} of {Damage.Show(valid)}");
                     object got = section switch
                     {
                         "ints" => read.Ints[key],
                         "floats" => read.Floats[key],
                         _ => read.Strings[key],
                     };
-                    Assert.True(value.Equals(got), $"{section}.{key} read as {got}, written as {value}; cut at {cut.Length} of {Show(valid)}");
+                    Assert.True(value.Equals(got), $"{section}.{key} read as {got}, written as {value}; cut at {cut.Length} of {Damage.Show(valid)}");
                 }
             }
             // Through the store too, for one file: each cut is set aside and the store opens with what was whole.
@@ -212,7 +212,4 @@ public sealed class PreferencesPropertyTests : IDisposable
         }
         return entries;
     }
-
-    private static string Show(byte[] bytes) =>
-        bytes.Length > 300 ? $"{bytes.Length} bytes starting {Convert.ToHexString(bytes[..120])}" : Convert.ToHexString(bytes) + " " + JsonSerializer.Serialize(Encoding.UTF8.GetString(bytes));
 }

@@ -48,7 +48,7 @@ public sealed class AnalyticsFileDamageTests : IDisposable
 
     [Fact]
     public void Appending_to_a_damaged_file_keeps_every_byte_and_adds_whole_lines() =>
-        SeededProperty.Check(Damage.Of(ValidFile, Members), old => AppendsAfter(old, ["level_start", "level_win"]), iterations: 300, stream: 41, print: Show);
+        SeededProperty.Check(Damage.Of(ValidFile, Members), old => AppendsAfter(old, ["level_start", "level_win"]), iterations: 300, stream: 41, print: Damage.Show);
 
     [Fact]
     public void Appending_to_a_file_cut_at_any_length_keeps_every_byte_and_adds_whole_lines()
@@ -74,7 +74,7 @@ public sealed class AnalyticsFileDamageTests : IDisposable
     public void Damaged_settings_start_analytics_without_throwing_and_say_so_in_one_line()
     {
         var shipped = File.ReadAllBytes(Path.Combine(ResourceStore.DefaultRoot, "Analytics", "AnalyticsSettings.json"));
-        SeededProperty.Check(Damage.Of(Gen.Const(shipped), SettingsMembers), StartsWithSettings, iterations: 150, stream: 44, print: Show);
+        SeededProperty.Check(Damage.Of(Gen.Const(shipped), SettingsMembers), StartsWithSettings, iterations: 150, stream: 44, print: Damage.Show);
     }
 
     private void StartsWithSettings(byte[] settings)
@@ -140,7 +140,4 @@ public sealed class AnalyticsFileDamageTests : IDisposable
 
     // What survives of a text through UTF-8: half a character becomes the replacement character.
     private static string Readable(string text) => Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
-
-    private static string Show(byte[] bytes) =>
-        bytes.Length > 300 ? $"{bytes.Length} bytes starting {Convert.ToHexString(bytes[..120])}" : JsonSerializer.Serialize(Encoding.UTF8.GetString(bytes));
 }

@@ -171,8 +171,5 @@ public sealed class LevelFileDamageTests : IDisposable
         }
     }
 
-    private static string Show((int Kind, int Number, byte[] Bytes) c) =>
-        $"{string.Format(Kinds[c.Kind].Pattern, c.Number)}: " + (c.Bytes.Length > 300
-            ? $"{c.Bytes.Length} bytes starting {Convert.ToHexString(c.Bytes[..120])}"
-            : JsonSerializer.Serialize(Encoding.UTF8.GetString(c.Bytes)));
+    private static string Show((int Kind, int Number, byte[] Bytes) c) => $"{string.Format(Kinds[c.Kind].Pattern, c.Number)}: {Damage.Show(c.Bytes)}";
 }

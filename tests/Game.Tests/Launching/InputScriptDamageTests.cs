@@ -74,11 +74,11 @@ public sealed class InputScriptDamageTests : IDisposable
 
     [Fact]
     public void A_valid_script_reads_whole() =>
-        SeededProperty.Check(ValidScript, bytes => Assert.Equal(Lines(bytes).Length - 1, LoadsAndPlays(bytes)!.Events.Count), iterations: 100, stream: 31, print: Show);
+        SeededProperty.Check(ValidScript, bytes => Assert.Equal(Lines(bytes).Length - 1, LoadsAndPlays(bytes)!.Events.Count), iterations: 100, stream: 31, print: Damage.Show);
 
     [Fact]
     public void A_damaged_script_is_refused_in_one_line_or_plays_without_throwing() =>
-        SeededProperty.Check(Damage.Of(ValidScript, Members), bytes => LoadsAndPlays(bytes), iterations: 300, stream: 32, print: Show);
+        SeededProperty.Check(Damage.Of(ValidScript, Members), bytes => LoadsAndPlays(bytes), iterations: 300, stream: 32, print: Damage.Show);
 
     /// <summary>A run that was killed leaves its recording cut anywhere: every line that was whole is replayed.</summary>
     [Fact]
@@ -161,7 +161,4 @@ public sealed class InputScriptDamageTests : IDisposable
     private static string[] Lines(byte[] bytes) => new StreamReader(new MemoryStream(bytes), Encoding.UTF8).ReadToEnd().Split('\n') is var parts && parts[^1] == ""
         ? parts[..^1]
         : parts;
-
-    private static string Show(byte[] bytes) =>
-        bytes.Length > 600 ? $"{bytes.Length} bytes starting {Convert.ToHexString(bytes[..120])}" : JsonSerializer.Serialize(Encoding.UTF8.GetString(bytes)) + " " + bytes.Length.ToString(CultureInfo.InvariantCulture);
 }
