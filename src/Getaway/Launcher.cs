@@ -79,6 +79,8 @@ public static class Launcher
         int height = options.WindowSize?.Height ?? DesktopOptions.DefaultHeight;
         // A replay and the autopilot both steer through scripted input; the real keyboard and mouse are then ignored.
         var input = script == null && !options.Autoplay ? null : new ScriptedInput(new Vector2(width, height), options.Touch);
+        // A person at the window closes the house adverts, and a replay presses what was pressed; the autopilot presses nothing.
+        Services.Ads.Sdk.IronSourceSdk.Of(runtime).ClosesItself = script == null && options.Autoplay;
         using var inputRecorder = recordFile == null ? null : new InputRecorder(recordFile, runtime, ScriptedPlay.RecordingStart(options, runtime, startPreferences));
         var host = new DesktopHost(runtime, new DesktopOptions
         {
@@ -171,6 +173,8 @@ public static class Launcher
 
         var host = new HeadlessHost(runtime);
         if (script != null) host.Session = new InputScriptPlayer(script, runtime, input);
+        // A script presses the house adverts' close buttons itself, as its recording did; otherwise they close themselves.
+        Services.Ads.Sdk.IronSourceSdk.Of(runtime).ClosesItself = script == null;
         if (traceFile != null) host.FrameFinished += frame => traceFile.AfterFrame(runtime, frame, host.SimulatedSeconds);
         using var recorder = RecordAudio(runtime, options.AudioOut);
         if (AudioFailed(recorder, stderr)) return ExitFailed;

@@ -31,6 +31,7 @@ public static class RunReport
         report["analytics"] = QEV.Services.AnalyticsReport.Describe(runtime);
         report["notifications"] = NotificationReport.Describe(runtime);
         report["interface"] = Interface(runtime);
+        if (AdsReport.Describe(runtime) is { } ads) report["ads"] = ads;
         if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());
         return report.ToJsonString();
     }

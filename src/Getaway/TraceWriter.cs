@@ -71,6 +71,7 @@ public sealed class TraceWriter : IDisposable
         };
         if (GameReport.Describe(runtime) is JsonObject game) line["game"] = game;
         if (MenuReport.Describe(runtime) is JsonObject menu) line["menu"] = menu;
+        if (AdsReport.Describe(runtime) is JsonObject ads) line["ads"] = ads;
         _lastFrameWritten = frame;
         if (!_failed) Guard(runtime, () => _writer.WriteLine(line.ToJsonString()));
     }

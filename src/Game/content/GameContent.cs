@@ -20,6 +20,8 @@ public static class GameContent
         BonusPlatforms.Register(runtime);
         GameplayCanvas.Register(runtime);
         Popups.Register(runtime);
+        AdvertOverlayContent.Register(runtime);
+        runtime.Scenes.Register(AdsDemoScene.Name, AdsDemoScene.Build);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
         runtime.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
         MoreGamesDemoScene.Register(runtime);

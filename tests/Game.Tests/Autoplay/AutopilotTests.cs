@@ -27,19 +27,47 @@ public sealed class AutopilotTests
     }
 
     [Theory]
-    [InlineData(Constant.obstacle)]
-    [InlineData(Constant.building)]
-    [InlineData(Constant.enemy)]
-    public void It_drives_round_what_stands_between_the_car_and_the_target(string tag)
+    // A wall across the way, wide enough that only a turn well before it gets round.
+    [InlineData(Constant.obstacle, 0f, 20f, 12f, 2f, 0f, 40f, 8)]
+    [InlineData(Constant.building, 0f, 20f, 12f, 2f, 0f, 40f, 8)]
+    [InlineData(Constant.enemy, 0f, 20f, 12f, 2f, 0f, 40f, 8)]
+    // A post as thin as a cone or a tree trunk, off the car's middle line: it must not slip between two rays.
+    [InlineData(Constant.obstacle, 0.75f, 14f, 0.8f, 0.8f, 0f, 40f, 6)]
+    [InlineData(Constant.obstacle, -0.75f, 14f, 0.8f, 0.8f, 0f, 40f, 6)]
+    [InlineData(Constant.obstacle, 0.4f, 14f, 0.8f, 0.8f, 0f, 40f, 6)]
+    // A building's corner just inside the reach of the wheels (1.2 out from the car's middle), either side.
+    [InlineData(Constant.building, 6.15f, 20f, 10f, 10f, 0f, 45f, 6)]
+    [InlineData(Constant.building, -6.15f, 20f, 10f, 10f, 0f, 45f, 6)]
+    // Ahead-left, where the full-lock turn towards the target swings through, yet off the straight way out
+    // along the target's bearing: the turn must not be started into it.
+    [InlineData(Constant.building, -2f, 5f, 2f, 2f, -34.6f, 20f, 8)]
+    public void It_drives_round_what_stands_in_its_way(string tag, float x, float z, float width, float depth, float targetX, float targetZ, double limit)
     {
         using var yard = new AutopilotYard();
-        // A wall across the way, wide enough that only a turn well before it gets round.
-        yard.Block("Wall", new Vector3(0f, 0f, 20f), new Vector3(12f, 3f, 2f), tag);
-        var target = new Vector3(0f, 0f, 40f);
+        yard.Block("InTheWay", new Vector3(x, 0f, z), new Vector3(width, 3f, depth), tag);
+        var target = new Vector3(targetX, 0f, targetZ);
         yard.Target(target);
 
-        Assert.True(yard.RunUntil(() => yard.FlatDistanceTo(target) < 1.5f, 8), $"still {yard.FlatDistanceTo(target)} away");
+        Assert.True(yard.RunUntil(() => yard.FlatDistanceTo(target) < 1.5f, limit), $"still {yard.FlatDistanceTo(target)} away");
         Assert.Empty(yard.Contacts.Touched);
+    }
+
+    [Fact]
+    public void A_turn_whose_arc_meets_a_wall_is_blocked_though_its_heading_is_clear_from_the_car()
+    {
+        using var yard = new AutopilotYard();
+        // A wall just ahead reaching from a little left of the car far to the right.
+        yard.Block("Building", new Vector3(9f, 0f, 4.5f), new Vector3(22f, 8f, 2f), Constant.building);
+        yard.T.Frame();
+        var car = yard.Car.Transform;
+        var origin = car.Position + new Vector3(0f, AvoidanceFan.RAY_HEIGHT, 0f);
+        float radius = Autopilot.TurnRadius(yard.Car);
+
+        // Straight out to the left from where the car stands the way is free, but the car swings out forwards first.
+        Assert.Equal(AvoidanceFan.LOOK_AHEAD, AvoidanceFan.Clearance(yard.T.Runtime, origin, car.EulerAngles.Y - 60f, AvoidanceFan.LOOK_AHEAD, null));
+        Assert.InRange(AvoidanceFan.ArcClearance(yard.T.Runtime, car, origin, -60f, radius, null), 0f, 0.99f);
+        // Turning away from a wall that stands far off leaves the whole arc free.
+        Assert.Equal(1f, AvoidanceFan.ArcClearance(yard.T.Runtime, car, origin + new Vector3(0f, 0f, -10f), -60f, radius, null));
     }
 
     [Fact]

@@ -24,7 +24,8 @@ public sealed class InterfacePressTests : IDisposable
         T.Host.RunSeconds(1.5);
         Assert.Equal("GameplayUI/LevelComplete/NextLevelButton", InterfacePress.ReadyButton(T.Runtime, "NextLevelButton"));
         Assert.True(InterfacePress.TapWhenReady(T.Runtime, T.Input, "NextLevelButton"));
-        T.Frame(3);
+        // After level 4 an interstitial comes first: its end is reported back a frame later.
+        T.Frame(4);
 
         Assert.Equal(4, GameController.instance.LevelNumber);
         Assert.False(GameController.instance.levelComplete);

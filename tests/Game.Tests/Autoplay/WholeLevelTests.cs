@@ -14,6 +14,13 @@ public sealed class WholeLevelTests
     [InlineData(2, GameController.levelType.timeLevel, 2, 150)]
     [InlineData(4, GameController.levelType.timeLevel, 6, 150)]
     [InlineData(5, GameController.levelType.bonusLevel, 3, 40)]
+    [InlineData(11, GameController.levelType.defaultLevel, 1, 240)]
+    [InlineData(12, GameController.levelType.timeLevel, 2, 150)]
+    [InlineData(15, GameController.levelType.bonusLevel, 3, 40)]
+    [InlineData(21, GameController.levelType.defaultLevel, 4, 300)]
+    [InlineData(23, GameController.levelType.defaultLevel, 5, 300)]
+    [InlineData(22, GameController.levelType.timeLevel, 6, 150)]
+    [InlineData(25, GameController.levelType.bonusLevel, 7, 40)]
     public void The_autopilot_wins_the_level_and_the_level_number_rises_by_one(int level, GameController.levelType type, int seed, double limit)
     {
         using var run = new GameRun(seed);

@@ -64,7 +64,7 @@ public sealed class GameControllerTests : IDisposable
         var controller = Start(1);
         controller.DoubleCoin();
         controller.DoubleCoin();
-        Assert.Equal(1, AdsHelper.instance.doubleCoinRequests);
+        Assert.Equal(1, global::Services.Ads.AdsTally.Of(_t.Runtime).Rewarded.Requested);
         Assert.False(controller.levelCompleteVisual!.canDoubleCoin);
 
         EventsController.Broadcast(EventsType.LevelComplete);

@@ -29,6 +29,18 @@ public sealed class LevelDataTests : IDisposable
     }
 
     [Fact]
+    public void No_cop_of_any_level_outruns_the_car_at_its_cruise_speed()
+    {
+        // A chaser faster than the car cannot be shaken off in the open; the harder bands bring more cops and SUVs instead.
+        using var run = new Support.GameRun();
+        var cop = run.T.Runtime.Templates.Get(ChaseCarTemplates.CopPath).Prototype.GetComponent<EnemyCar>()!;
+        var speeds = LoadLevel.DefaultNumbers.Select(n => (n, Read<DefaultLevel>(LoadLevel.DEFAULT_PATH, n).policeSpeed))
+            .Concat(LoadLevel.TimerNumbers.Select(n => (n, Read<TimeLevel>(LoadLevel.TIMER_PATH, n).policeSpeed)));
+        Assert.All(speeds, level => Assert.True(level.policeSpeed + cop.speedVariation <= PlayerCar.CRUISE_SPEED,
+            $"level file {level.n}: cops up to {level.policeSpeed + cop.speedVariation} against the car's {PlayerCar.CRUISE_SPEED}"));
+    }
+
+    [Fact]
     public void The_loader_hands_each_value_to_its_component()
     {
         LoadLevel.LoadDefaultLevel(15);

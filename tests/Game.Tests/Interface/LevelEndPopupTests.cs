@@ -117,7 +117,7 @@ public sealed class LevelEndPopupTests : IDisposable
         Press(button);
         Press(button);
 
-        Assert.Equal(1, AdsHelper.instance.doubleCoinRequests);
+        Assert.Equal(1, global::Services.Ads.AdsTally.Of(T.Runtime).Rewarded.Requested);
         Assert.False(view.canDoubleCoin);
         Assert.Equal(1f, view.doubleCoinText!.Transform.LocalScale.X, 3);
     }
@@ -129,6 +129,8 @@ public sealed class LevelEndPopupTests : IDisposable
         int loads = T.Runtime.Scenes.LoadCount;
 
         Press(view.buttons[2]!.SceneObject);
+        // After level 4 an interstitial comes first: its end is reported back a frame later.
+        T.Frame();
 
         Assert.Equal(loads + 1, T.Runtime.Scenes.LoadCount);
         Assert.Equal(GameplayScene.Name, T.Runtime.Scenes.ActiveScene.Name);
@@ -157,8 +159,9 @@ public sealed class LevelEndPopupTests : IDisposable
     }
 
     [Fact]
-    public void Continue_asks_for_the_advert_and_the_popup_stays()
+    public void Continue_asks_for_the_advert_and_the_popup_stays_while_it_runs()
     {
+        global::Services.Ads.Sdk.IronSourceSdk.Of(T.Runtime).Settings.closeAtOnce = false;
         var controller = _run.StartLevel(3);
         controller.LevelLose();
         T.Host.RunSeconds(2.5);
@@ -166,7 +169,8 @@ public sealed class LevelEndPopupTests : IDisposable
 
         Press(popup.SceneObject.Transform.Find("ContinueButton")!.SceneObject);
 
-        Assert.Equal(1, AdsHelper.instance.continueRequests);
+        Assert.Equal(1, global::Services.Ads.AdsTally.Of(T.Runtime).Rewarded.Requested);
+        Assert.NotNull(global::Services.Ads.Sdk.IronSourceSdk.Of(T.Runtime).Showing);
         Assert.True(popup.IsAlive);
     }
 

@@ -33,7 +33,7 @@ public sealed class ShopAndSettingsTests
         rig.Press("ShopPanel/ShopBack/WatchHolder/WatchAdButton");
         var ads = rig.T.Runtime.FindObject(ShopUI.ADS_OBJECT)!.GetComponent<AdsHelper>()!;
         Assert.Same(ads, rig.T.Runtime.Find<ShopUI>()!.adsHelper);
-        Assert.Equal(1, ads.shopRewardRequests);
+        Assert.Equal(1, global::Services.Ads.AdsTally.Of(rig.T.Runtime).Rewarded.Requested);
     }
 
     [Fact]

@@ -11,6 +11,8 @@ public sealed class GameRun : IDisposable
         EventsController.ResetForTests();
         T = new TestRuntime(seed);
         GameContent.Register(T.Runtime);
+        // Nobody watches the house adverts in a test: they are over in the frame they are shown.
+        global::Services.Ads.Sdk.IronSourceSdk.Of(T.Runtime).Settings.closeAtOnce = true;
     }
 
     public TestRuntime T { get; }

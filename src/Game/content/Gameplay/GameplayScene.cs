@@ -15,6 +15,7 @@ using Engine.Rendering;
 public static class GameplayScene
 {
     public const string Name = "Gameplay";
+    public const string AdsObjectName = "AdsManager";
 
     public static readonly Vector3 CameraOffset = new(0f, 15f, -11f);
     public static readonly Vector3 LookAhead = new(0f, 0f, 8f);
@@ -59,7 +60,6 @@ public static class GameplayScene
         pickups.dollar = runtime.Templates.Find(PickupTemplates.DollarPath);
         level.AddComponent<CollectedMoneyOnLevel>();
         BonusPlatforms.Wire(runtime, level.AddComponent<BonusLevelLogic>());
-        level.AddComponent<AdsHelper>();
         var truckPoints = level.AddComponent<AllTruckPoints>();
         foreach (var chunk in grid.allParts) truckPoints.truckSpawnPoints.AddRange(chunk!.GetComponentsInChildren<TruckSpawnPoints>(includeInactive: true));
         truckPoints.SetAllPoints();
@@ -76,7 +76,18 @@ public static class GameplayScene
         controller.finishTemplate = runtime.Templates.Get(FinishTruckTemplate.Path);
         controllerObject.AddComponent<DriveOdometer>();
         LevelTally.Of(runtime);
+        AdsObject(scene);
         NotificationContent.AddManager(scene);
+    }
+
+    /// <summary>The scene's advert manager and the game's advert calls, on the object the shop looks up by its name.</summary>
+    public static Services.Ads.AdsManager AdsObject(Scene scene)
+    {
+        var ads = scene.CreateObject(AdsObjectName);
+        var manager = ads.AddComponent<Services.Ads.AdsManager>();
+        manager.settings = Services.Ads.AdsSettings.Load(scene.Runtime.Resources);
+        ads.AddComponent<AdsHelper>().manager = manager;
+        return manager;
     }
 
     // The popups lie over the display, in its canvas: the pause, tutorials, then the level-complete popup on

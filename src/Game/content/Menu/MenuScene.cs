@@ -23,7 +23,7 @@ public static class MenuScene
         var runtime = scene.Runtime;
         SoundManagerTemplate.FindOrCreate(runtime);
         scene.CreateObject("Main Camera").AddComponent<Camera>().ClearColor = Palette.DeepBlue;
-        scene.CreateObject(ShopUI.ADS_OBJECT).AddComponent<AdsHelper>();
+        GameplayScene.AdsObject(scene);
 
         var canvas = Canvas(scene, CanvasName);
         var root = canvas.SceneObject;

@@ -1,8 +1,17 @@
+using Engine.Core;
+
 namespace Services.Ads;
 
-/// <summary>A simulated network whose shows never report back.</summary>
+/// <summary>
+/// A simulated network that never reports: always ready, a request does nothing, and a show puts its state
+/// to showing and tells the manager nothing, so the request stays pending until another report of its kind.
+/// </summary>
 public sealed class AdColonyProvider : AdProviderBase, IInterstitialVideo, IRewardedVideo
 {
+    private bool _configured;
+    private AdState _stateInterstitial;
+    private AdState _stateRewarded;
+
     public AdColonyProvider(AdsManager _manager, AdProviderID _ids, float _probability)
         : base(_manager, _ids, _probability)
     {
@@ -10,26 +19,33 @@ public sealed class AdColonyProvider : AdProviderBase, IInterstitialVideo, IRewa
 
     public override Provider provider => Provider.AdColony;
 
-    public override bool IsInialized => throw Pending();
+    public override bool IsInialized => _configured;
 
-    public override void Initialize() => throw Pending();
+    public override void Initialize()
+    {
+        if (_configured) return;
+        // Written whatever the manager's debug flag says.
+        Log.Warning(" Initializing AdColony");
+        _configured = true;
+    }
 
-    public AdState GetStateInterstitial() => throw Pending();
+    public AdState GetStateInterstitial() => _stateInterstitial;
 
-    public bool IsReadyInterstitial() => throw Pending();
+    public bool IsReadyInterstitial() => true;
 
-    public void RequestInterstitial() => throw Pending();
+    public void RequestInterstitial()
+    {
+    }
 
-    public void ShowInterstitial() => throw Pending();
+    public void ShowInterstitial() => _stateInterstitial = AdState.Showing;
 
-    public AdState GetStateRewarded() => throw Pending();
+    public AdState GetStateRewarded() => _stateRewarded;
 
-    public bool IsReadyRewardedVideo() => throw Pending();
+    public bool IsReadyRewardedVideo() => true;
 
-    public void RequestRewardedVideo() => throw Pending();
+    public void RequestRewardedVideo()
+    {
+    }
 
-    public void ShowRewardedVideo() => throw Pending();
-
-    // The adapter's behaviour comes with the adapters' own work; until then every call says so.
-    private static NotImplementedException Pending() => new("AdColonyProvider is declared, not yet built");
+    public void ShowRewardedVideo() => _stateRewarded = AdState.Showing;
 }

@@ -49,6 +49,7 @@ public class AdsManager : Component
 
     // Settings already refused as faulty, so asking again for their adapters does not repeat the error.
     private object? _refusedSettings;
+    private GameRandom? _draws;
 
     /// <summary>Every interstitial state that reaches the manager, after the manager has handled it.</summary>
     public event Action<AdState>? OnInterstitialState;
@@ -257,11 +258,17 @@ public class AdsManager : Component
         _ => false,
     };
 
-    private void InitInterstitials() => _listInterstitials = new RandomList<IInterstitialVideo>(Adapters<IInterstitialVideo>(), Runtime.Random);
+    /// <summary>
+    /// The network draws come from a stream of the manager's own: drawing from the game's stream would shift
+    /// every later gameplay draw whenever an advert is chosen, so the same seed would play a different level.
+    /// </summary>
+    private GameRandom Draws => _draws ??= new GameRandom(Runtime.Random.Seed);
 
-    private void InitRewardedVideos() => _listRewardedVideos = new RandomList<IRewardedVideo>(Adapters<IRewardedVideo>(), Runtime.Random);
+    private void InitInterstitials() => _listInterstitials = new RandomList<IInterstitialVideo>(Adapters<IInterstitialVideo>(), Draws);
 
-    private void InitBanners() => _listBanners = new RandomList<IBannerAd>(Adapters<IBannerAd>(), Runtime.Random);
+    private void InitRewardedVideos() => _listRewardedVideos = new RandomList<IRewardedVideo>(Adapters<IRewardedVideo>(), Draws);
+
+    private void InitBanners() => _listBanners = new RandomList<IBannerAd>(Adapters<IBannerAd>(), Draws);
 
     private T[] Adapters<T>() => providers.Values.OfType<T>().ToArray();
 

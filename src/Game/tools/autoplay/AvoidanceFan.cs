@@ -4,8 +4,8 @@ using Engine.Mathematics;
 using Engine.Physics;
 
 /// <summary>
-/// The autopilot's eyes: a fan of headings round the car's own, each probed with three parallel rays a car
-/// wide, and a look down a few units along it for ground. It chooses the heading closest to the wanted one
+/// The autopilot's eyes: a fan of headings round the car's own, each probed with parallel rays across a car's
+/// width, and a look down a few units along it for ground. It chooses the heading closest to the wanted one
 /// that is clear of walls, obstacles, buildings and cars ahead, that keeps away from cops and SUVs close by,
 /// and that does not run off an edge. Sloped surfaces (ramps) count as road.
 /// </summary>
@@ -14,8 +14,17 @@ public sealed class AvoidanceFan
     /// <summary>How far ahead the rays look; at cruise speed about a second.</summary>
     public const float LOOK_AHEAD = 16f;
 
-    /// <summary>Half the width of the corridor the side rays probe (the car is about 2 units wide).</summary>
-    public const float HALF_WIDTH = 1.1f;
+    /// <summary>
+    /// Half the width of the corridor the side rays probe: the car's wheels reach 1.2 units out from its
+    /// middle, and a car passing a building's corner that close clips it and is thrown back.
+    /// </summary>
+    public const float HALF_WIDTH = 1.5f;
+
+    /// <summary>
+    /// Rays across the corridor, evenly from edge to edge: 0.75 apart, close enough that a cone or a tree
+    /// trunk (0.8 wide) cannot slip between two of them.
+    /// </summary>
+    public const int RAYS_ACROSS = 5;
 
     public const float RAY_HEIGHT = 0.5f;
 
@@ -46,7 +55,14 @@ public sealed class AvoidanceFan
 
     public const float EDGE_FAR = 5f;
 
+    /// <summary>How far the car's nose is ahead of the point its rays start from (half a car length).</summary>
+    public const float NOSE = 1.8f;
+
+    /// <summary>Closer than this, the car cannot turn away from what its rays found.</summary>
+    public const float WALL_NEAR = 8f;
+
     private const float BlockedCost = 300f;
+    private const float WallCost = 900f;
     private const float CarCost = 250f;
     private const float NearEdgeCost = 400f;
     private const float FarEdgeCost = 150f;
@@ -95,6 +111,13 @@ public sealed class AvoidanceFan
             if (!exact) Clearances[i] = clearance;
             float cost = MathF.Abs(Angles.DeltaAngle(angle, wanted)) + TurnCost * MathF.Abs(angle - _lastChoice);
             if (clearance < reach) cost += BlockedCost * (1f - clearance / reach);
+            // A wall this close is a crash for sure (a building throws the car back and stops it, and the
+            // chase catches up); a cop behind is only a risk, so the wall must weigh more.
+            if (clearance < reach && clearance < WALL_NEAR) cost += WallCost * (1f - clearance / WALL_NEAR);
+            // The car swings onto a heading along an arc, not from where it stands: a wall beside the way
+            // out can catch its nose on the turn.
+            float arc = ArcClearance(runtime, car, origin, angle, turnRadius, ignoredRoot);
+            if (arc < 1f) cost += WallCost * (1f - 0.5f * arc);
             float risk = CrashRisk(car, yaw + angle, speed, turnRate);
             if (!exact) Risks[i] = risk;
             cost += CarCost * risk;
@@ -116,11 +139,11 @@ public sealed class AvoidanceFan
     public static float Clearance(Runtime runtime, Vector3 origin, float heading, float reach, SceneObject? ignoredRoot)
     {
         var direction = Direction(heading);
-        var side = Direction(heading + 90f) * HALF_WIDTH;
+        var side = Direction(heading + 90f) * (2f * HALF_WIDTH / (RAYS_ACROSS - 1));
         float free = reach;
-        for (int k = -1; k <= 1; k++)
+        for (int k = 0; k < RAYS_ACROSS; k++)
         {
-            var from = origin + side * k;
+            var from = origin + side * (k - (RAYS_ACROSS - 1) / 2f);
             if (!Engine.Physics.Physics.Raycast(runtime, from, direction, free, out var hit, Mask)) continue;
             if (IsPassable(hit, ignoredRoot)) continue;
             free = MathF.Min(free, hit.Distance);
@@ -141,6 +164,36 @@ public sealed class AvoidanceFan
     {
         float r = yaw * Angles.Deg2Rad;
         return new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+    }
+
+    /// <summary>
+    /// How much of the turn onto a heading <paramref name="angle"/> degrees off the car's is free, from 0 (it
+    /// is blocked at once) to 1 (the whole arc is clear): the arc is looked along as two chords, each a car
+    /// wide and reaching a half car length past its end, where the nose leads.
+    /// </summary>
+    public static float ArcClearance(Runtime runtime, Transform car, Vector3 origin, float angle, float turnRadius, SceneObject? ignoredRoot)
+    {
+        if (MathF.Abs(angle) < STEP / 2f) return 1f;
+        var from = origin;
+        for (int half = 1; half <= 2; half++)
+        {
+            var to = ArcPoint(car, origin, angle * half / 2f, turnRadius);
+            var chord = to - from;
+            float length = chord.Length() + NOSE;
+            float free = Clearance(runtime, from, Angles.YawOf(chord), length, ignoredRoot);
+            if (free < length) return 0.5f * (half - 1) + 0.5f * free / length;
+            from = to;
+        }
+        return 1f;
+    }
+
+    /// <summary>Where the car is once it has turned at full lock by <paramref name="angle"/> degrees.</summary>
+    public static Vector3 ArcPoint(Transform car, Vector3 origin, float angle, float turnRadius)
+    {
+        var forward = Direction(car.EulerAngles.Y);
+        var right = Direction(car.EulerAngles.Y + 90f);
+        float turn = MathF.Abs(angle) * Angles.Deg2Rad;
+        return origin + right * (turnRadius * (1f - MathF.Cos(turn)) * MathF.Sign(angle)) + forward * (turnRadius * MathF.Sin(turn));
     }
 
     /// <summary>

@@ -453,6 +453,17 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void Drawing_networks_leaves_the_games_own_random_stream_where_it_was()
+    {
+        var expected = new GameRandom(_t.Runtime.Random.Seed);
+        for (int i = 0; i < 5; i++) Assert.Equal(expected.Value, _t.Runtime.Random.Value);
+        Initialised(false, false, Fake(Provider.AdMob, 1f), Fake(Provider.IronSource, 3f));
+        for (int i = 0; i < 50; i++) _manager.PreLoadNextInterstitial();
+
+        for (int i = 0; i < 5; i++) Assert.Equal(expected.Value, _t.Runtime.Random.Value);
+    }
+
+    [Fact]
     public void Each_preload_draws_its_adapter_by_weight_and_a_stale_sum_fails_some_draws_until_refreshed()
     {
         var light = Fake(Provider.AdMob, 1f);
