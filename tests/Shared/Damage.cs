@@ -8,7 +8,7 @@ namespace Testing;
 /// <summary>
 /// The ways a stored file arrives damaged, each drawn from a valid file of its format: random bytes, a cut,
 /// flipped bits, valid JSON of the wrong shape, huge numbers, deep nesting, a huge line, bytes that are not
-/// UTF-8, NUL bytes, and strings a reader may trip on. <see cref="Truncations"/> gives every cut of a file, for the exhaustive check.
+/// UTF-8, NUL bytes, strings a reader may trip on, and values made null. <see cref="Truncations"/> gives every cut of a file, for the exhaustive check.
 /// </summary>
 public static class Damage
 {
@@ -44,7 +44,8 @@ public static class Damage
             valid.SelectMany(HugeLine),
             valid.SelectMany(InvalidUtf8),
             valid.SelectMany(NulBytes),
-            valid.SelectMany(HostileString));
+            valid.SelectMany(HostileString),
+            valid.SelectMany(NullValue));
 
     /// <summary>Every proper prefix of <paramref name="file"/>, the empty one included.</summary>
     public static IEnumerable<byte[]> Truncations(byte[] file) => Enumerable.Range(0, file.Length).Select(n => file[..n]);
@@ -120,6 +121,16 @@ public static class Damage
             return [.. file[..(quotes[open] + 1)], .. replacement, .. file[quotes[open + 1]..]];
         });
 
+    /// <summary>One value of the file (the one after a colon) replaced by null, or by an empty array or object.</summary>
+    public static Gen<byte[]> NullValue(byte[] file) =>
+        Gen.Select(Gen.Int[0, int.MaxValue], Gen.OneOf("null", "[]", "{}", "[null]"), (at, value) =>
+        {
+            var colons = Enumerable.Range(0, file.Length).Where(i => file[i] == ':').ToArray();
+            if (colons.Length == 0) return Insert(file, at, Encoding.ASCII.GetBytes(value));
+            int colon = colons[at % colons.Length];
+            return [.. file[..(colon + 1)], .. Encoding.ASCII.GetBytes(value), .. file[ValueEnd(file, colon + 1)..]];
+        });
+
     public static Gen<byte[]> NulBytes(byte[] file) =>
         Gen.Select(Gen.Int[0, int.MaxValue], Gen.Int[1, 64], Gen.Bool, (at, count, overwrite) =>
         {
@@ -164,6 +175,32 @@ public static class Damage
         Assert.DoesNotContain('\r', message);
         Assert.DoesNotContain('\0', message);
         Assert.True(message.Length <= longest, $"a log line of {message.Length} characters: {message[..Math.Min(200, message.Length)]}…");
+    }
+
+    /// <summary>Where the JSON value starting at <paramref name="at"/> ends: past its closing bracket, or at the comma or bracket after a plain value.</summary>
+    private static int ValueEnd(byte[] file, int at)
+    {
+        int depth = 0;
+        bool inString = false;
+        for (int i = at; i < file.Length; i++)
+        {
+            byte b = file[i];
+            if (inString)
+            {
+                if (b == '\\') i++;
+                else if (b == '"') inString = false;
+                continue;
+            }
+            if (b == '"') inString = true;
+            else if (b is (byte)'[' or (byte)'{') depth++;
+            else if (b is (byte)']' or (byte)'}')
+            {
+                if (depth == 0) return i;
+                if (--depth == 0) return i + 1;
+            }
+            else if (b == ',' && depth == 0) return i;
+        }
+        return file.Length;
     }
 
     private static bool IsNumberByte(byte b) => char.IsAsciiDigit((char)b) || b is (byte)'-' or (byte)'+' or (byte)'.' or (byte)'e' or (byte)'E';
