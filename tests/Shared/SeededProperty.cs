@@ -9,9 +9,8 @@ namespace Testing;
 /// </summary>
 public static class SeededProperty
 {
-    private const int ShrinkIterations = 3000;
-
-    public static void Check<T>(Gen<T> gen, Action<T> assert, int iterations, uint stream, Func<T, string>? print = null)
+    /// <param name="shrinkIterations">Draws tried to shrink a failure; 0 reports the failing input as it is (for checks whose failure is slow).</param>
+    public static void Check<T>(Gen<T> gen, Action<T> assert, int iterations, uint stream, Func<T, string>? print = null, int shrinkIterations = 3000)
     {
         for (int i = 0; i < iterations; i++)
         {
@@ -22,7 +21,7 @@ public static class SeededProperty
             }
             catch (Exception)
             {
-                gen.Sample(assert, seed: seed, iter: ShrinkIterations, threads: 1, print: print);
+                if (shrinkIterations > 0) gen.Sample(assert, seed: seed, iter: shrinkIterations, threads: 1, print: print);
                 throw;
             }
         }

@@ -31,7 +31,7 @@ public class PictureDamagePropertyTests
 
     [Fact]
     public void A_damaged_picture_decodes_or_is_refused_in_one_line() =>
-        SeededProperty.Check(Damaged, DecodesOrRefuses, iterations: 600, stream: 51, print: Damage.Show);
+        SeededProperty.Check(Damaged, DecodesOrRefuses, iterations: 600, stream: 51, print: Damage.Show, shrinkIterations: 0);
 
     [Fact]
     public void A_picture_cut_at_any_length_is_refused_in_one_line()
@@ -67,7 +67,7 @@ public class PictureDamagePropertyTests
     {
         // Decoding on a worker, so that a picture the decoder never comes back from fails the test instead of stopping the run.
         var decoding = Task.Run(() => (Texture: PictureDecoder.Decode(bytes, out string reason), Error: reason));
-        Assert.True(decoding.Wait(TimeSpan.FromSeconds(30)), "decoding never came back from " + Damage.Show(bytes));
+        Assert.True(decoding.Wait(TimeSpan.FromSeconds(10)), "decoding never came back from " + Damage.Show(bytes));
         var (texture, error) = decoding.Result;
         if (texture != null)
         {
