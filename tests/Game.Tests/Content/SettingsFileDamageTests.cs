@@ -33,11 +33,11 @@ public sealed class SettingsFileDamageTests
     {
         var settings = All[file];
         var shipped = File.ReadAllBytes(Path.Combine(ResourceStore.DefaultRoot, settings.Path + ".json"));
-        SeededProperty.Check(Damage.Of(Gen.Const(shipped), settings.Members), bytes => ReadsAndUses(settings, bytes), iterations: 150, stream: 81 + (uint)file, print: Damage.Show);
+        SeededProperty.Check(Damage.Of(Gen.Const(shipped), settings.Members), bytes => ReadsAndUses(settings, bytes), iterations: 500, stream: 81 + (uint)file, print: Damage.Show);
     }
 
     // A member given as null where the reader expected a list, an object or a text. The property found the
-    // menu link's (shrunk to this row); the others came from reading the readers and are kept as rows.
+    // car rows' and the menu link's (shrunk to these rows); the advert ones came from reading the readers.
     public static TheoryData<int, string> FoundByTheProperties => new()
     {
         { 0, "{\"providers\":null}" },
