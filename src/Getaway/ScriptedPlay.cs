@@ -12,22 +12,55 @@ namespace Getaway;
 /// </summary>
 public static class ScriptedPlay
 {
-    /// <summary>Reads and checks the script; on failure writes one "getaway: FILE line N: …" line and answers null.</summary>
+    /// <summary>
+    /// Reads and checks the script; on failure writes one "getaway: FILE line N: …" line and answers null. A
+    /// last line cut off before its line break (a recording whose run was killed) is left out with one such
+    /// line, and the lines before it are played.
+    /// </summary>
     public static InputScript? Load(string path, TextWriter stderr)
     {
-        string[] lines;
+        string text;
         try
         {
-            lines = File.ReadAllLines(path);
+            text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             stderr.WriteLine($"getaway: --input cannot read {path}: {e.Message}");
             return null;
         }
+        var lines = Lines(text);
         var script = InputScript.Parse(lines, out var error);
+        if (script == null && IsCutOff(text, lines) && InputScript.Parse(lines[..^1], out _) is InputScript whole)
+        {
+            stderr.WriteLine($"getaway: {path} line {lines.Length}: cut off before its end; playing the {lines.Length - 1} lines before it");
+            return whole;
+        }
         if (script == null) stderr.WriteLine($"getaway: {path} {error}");
         return script;
+    }
+
+    // As File.ReadAllLines splits them.
+    private static string[] Lines(string text)
+    {
+        var lines = new List<string>();
+        using var reader = new StringReader(text);
+        while (reader.ReadLine() is string line) lines.Add(line);
+        return lines.ToArray();
+    }
+
+    private static bool IsCutOff(string text, string[] lines)
+    {
+        if (lines.Length == 0 || text.EndsWith('\n') || text.EndsWith('\r')) return false;
+        try
+        {
+            using var _ = JsonDocument.Parse(lines[^1]);
+            return false;
+        }
+        catch (JsonException)
+        {
+            return true;
+        }
     }
 
     /// <summary>The options with the recording's seed, scene, screen and touch screen where the command line gave none.</summary>
@@ -98,7 +131,7 @@ public static class ScriptedPlay
         TimeZoneInfo? zone = null;
         if (start?.TimeZone is string id && !TimeZoneInfo.TryFindSystemTimeZoneById(id, out zone))
         {
-            stderr.WriteLine($"getaway: {scriptPath} line 1: unknown time zone '{id}'");
+            stderr.WriteLine($"getaway: {scriptPath} line 1: unknown time zone '{LogText.Shown(id)}'");
             return null;
         }
         return new SteppedClock(start?.StartUtc ?? SteppedClock.DefaultStart, zone);

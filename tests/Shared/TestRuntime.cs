@@ -7,12 +7,12 @@ namespace Testing;
 /// <summary>A runtime with a scripted input, a stepped clock, captured log and an empty loaded scene, stepped at 1/60 s.</summary>
 public sealed class TestRuntime : IDisposable
 {
-    public TestRuntime(int seed = 1, string? dataFolder = null)
+    public TestRuntime(int seed = 1, string? dataFolder = null, string? resourcesRoot = null)
     {
         Input = new ScriptedInput();
         Logger = new Logger { WriteToConsole = false };
         Logger.StartCapture();
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Input = Input, Logger = Logger, DataFolder = dataFolder });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Input = Input, Logger = Logger, DataFolder = dataFolder, ResourcesRoot = resourcesRoot });
         Runtime.Scenes.Register("Test", _ => { });
         Runtime.Scenes.LoadNow("Test");
         Host = new HeadlessHost(Runtime);

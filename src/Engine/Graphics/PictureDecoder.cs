@@ -31,13 +31,19 @@ public static class PictureDecoder
             error = "not a PNG or JPEG picture";
             return null;
         }
+        if (IsJpeg(data) && !JpegSegmentsFit(data))
+        {
+            // The decoder never returns from some JPEGs whose segments run past the end of the data.
+            error = "the picture's header cannot be read";
+            return null;
+        }
         ImageInfo? info;
         try
         {
             using var header = new MemoryStream(data, writable: false);
             info = ImageInfo.FromStream(header);
         }
-        catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentException or IOException)
         {
             info = null;
         }
@@ -63,14 +69,35 @@ public static class PictureDecoder
             return Texture.FromPixels(image.Width, image.Height, image.Data, name);
         }
         // The decoder reports broken data with whatever exception its C origins lead to.
-        catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentException or OverflowException)
+        catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentException or OverflowException or IOException)
         {
-            error = $"the picture cannot be decoded: {e.Message}";
+            // Its messages may quote the damaged bytes, NULs included.
+            error = $"the picture cannot be decoded: {Engine.Platform.LogText.Shown(e.Message, 200)}";
             return null;
         }
     }
 
     private static bool IsPng(byte[] d) => d.Length >= 8 && d[0] == 0x89 && d[1] == (byte)'P' && d[2] == (byte)'N' && d[3] == (byte)'G';
+
+    /// <summary>Every marker segment up to the start of the scan is whole and within the data.</summary>
+    private static bool JpegSegmentsFit(byte[] d)
+    {
+        int at = 2;
+        while (true)
+        {
+            if (at >= d.Length || d[at] != 0xFF) return false;
+            while (at < d.Length && d[at] == 0xFF) at++;
+            if (at >= d.Length) return false;
+            byte marker = d[at++];
+            // Markers that stand alone: restarts and the temporary marker.
+            if (marker is >= 0xD0 and <= 0xD7 or 0x01) continue;
+            if (marker is 0xD8 or 0xD9 or 0x00 || at + 2 > d.Length) return false;
+            int length = (d[at] << 8) | d[at + 1];
+            if (length < 2 || at + length > d.Length) return false;
+            at += length;
+            if (marker == 0xDA) return true;
+        }
+    }
 
     private static bool IsJpeg(byte[] d) => d.Length >= 3 && d[0] == 0xFF && d[1] == 0xD8 && d[2] == 0xFF;
 }

@@ -102,17 +102,32 @@ public sealed class InputScript
             }
             catch (JsonException e)
             {
-                error = $"line {number}: not a JSON object ({FirstSentence(e.Message)})";
+                error = $"line {number}: not a JSON object ({Shown(FirstSentence(e.Message))})";
+                return null;
+            }
+            catch (InvalidOperationException e)
+            {
+                // An escape such as \ud800 that names half a character: well-formed JSON, but no text.
+                error = $"line {number}: a string that is not text ({Shown(FirstSentence(e.Message))})";
                 return null;
             }
             catch (ScriptLineException e)
             {
-                error = $"line {number}: {e.Message}";
+                error = $"line {number}: {Shown(e.Message)}";
                 return null;
             }
         }
         return new InputScript(start, events);
     }
+
+    /// <summary>The longest frame time a line may give: longer than any pause of a running game, short enough that a replay's clock stays in range.</summary>
+    public const double LongestFrameSeconds = 1e6;
+
+    private static readonly Dictionary<string, Key> KeysByName =
+        Enum.GetValues<Key>().Where(k => k != Key.None).ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
+
+    // Names and values in a message are the file's own text: one line, and not too long.
+    private static string Shown(string message) => Engine.Platform.LogText.Shown(message, 300);
 
     private static string FirstSentence(string message)
     {
@@ -176,7 +191,7 @@ public sealed class InputScript
             var e = new InputEvent(number, frame, kind);
             return kind switch
             {
-                InputEventKind.Time => e with { Seconds = Double("seconds", 0, double.MaxValue) ?? throw Missing("seconds") },
+                InputEventKind.Time => e with { Seconds = Double("seconds", 0, LongestFrameSeconds) ?? throw Missing("seconds") },
                 InputEventKind.KeyDown or InputEventKind.KeyUp or InputEventKind.KeyTap => e with { Key = ReadKey() },
                 InputEventKind.Axis => e with
                 {
@@ -205,13 +220,15 @@ public sealed class InputScript
                 {
                     "ints" => v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
                     "floats" => v => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f),
-                    "strings" => v => v.ValueKind == JsonValueKind.String,
+                    "strings" => v => v.ValueKind == JsonValueKind.String && v.GetString() != null,
                     _ => throw new ScriptLineException($"unknown preferences group \"{group.Name}\" (ints, floats, strings)"),
                 };
                 if (group.Value.ValueKind != JsonValueKind.Object) throw new ScriptLineException($"preferences \"{group.Name}\" must be an object");
                 foreach (var value in group.Value.EnumerateObject())
                 {
-                    if (!valid(value.Value)) throw new ScriptLineException($"preference \"{value.Name}\" is not one of the {group.Name}");
+                    // Reading the name (and a string's value) here refuses one that is no text before the run starts.
+                    string name = value.Name;
+                    if (!valid(value.Value)) throw new ScriptLineException($"preference \"{name}\" is not one of the {group.Name}");
                 }
             }
         }
@@ -239,10 +256,8 @@ public sealed class InputScript
         private Key ReadKey()
         {
             string name = String("key") ?? throw Missing("key");
-            // Enum.TryParse also takes numbers; only names are keys.
-            if (name.Length == 0 || !char.IsLetter(name[0]) || !Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None)
-                throw new ScriptLineException($"unknown key '{name}'");
-            return key;
+            // Only a key's own name: Enum.TryParse would also take numbers, "A, B" and padded names.
+            return KeysByName.TryGetValue(name, out var key) ? key : throw new ScriptLineException($"unknown key '{name}'");
         }
 
         private static ScriptLineException Missing(string name) => new($"the line has no \"{name}\"");

@@ -43,30 +43,42 @@ public static class Json
     /// <summary>Parses <paramref name="text"/>; on malformed text logs one line naming <paramref name="source"/> and answers false.</summary>
     public static bool TryFromJson<T>(string? text, [NotNullWhen(true)] out T? value, string source = "JSON text")
     {
+        if (TryParse(text, out value, out var problem)) return true;
+        Log.Error($"{source}: {problem}");
+        return false;
+    }
+
+    /// <summary>Parses <paramref name="text"/> without logging; on malformed text answers false and what was wrong, as one short line.</summary>
+    public static bool TryParse<T>(string? text, [NotNullWhen(true)] out T? value, out string problem)
+    {
         value = default;
+        problem = "";
         if (string.IsNullOrWhiteSpace(text))
         {
-            Log.Error($"{source}: empty, expected a JSON {typeof(T).Name}");
+            problem = $"empty, expected a JSON {typeof(T).Name}";
             return false;
         }
         try
         {
             value = JsonSerializer.Deserialize<T>(text, Options);
             if (value != null) return true;
-            Log.Error($"{source}: JSON null, expected a {typeof(T).Name}");
+            problem = $"JSON null, expected a {typeof(T).Name}";
             return false;
         }
         catch (JsonException e)
         {
-            Log.Error($"{source}: malformed JSON ({e.Message})");
+            problem = $"malformed JSON ({Shown(e)})";
             return false;
         }
         catch (NotSupportedException e)
         {
-            Log.Error($"{source}: cannot map JSON to {typeof(T).Name} ({e.Message})");
+            problem = $"cannot map JSON to {typeof(T).Name} ({Shown(e)})";
             return false;
         }
     }
+
+    // The parser's message quotes the text it stopped at, which may be long and hold line breaks.
+    private static string Shown(Exception e) => LogText.Shown(e.Message, 300);
 
     /// <summary>Parses <paramref name="text"/> or answers null (with the error logged).</summary>
     public static T? FromJson<T>(string? text, string source = "JSON text") where T : class =>

@@ -66,7 +66,7 @@ public static class PreferencesReader
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            contents.Problems.Add($"malformed at byte {reader.BytesConsumed}: {FirstLine(e.Message)}");
+            contents.Problems.Add($"malformed at byte {reader.BytesConsumed}: {LogText.Shown(FirstLine(e.Message), 200)}");
         }
         return contents;
     }
@@ -90,7 +90,7 @@ public static class PreferencesReader
                 "floats" => Take(ref reader, key, into.Floats, ReadFloat),
                 _ => Take(ref reader, key, into.Strings, ReadString),
             };
-            if (fault != null) into.Problems.Add($"{section}.{key} ({fault})");
+            if (fault != null) into.Problems.Add($"{section}.{LogText.Shown(key)} ({fault})");
             if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 
 namespace Engine.Platform;
@@ -23,18 +24,29 @@ public sealed class ResourceStore
     /// <summary>The text of the asset, or null with an error line when it is missing or outside the resources.</summary>
     public string? LoadText(string path)
     {
+        if (TryLoadText(path, out var text, out var problem)) return text;
+        Log.Error($"Text asset '{path}' {problem}");
+        return null;
+    }
+
+    /// <summary>The text of the asset without logging; false with what was wrong when it is missing, unreadable or outside the resources.</summary>
+    public bool TryLoadText(string path, [NotNullWhen(true)] out string? text, out string problem)
+    {
+        text = null;
         var file = Locate(path);
         if (file == null)
         {
-            Log.Error($"Text asset '{path}' not found under {_root}");
-            return null;
+            problem = $"not found under {_root}";
+            return false;
         }
-        if (!StoredFile.TryRead(file, MaxAssetBytes, out var bytes, out var problem, out _))
+        if (!StoredFile.TryRead(file, MaxAssetBytes, out var bytes, out var unread, out _))
         {
-            Log.Error($"Text asset '{path}' could not be read: {problem}");
-            return null;
+            problem = $"could not be read: {unread}";
+            return false;
         }
-        return ReadText(bytes);
+        problem = "";
+        text = ReadText(bytes);
+        return true;
     }
 
     // As File.ReadAllText: UTF-8, with or without its byte-order mark.

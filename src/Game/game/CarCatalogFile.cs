@@ -32,7 +32,9 @@ public sealed class CarCatalogFile
         var rows = new CarData[count];
         for (int id = 0; id < count; id++)
         {
-            var row = file != null && id < file.cars.Length ? file.cars[id] : null;
+            // A file that gives "cars" as null has no rows.
+            var cars = file?.cars ?? Array.Empty<CarData>();
+            var row = id < cars.Length ? cars[id] : null;
             if (row == null && file != null) runtime.Logger.Error($"{PATH}: no row for car {id}; it is not for sale");
             rows[id] = row ?? new CarData();
         }

@@ -2,8 +2,8 @@ using Engine.Core;
 
 /// <summary>
 /// The ranges a level's values must lie in. Level files are data anyone can edit; a value outside its range
-/// (a million cops, a negative count, a timer of NaN or infinity) is brought into it with a warning naming
-/// the file, so that nothing the spawners or timers are given can stall a frame or end a level at once.
+/// (a million cops, a negative count, a timer of NaN or infinity) is brought into it, with one warning a file naming
+/// the file and each value, so that nothing the spawners or timers are given can stall a frame or end a level at once.
 /// The shipped files lie well inside: 2-6 sections, 1-8 cops at 9-20 m/s, 0-4 SUVs, 3-6 pickups, 20-60 s.
 /// </summary>
 public static class LevelLimits
@@ -17,43 +17,55 @@ public static class LevelLimits
 
     public static void Clamp(DefaultLevel level, string source)
     {
-        level.levelLenght = LevelLength.Clamp(level.levelLenght, source);
-        ClampTraffic(ref level.copCount, ref level.policeSpeed, ref level.SUVCount, ref level.helpfullStuffCount, source);
+        var fixes = new List<string>();
+        level.levelLenght = LevelLength.Clamp(level.levelLenght, fixes);
+        ClampTraffic(ref level.copCount, ref level.policeSpeed, ref level.SUVCount, ref level.helpfullStuffCount, fixes);
+        Report(fixes, source);
     }
 
     public static void Clamp(TimeLevel level, string source)
     {
-        level.levelTime = LevelTime.Clamp(level.levelTime, source);
-        ClampTraffic(ref level.copCount, ref level.policeSpeed, ref level.SUVCount, ref level.helpfullStuffCount, source);
+        var fixes = new List<string>();
+        level.levelTime = LevelTime.Clamp(level.levelTime, fixes);
+        ClampTraffic(ref level.copCount, ref level.policeSpeed, ref level.SUVCount, ref level.helpfullStuffCount, fixes);
+        Report(fixes, source);
     }
 
     /// <summary>The values both kinds of level have: what the spawners are given.</summary>
-    private static void ClampTraffic(ref int copCount, ref float policeSpeed, ref int suvCount, ref int helpfullStuffCount, string source)
+    private static void ClampTraffic(ref int copCount, ref float policeSpeed, ref int suvCount, ref int helpfullStuffCount, List<string> fixes)
     {
-        copCount = CopCount.Clamp(copCount, source);
-        policeSpeed = PoliceSpeed.Clamp(policeSpeed, source);
-        suvCount = SUVCount.Clamp(suvCount, source);
-        helpfullStuffCount = HelpfullStuffCount.Clamp(helpfullStuffCount, source);
+        copCount = CopCount.Clamp(copCount, fixes);
+        policeSpeed = PoliceSpeed.Clamp(policeSpeed, fixes);
+        suvCount = SUVCount.Clamp(suvCount, fixes);
+        helpfullStuffCount = HelpfullStuffCount.Clamp(helpfullStuffCount, fixes);
+    }
+
+    // One line a file, however many of its values were out of range.
+    private static void Report(List<string> fixes, string source)
+    {
+        if (fixes.Count > 0) Log.Warning($"Level file {source}: {string.Join("; ", fixes)}");
     }
 
     public sealed record IntRange(string Name, int Min, int Max)
     {
-        public int Clamp(int value, string source)
+        /// <summary>The value brought into the range; a change is described in <paramref name="fixes"/>.</summary>
+        public int Clamp(int value, List<string> fixes)
         {
             if (value >= Min && value <= Max) return value;
             int kept = Math.Clamp(value, Min, Max);
-            Log.Warning($"Level file {source}: {Name} {value} is outside {Min} to {Max}; using {kept}");
+            fixes.Add($"{Name} {value} is outside {Min} to {Max}, using {kept}");
             return kept;
         }
     }
 
     public sealed record FloatRange(string Name, float Min, float Max, float WhenNotANumber)
     {
-        public float Clamp(float value, string source)
+        /// <summary>The value brought into the range; a change is described in <paramref name="fixes"/>.</summary>
+        public float Clamp(float value, List<string> fixes)
         {
             if (value >= Min && value <= Max) return value;
             float kept = float.IsNaN(value) ? WhenNotANumber : Math.Clamp(value, Min, Max);
-            Log.Warning($"Level file {source}: {Name} {value} is outside {Min} to {Max}; using {kept}");
+            fixes.Add($"{Name} {value} is outside {Min} to {Max}, using {kept}");
             return kept;
         }
     }

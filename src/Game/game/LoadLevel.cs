@@ -3,7 +3,7 @@ using Engine.Platform;
 
 /// <summary>
 /// Reads a level's data file and hands each value to the component that uses it. A file that is missing
-/// or unreadable is logged with its path, and the lowest-numbered file of the same kind that reads is
+/// or unreadable is one error line naming it and its fault, and the lowest-numbered file of the same kind that reads is
 /// used instead, so a damaged install still starts a playable level. Values outside their ranges are
 /// brought into them (see <see cref="LevelLimits"/>).
 /// </summary>
@@ -61,27 +61,26 @@ public static class LoadLevel
     internal static T? Read<T>(string pattern, int number, int[] fallbacks, out string played) where T : class
     {
         played = string.Format(pattern, number);
-        var level = TryRead<T>(pattern, number);
+        var level = TryRead<T>(pattern, number, out var problem);
         if (level != null) return level;
         foreach (var other in fallbacks)
         {
-            if (other == number) continue;
-            level = TryRead<T>(pattern, other);
-            if (level == null) continue;
-            Log.Warning($"Level file {played} is unusable; playing {string.Format(pattern, other)} instead");
+            if (other == number || TryRead<T>(pattern, other, out _) is not T fallback) continue;
+            // One line for the damaged file: what was wrong with it and what is played instead.
+            Log.Error($"Level file {played} is unusable ({problem}); playing {string.Format(pattern, other)} instead");
             played = string.Format(pattern, other);
-            return level;
+            return fallback;
         }
-        Log.Error($"No level file of the kind {string.Format(pattern, "N")} can be read; the level starts without its data");
+        Log.Error($"No level file of the kind {string.Format(pattern, "N")} can be read ({played}: {problem}); the level starts without its data");
         return null;
     }
 
-    private static T? TryRead<T>(string pattern, int number) where T : class
+    private static T? TryRead<T>(string pattern, int number, out string problem) where T : class
     {
         string path = string.Format(pattern, number);
         var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime to read level files from");
-        var text = runtime.Resources.LoadText(path);
-        return text == null ? null : Json.FromJson<T>(text, path);
+        if (!runtime.Resources.TryLoadText(path, out var text, out problem)) return null;
+        return Json.TryParse<T>(text, out var level, out problem) ? level : null;
     }
 
     private static int[] Numbers(bool includeZero) =>

@@ -76,8 +76,10 @@ public sealed class LevelDataTests : IDisposable
         Assert.NotNull(level);
         Assert.Equal("Levels/Default/Level_0", played);
         Assert.Equal(Read<DefaultLevel>(LoadLevel.DEFAULT_PATH, 0).levelLenght, level.levelLenght);
-        Assert.True(_t.Logger.Contains(LogLevel.Error, "Levels/Default/Level_99"));
-        Assert.True(_t.Logger.Contains(LogLevel.Warning, "playing Levels/Default/Level_0 instead"));
+        var line = Assert.Single(_t.Logger.Captured, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.StartsWith("Level file Levels/Default/Level_99 is unusable (not found under ", line.Message);
+        Assert.EndsWith("); playing Levels/Default/Level_0 instead", line.Message);
 
         Assert.Null(LoadLevel.Read<DefaultLevel>("Levels/Nowhere/Level_{0}", 1, LoadLevel.DefaultNumbers, out played));
         Assert.Equal("Levels/Nowhere/Level_1", played);

@@ -124,7 +124,8 @@ public class AdsManager : Component
             return;
         }
         if (_settings == null) return;
-        var rows = _settings.providers.Where(row => row.isValid).ToList();
+        // Rows written as null in the file (or no list at all) are no rows.
+        var rows = (_settings.providers ?? new List<AdsSettings.ProviderData>()).Where(row => row is { isValid: true }).ToList();
         if (!RefuseDuplicates(_settings, rows.Select(row => row.provider))) return;
         _providers = new OrderedDictionary<Provider, AdProviderBase>();
         foreach (var row in rows)

@@ -34,7 +34,7 @@ public sealed class AdsSettings
         /// <summary>The identifiers of the platform the game runs on; desktop builds use the Android ones.</summary>
         public AdProviderID CurrentPlatformID => OperatingSystem.IsIOS() ? iOS : Android;
 
-        public bool isValid => provider != Provider.None && !string.IsNullOrEmpty(CurrentPlatformID.AppID);
+        public bool isValid => provider != Provider.None && !string.IsNullOrEmpty(CurrentPlatformID?.AppID);
 
         public AdProviderBase? GetNewProviderInstance(AdsManager manager) => provider switch
         {

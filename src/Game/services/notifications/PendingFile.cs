@@ -6,7 +6,7 @@ namespace QEV.Services.Internal;
 /// <summary>
 /// The manager's way to the pending-notifications file: reading and writing never throw. A damaged file (or
 /// anything that is not a small regular file in its place) is moved aside as name.damaged-&lt;time&gt;, with
-/// one error line, and reading carries on with nothing pending; a file that cannot be read just now is left
+/// one error line, and reading carries on with the records that were whole before the fault; a file that cannot be read just now is left
 /// alone and this run does not write over it.
 /// </summary>
 public sealed class PendingFile
@@ -22,16 +22,15 @@ public sealed class PendingFile
 
     public string Path => _serializer.filename;
 
-    /// <summary>The stored notifications; null when there is no file or it could not be used.</summary>
+    /// <summary>The stored notifications (of a damaged file, those that read); null when there is no file or none of it could be used.</summary>
     public List<INotification>? Load(INotifyPlatform platform)
     {
         try
         {
-            return _serializer.Deserialize(platform);
-        }
-        catch (InvalidDataException e)
-        {
-            SetAside(e.Message);
+            var loaded = _serializer.Deserialize(platform, out string? fault);
+            if (fault == null) return loaded;
+            SetAside(fault, loaded!.Count);
+            if (loaded.Count > 0) return loaded;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -57,14 +56,15 @@ public sealed class PendingFile
         }
     }
 
-    private void SetAside(string problem)
+    private void SetAside(string problem, int salvaged)
     {
         var aside = DataFolder.DamagedCopyPath(Path);
         try
         {
             if (StoredFile.KindOf(Path) == StoredFileKind.Directory) Directory.Move(Path, aside);
             else File.Move(Path, aside);
-            Log.Error($"[Notification] Pending notifications file {Path} is damaged ({problem}); moved it to {aside} and carried on with none pending");
+            string outcome = salvaged > 0 ? $"kept the {salvaged} notifications that read" : "carried on with none pending";
+            Log.Error($"[Notification] Pending notifications file {Path} is damaged ({problem}); moved it to {aside} and {outcome}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -67,25 +67,62 @@ public class Serializer
     /// </summary>
     public List<INotification>? Deserialize(INotifyPlatform platform)
     {
+        var list = Deserialize(platform, out string? fault);
+        return fault == null ? list : throw new InvalidDataException(fault);
+    }
+
+    /// <summary>
+    /// As <see cref="Deserialize(INotifyPlatform)"/>, but a damaged file (or one that is not a small regular
+    /// file) answers the records that were whole before the fault, with the fault; <see cref="IOException"/>
+    /// when it could not be read just now.
+    /// </summary>
+    public List<INotification>? Deserialize(INotifyPlatform platform, out string? fault)
+    {
+        fault = null;
         if (StoredFile.KindOf(filename) == StoredFileKind.Missing) return null;
         if (!StoredFile.TryRead(filename, MaxFileBytes, out var bytes, out var problem, out bool unfit))
         {
-            if (unfit) throw new InvalidDataException(problem);
-            throw new IOException(problem);
+            if (!unfit) throw new IOException(problem);
+            fault = problem;
+            return new List<INotification>();
         }
-        return FromBytes(bytes, platform);
+        return Salvage(bytes, platform, out fault);
     }
 
     /// <summary>The notifications in <paramref name="bytes"/>; <see cref="InvalidDataException"/> at the first fault.</summary>
     public static List<INotification> FromBytes(ReadOnlySpan<byte> bytes, INotifyPlatform platform)
     {
+        var list = Salvage(bytes, platform, out string? fault);
+        return fault == null ? list : throw new InvalidDataException(fault);
+    }
+
+    /// <summary>The records of <paramref name="bytes"/> up to the first fault, which <paramref name="fault"/> names (null: none).</summary>
+    public static List<INotification> Salvage(ReadOnlySpan<byte> bytes, INotifyPlatform platform, out string? fault)
+    {
+        fault = null;
+        var list = new List<INotification>();
         var reader = new Cursor(bytes);
-        reader.Byte("the version");
-        int count = reader.Int("the count");
-        if (count < 0) throw new InvalidDataException($"its count is negative ({count})");
-        if (count > reader.Left / SmallestRecordBytes) throw new InvalidDataException($"its count ({count}) is more than its {bytes.Length} bytes can hold");
-        var list = new List<INotification>(count);
-        for (int i = 0; i < count; i++)
+        try
+        {
+            reader.Byte("the version");
+            int count = reader.Int("the count");
+            if (count < 0) throw new InvalidDataException($"its count is negative ({count})");
+            // A count beyond what the bytes can hold is damage, but the records that are there may still be whole.
+            int fits = Math.Min(count, reader.Left / SmallestRecordBytes);
+            list.Capacity = fits;
+            ReadRecords(ref reader, fits, count, platform, list);
+            if (fits < count) throw new InvalidDataException($"its count ({count}) is more than its {bytes.Length} bytes can hold");
+        }
+        catch (InvalidDataException e)
+        {
+            fault = e.Message;
+        }
+        return list;
+    }
+
+    private static void ReadRecords(ref Cursor reader, int fits, int count, INotifyPlatform platform, List<INotification> list)
+    {
+        for (int i = 0; i < fits; i++)
         {
             string where = $"record {i + 1} of {count}";
             var n = platform.CreateNotification();
@@ -100,7 +137,6 @@ public class Serializer
             n.DeliveryTime = new DateTime(ticks, DateTimeKind.Local);
             list.Add(n);
         }
-        return list;
     }
 
     /// <summary>Reads the file's fields off a span, failing with the place where it breaks off.</summary>

@@ -106,7 +106,8 @@ public static class GamesLoader
         }
         catch (JsonException e)
         {
-            problem = $"the answer is not a game catalogue ({e.Message})";
+            // The parser quotes what it stopped at, which may hold line breaks.
+            problem = $"the answer is not a game catalogue ({LogText.Shown(e.Message, 300)})";
             return false;
         }
         if (parsed?.games == null)

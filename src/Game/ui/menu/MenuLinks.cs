@@ -21,6 +21,13 @@ public sealed class MenuLinks
     /// <summary>The game's page on the store's web site.</summary>
     public string StoreWebLink => $"https://{storeWebHost}{STORE_WEB_PATH}?id={Uri.EscapeDataString(storeIdentifier)}";
 
-    public static MenuLinks Read(Runtime runtime) =>
-        Json.FromJson<MenuLinks>(runtime.Resources.LoadText(PATH), PATH) ?? new MenuLinks();
+    public static MenuLinks Read(Runtime runtime)
+    {
+        var links = Json.FromJson<MenuLinks>(runtime.Resources.LoadText(PATH), PATH) ?? new MenuLinks();
+        // A member written as null keeps its default: a link is never made of nothing.
+        var defaults = new MenuLinks();
+        links.storeWebHost ??= defaults.storeWebHost;
+        links.storeIdentifier ??= defaults.storeIdentifier;
+        return links;
+    }
 }
