@@ -16,8 +16,8 @@ public sealed class SoakTests : IDisposable
 {
     private const int Levels = 50;
 
-    // Far more than fifty levels take: a run that hangs in a menu or a popup ends here, not in the CI's timeout.
-    private const long FrameLimit = Levels * 240L * 60L;
+    // Nearly twice what fifty levels take (about 56 simulated seconds each): a run that hangs in a menu or a popup ends here, not in the CI's timeout.
+    private const long FrameLimit = Levels * 100L * 60L;
 
     // Levels' starts differ by what the level draws (its type, its file, the cops at hand), by a few dozen
     // objects; what is made once and kept (a template's prototype, what the first trip home makes) comes in
