@@ -62,6 +62,7 @@ public sealed class CommandLineTests
         { "--seed 1 --seed 2", new LaunchOptions { Seed = 2, SeedGiven = true } },
         { "--frames=90 --seed:3", new LaunchOptions { Frames = 90, Seed = 3, SeedGiven = true } },
         { "--window 1280X720 --screenshot s.png --at-frame 60 --frames 90", new LaunchOptions { WindowSize = (1280, 720), ScreenshotPath = "s.png", ScreenshotFrame = 60, Frames = 90 } },
+        { "--screenshot s.png --frames 3 --at-frame 3", new LaunchOptions { ScreenshotPath = "s.png", Frames = 3, ScreenshotFrame = 3 } },
         { "--window 64x16384 --antialiasing off --touch --offline", new LaunchOptions { WindowSize = (64, 16384), Antialiasing = false, Touch = true, Offline = true } },
         { "--antialiasing on", new LaunchOptions { Antialiasing = true } },
         { "--headless --input s.jsonl --trace t.jsonl", new LaunchOptions { Headless = true, InputPath = "s.jsonl", TracePath = "t.jsonl" } },
@@ -121,7 +122,7 @@ public sealed class CommandLineTests
     [InlineData("--input t.jsonl --trace t.jsonl", "--trace needs a file of its own")]
     [InlineData("--at-frame 5", "--at-frame needs --screenshot")]
     [InlineData("--headless --screenshot s.png", "--screenshot needs the window; it cannot be used with --headless")]
-    [InlineData("--screenshot s.png --frames 3 --at-frame 5", "--at-frame 5 comes after the last frame (3): no picture would be saved")]
+    [InlineData("--screenshot s.png --frames 3 --at-frame 4", "--at-frame 4 comes after the last frame (3): no picture would be saved")]
     public void A_bad_line_is_our_one_line_reason_then_the_help_and_exit_code_two(string line, string reason)
     {
         var (code, output, error) = Run(Words(line));
