@@ -3,6 +3,7 @@ using System.CommandLine.Completions;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Engine.Core;
 
 namespace Getaway;
 
@@ -55,6 +56,7 @@ public sealed class LaunchCommandLine
         _audioOut = Named("--audio-out", "FILE", "write every sample of the sound mix to FILE as a 16-bit mono WAV", "--audio-out needs a file name");
         _dataDir = Named("--data-dir", "DIR", "folder for preferences.json and the log (default $XDG_DATA_HOME/getaway)", "--data-dir needs a folder");
         _scene = Named("--scene", "NAME", "start in this scene instead of the first one", "--scene needs a scene name");
+        _scene.CompletionSources.Add(_ => SceneNames());
         _level = Valued("--level", "N", "store N as the number of completed levels before the start", "--level needs a whole number >= 0", t => Count(t, 0));
         _window = Valued("--window", "WxH", "size of the window in pixels (default 540x960)", "--window needs a size WxH, each from 64 to 16384 pixels", WindowSize);
         _screenshot = Named("--screenshot", "FILE", "save a frame of the window as PNG, then go on", "--screenshot needs a file name");
@@ -149,6 +151,15 @@ public sealed class LaunchCommandLine
         var text = new StringWriter();
         new LaunchCommandLine(rendersHelp: true).Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text });
         return text.ToString().TrimEnd();
+    }
+
+    /// <summary>The scenes a run can start in, as the game registers them (asked only when a shell completes --scene).</summary>
+    private static List<string> SceneNames()
+    {
+        using var logger = new Logger { WriteToConsole = false };
+        using var runtime = new Runtime(new RuntimeOptions { Logger = logger });
+        GameContent.Register(runtime);
+        return runtime.Scenes.RegisteredNames.Order(StringComparer.Ordinal).ToList();
     }
 
     private static Option<bool> Flag(string name, string description, params string[] aliases) =>

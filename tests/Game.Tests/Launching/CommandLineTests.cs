@@ -133,7 +133,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void The_suggest_directive_completes_every_option_and_the_values_it_knows()
+    public void The_suggest_directive_completes_every_option_and_the_values_it_knows_scenes_included()
     {
         var names = new LaunchCommandLine().Command.Options.SelectMany(o => o.Aliases.Append(o.Name)).Order(StringComparer.Ordinal);
 
@@ -143,6 +143,8 @@ public sealed class CommandLineTests
 
         Assert.Equal(["--level", "--levels"], Lines(Run("[suggest:4]", "--le").Out));
         Assert.Equal(["off", "on"], Lines(Run("[suggest:16]", "--antialiasing o").Out));
+        var scenes = Lines(Run("[suggest:8]", "--scene ").Out);
+        Assert.Superset(new HashSet<string> { GameContent.StartScene, GameplayScene.Name, MenuScene.Name, GalleryScene.Name }, scenes.ToHashSet());
     }
 
     private static string[] Lines(string text) => text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
