@@ -130,21 +130,31 @@ public sealed class LaunchCommandLine
         };
     }
 
+    /// <summary>The first fault from the left, as a reader of the line meets it: a bad option's reason or a word no option takes.</summary>
     private string? FirstError(ParseResult parsed)
     {
-        if (parsed.UnmatchedTokens.Count > 0) return $"unknown option '{parsed.UnmatchedTokens[0]}'";
+        var bad = new Dictionary<Option, string>();
         foreach (var error in parsed.Errors)
         {
-            var option = error.SymbolResult switch
-            {
-                OptionResult o => o.Option,
-                ArgumentResult { Parent: OptionResult o } => o.Option,
-                _ => null,
-            };
-            return option != null && _needs.TryGetValue(option, out var needs) ? needs : error.Message;
+            if (OptionOf(error.SymbolResult) is Option option) bad.TryAdd(option, _needs.GetValueOrDefault(option, error.Message));
         }
-        return null;
+        var taken = Command.Options.SelectMany(o => parsed.GetResult(o)?.Tokens ?? []).ToHashSet(ReferenceEqualityComparer.Instance);
+        foreach (var token in parsed.Tokens)
+        {
+            if (token.Type == TokenType.Option && bad.FirstOrDefault(b => b.Key.Name == token.Value || b.Key.Aliases.Contains(token.Value)).Value is string reason)
+                return reason;
+            if (token.Type is TokenType.Argument or TokenType.Directive && !taken.Contains(token)) return $"unknown option '{token.Value}'";
+        }
+        // Not tied to a word of the line (none is known to come here): the library's own reason.
+        return bad.Values.FirstOrDefault() ?? parsed.Errors.FirstOrDefault()?.Message;
     }
+
+    private static Option? OptionOf(SymbolResult? result) => result switch
+    {
+        OptionResult o => o.Option,
+        ArgumentResult { Parent: OptionResult o } => o.Option,
+        _ => null,
+    };
 
     private static string RenderHelp()
     {

@@ -86,7 +86,10 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
-    [InlineData("--frames 0 --bogus", "unknown option '--bogus'")]
+    [InlineData("--bogus --frames 0", "unknown option '--bogus'")]
+    [InlineData("--frames 0 --bogus", "--frames needs a whole number of frames >= 1")]
+    [InlineData("--seed x --frames 0", "--seed needs a whole number")]
+    [InlineData("--seed 1 1", "unknown option '1'")]
     [InlineData("--headless false", "unknown option 'false'")]
     [InlineData("--seed 1 2", "unknown option '2'")]
     [InlineData("-- --headless", "unknown option '--headless'")]
