@@ -84,6 +84,23 @@ public sealed class LevelPlayOnTests : IDisposable
     }
 
     [Fact]
+    public void Every_second_win_goes_home_through_the_popup_and_the_menus_play_brings_the_next_level()
+    {
+        _run.StartLevel(3);
+        var menuPilot = MenuAutopilot.Attach(Runtime);
+        var playOn = LevelPlayOn.Start(Runtime, levelsToWin: 5, homeEvery: 2);
+        Win();
+        var second = RunSeconds(LevelPlayOn.WIN_PAUSE + 0.5);
+        Assert.Equal(4, second.LevelNumber);
+        Win();
+        Assert.True(_run.T.Host.RunUntil(() => Runtime.Find<MenuUI>() != null, 600), "the second win did not go home");
+        Assert.Null(Runtime.Find<GameController>());
+        Assert.True(_run.T.Host.RunUntil(() => Runtime.Find<GameController>() is { gameStarted: true }, 1200), "the menu's PLAY was not pressed");
+        Assert.Equal(5, Runtime.Find<GameController>()!.LevelNumber);
+        Assert.Equal((1, 1, 1), (playOn.Reloads, playOn.HomeTrips, menuPilot.PlayPresses));
+    }
+
+    [Fact]
     public void The_run_ends_once_the_wanted_number_of_levels_is_won()
     {
         _run.StartLevel(1);

@@ -18,6 +18,7 @@ public static class Popups
     public const string NextLevelButton = "NextLevelButton";
     public const string RestartButton = "RestartButton";
     public const string DismissButton = "DismissButton";
+    public const string HomeButton = "HomeButton";
 
     public static readonly Color ButtonGreen = Palette.MoneyGreen;
     public static readonly Color ButtonOrange = Color.FromHex("#FF8A1F");
@@ -62,7 +63,7 @@ public static class Popups
         view.speed = 3f;
         view.count = 12f;
 
-        var home = RoundButton(root, "HomeButton", new Vector2(-380f, -640f), PopupPictures.Home, ButtonBlue, view.HomeButton);
+        var home = RoundButton(root, HomeButton, new Vector2(-380f, -640f), PopupPictures.Home, ButtonBlue, view.HomeButton);
         var doubleCoin = WideButton(root, "DoubleCoinButton", new Vector2(0f, -430f), new Vector2(700f, 180f), ButtonGreen, PopupPictures.Video,
             "x2 COINS", () => GameController.instance.DoubleCoin());
         view.doubleCoinButton = doubleCoin.Rect.SceneObject.AddComponent<ColorTone>();
@@ -91,7 +92,7 @@ public static class Popups
         var title = Staged(titleRect);
         var resume = WideButton(root, "ResumeButton", new Vector2(0f, 80f), new Vector2(620f, 180f), ButtonGreen, Pictures.PlayTriangle,
             "RESUME", pause.ResumeGame);
-        var home = WideButton(root, "HomeButton", new Vector2(0f, -150f), new Vector2(620f, 180f), ButtonBlue, PopupPictures.Home,
+        var home = WideButton(root, HomeButton, new Vector2(0f, -150f), new Vector2(620f, 180f), ButtonBlue, PopupPictures.Home,
             "HOME", () => GameplayUI.instance.MenuButton());
         pause.buttons = new[] { title, resume.Appear, home.Appear };
 
@@ -159,7 +160,7 @@ public static class Popups
             "CONTINUE", view.ContinueWithAds);
         var restart = WideButton(rect, RestartButton, new Vector2(110f, -640f), new Vector2(560f, 160f), ButtonOrange, PopupPictures.Restart,
             "RESTART", view.ReloadScene);
-        var home = RoundButton(rect, "HomeButton", new Vector2(-380f, -640f), PopupPictures.Home, ButtonBlue, view.HomeButton);
+        var home = RoundButton(rect, HomeButton, new Vector2(-380f, -640f), PopupPictures.Home, ButtonBlue, view.HomeButton);
         view.buttons = new[] { go.Appear, restart.Appear, home };
     }
 
