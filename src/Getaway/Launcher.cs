@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Audio;
@@ -26,7 +27,10 @@ public static class Launcher
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         if (args.Count == 1 && args[0] == DisplayProbe.ProbeArgument && DisplayProbe.IsProbeChild) return DisplayProbe.RunProbe();
-        var options = LaunchOptions.Parse(args, out var error);
+        var line = new LaunchCommandLine();
+        var parsed = line.Parse(args);
+        if (line.AsksForCompletions(parsed)) return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+        var options = LaunchOptions.Read(line, parsed, out var error);
         if (options == null)
         {
             stderr.WriteLine($"getaway: {error}");
