@@ -36,14 +36,30 @@ public class OutputTests : IDisposable
 
     [Theory]
     [InlineData(0f, 0)]
-    [InlineData(1f, 32767)]
-    [InlineData(-1f, -32767)]
+    [InlineData(0.5f, 16384)]
+    [InlineData(-0.9f, -29490)]
+    [InlineData(0.9f, 29490)]
+    [InlineData(1f, 31986)]
+    [InlineData(-1f, -31986)]
     [InlineData(3f, 32767)]
-    [InlineData(-3f, -32768)]
+    [InlineData(-3f, -32767)]
     [InlineData(float.NaN, 0)]
     [InlineData(float.PositiveInfinity, 0)]
-    public void Samples_become_16_bit_values_clamped_to_the_range(float sample, short expected) =>
+    public void Samples_become_16_bit_values_with_peaks_past_the_knee_bent_under_full_scale(float sample, short expected) =>
         Assert.Equal(expected, Pcm16.From(sample));
+
+    [Fact]
+    public void The_knee_is_smooth_and_keeps_louder_samples_louder()
+    {
+        float previous = Pcm16.Limit(Pcm16.Knee);
+        for (float x = Pcm16.Knee + 0.001f; x < 4f; x += 0.001f)
+        {
+            float y = Pcm16.Limit(x);
+            Assert.True(y >= previous && y <= 1f, $"{x} gives {y} after {previous}");
+            Assert.True(y - previous <= 0.001f + 1e-6f, $"the knee jumps at {x}");
+            previous = y;
+        }
+    }
 
     [Fact]
     public void A_recorder_that_cannot_open_its_file_logs_one_error_and_the_frames_go_on()
