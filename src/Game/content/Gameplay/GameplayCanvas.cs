@@ -60,7 +60,7 @@ public static class GameplayCanvas
         ui.timerLevelBar.SetActive(false);
 
         Hearts(top);
-        Coins(top);
+        CoinCounter.Build(top, new Vector2(-40, -235));
         Toggles(top);
         TruckBanner(canvas);
         ui.loading = LoadingCover(canvas);
@@ -210,18 +210,6 @@ public static class GameplayCanvas
             .Scale("Right", (0f, Vector3.One), (0.35f, new Vector3(0.9f)), (0.6f, Vector3.Zero))
             .Rotation("Right", (0f, Vector3.Zero), (0.6f, new Vector3(0f, 0f, -40f))));
         return animator;
-    }
-
-    private static void Coins(RectTransform top)
-    {
-        var panel = Element(top, "Coins", TopRight, new Vector2(380, 120), new Vector2(-40, -235));
-        Panel(panel, Backing, radius: 60f, outline: 6f);
-        var counter = panel.SceneObject.AddComponent<MoneyCountUI>();
-        var text = Element(panel, "Count", new Vector2(0f, 0.5f), new Vector2(240, 110), new Vector2(24, 0));
-        text.Pivot = Centre;
-        text.AnchoredPosition = new Vector2(144, 0);
-        counter.moneyCountText = Label(text, "0", 84, Palette.Gold);
-        Icon(Element(panel, "Coin", new Vector2(1f, 0.5f), new Vector2(150, 150), new Vector2(20, 0)), Pictures.Coin);
     }
 
     private static void Toggles(RectTransform top)

@@ -53,16 +53,7 @@ public static class MenuWidgets
         Button(panel, "BackButton", BottomLeft, new Vector2(300, 140), new Vector2(60, 60), "BACK", Palette.ButtonRed, onClick);
 
     /// <summary>The coin balance at a panel's top right, counting up and down with every change.</summary>
-    public static MoneyCountUI Coins(RectTransform parent)
-    {
-        var panel = Element(parent, "Coins", TopRight, new Vector2(380, 120), new Vector2(-40, -60));
-        InterfaceBuilder.Panel(panel, Palette.DeepBlue.WithAlpha(0.82f), radius: 60f, outline: 6f);
-        var counter = panel.SceneObject.AddComponent<MoneyCountUI>();
-        var text = Element(panel, "Count", new Vector2(0f, 0.5f), new Vector2(240, 110), new Vector2(24, 0));
-        counter.moneyCountText = Label(text, "0", 84, Palette.Gold);
-        Icon(Element(panel, "Coin", new Vector2(1f, 0.5f), new Vector2(150, 150), new Vector2(20, 0)), Pictures.Coin);
-        return counter;
-    }
+    public static MoneyCountUI Coins(RectTransform parent) => CoinCounter.Build(parent, new Vector2(-40, -60));
 
     private static void Behave(Button button, Action onClick)
     {
