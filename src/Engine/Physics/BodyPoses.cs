@@ -14,7 +14,7 @@ namespace Engine.Physics;
 internal static class BodyPoses
 {
     /// <summary>A pose set by code: the body jumps there and keeps its velocity. True when it moved.</summary>
-    public static bool Teleport(DynamicTree tree, Rigidbody rigidbody, Vector3 position, Quaternion rotation)
+    public static bool Teleport(DynamicTree tree, Rigidbody rigidbody, Vector3 position, Quaternion rotation, ref long reinserted)
     {
         var body = rigidbody.Body!;
         ref var data = ref body.Data;
@@ -26,26 +26,37 @@ internal static class BodyPoses
         body.ClearContactCache();
         foreach (var c in rigidbody.AttachedColliders)
         {
-            if (c.Shape != null) Refresh(tree, c.Shape);
+            if (c.Shape != null && Refresh(tree, c.Shape)) reinserted++;
         }
         return true;
     }
 
-    /// <summary>A static collider moved by code; static bodies are rare to move, and the setters keep them right.</summary>
-    public static void TeleportStatic(JitterBody host, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// A static collider moved by code. The pose is written directly, as for moving bodies: the setters would
+    /// re-insert the shape into the tree twice even when only a turn that leaves its bounds alone (a coin's
+    /// spin) changed. True when it moved; the caller then brings its bounds up to date.
+    /// </summary>
+    public static bool TeleportStatic(JitterBody host, Vector3 position, Quaternion rotation)
     {
-        if ((Vector3)host.Position != position) host.Position = position;
-        if ((Quaternion)host.Orientation != rotation) host.Orientation = rotation;
+        ref var data = ref host.Data;
+        bool moved = false;
+        if ((Vector3)data.Position != position) { data.Position = position; moved = true; }
+        if ((Quaternion)data.Orientation != rotation) { data.Orientation = rotation; moved = true; }
+        if (moved) host.ClearContactCache();
+        return moved;
     }
 
     /// <summary>
-    /// Brings a shape's bounds up to date for queries: the tree is touched only when the shape left the
-    /// bounds its node keeps (or the shape is static, whose node the step never looks at again).
+    /// Brings a shape's bounds up to date for queries and the next step. The tree is touched only when the
+    /// shape left the bounds its node keeps: a static shape's node is never looked at by the step, but it
+    /// still holds the shape wherever the shape stayed inside it. True when the shape was re-inserted.
     /// </summary>
-    public static void Refresh(DynamicTree tree, ColliderShape shape)
+    public static bool Refresh(DynamicTree tree, ColliderShape shape)
     {
         shape.UpdateWorldBoundingBox(0f);
         var box = shape.WorldBoundingBox;
-        if (shape.Owner.StaticHost != null || !tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box)) tree.Update(shape);
+        if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box)) return false;
+        tree.Update(shape);
+        return true;
     }
 }

@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly TeleportLimiter _teleports;
     private readonly List<PhysicsDebugShape> _debugShapes = new();
     private bool _stepping;
+    private long _reinserted;
 
     private PhysicsWorld()
     {
@@ -66,6 +67,13 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>
+    /// Shapes moved by code (a transform set, a size changed) that had to be taken out of the broad phase's
+    /// tree and put back since the world was made: a move that leaves a shape inside the room its tree node
+    /// keeps does not count, and neither do the solver's own moves within a step.
+    /// </summary>
+    public long ShapesReinserted => _reinserted;
 
     /// <summary>The colliders in the world, in the order they joined it.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
@@ -408,14 +416,17 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             bool moved = ColliderPlacement.Apply(shape, t, m);
             if (c.GeometryDirty || (moved && shape.HasSkin)) ColliderPlacement.Resize(shape);
             if (moved || c.GeometryDirty) _reshaped.Add(shape);
-            if (c.StaticHost != null) BodyPoses.TeleportStatic(c.StaticHost, hostPosition, hostRotation);
+            if (c.StaticHost != null && BodyPoses.TeleportStatic(c.StaticHost, hostPosition, hostRotation) && !moved && !c.GeometryDirty) _reshaped.Add(shape);
             c.GeometryDirty = false;
         }
         foreach (var b in _movedBodies)
         {
-            if (BodyPoses.Teleport(_world.DynamicTree, b, b.Transform.Position, b.Transform.Rotation) && !b.IsKinematic) _teleported.Add(b);
+            if (BodyPoses.Teleport(_world.DynamicTree, b, b.Transform.Position, b.Transform.Rotation, ref _reinserted) && !b.IsKinematic) _teleported.Add(b);
         }
-        foreach (var shape in _reshaped) BodyPoses.Refresh(_world.DynamicTree, shape);
+        foreach (var shape in _reshaped)
+        {
+            if (BodyPoses.Refresh(_world.DynamicTree, shape)) _reinserted++;
+        }
         _teleported.Sort(ByJoinOrder);
         foreach (var b in _teleported) _teleports.Limit(b);
         _reshaped.Clear();
