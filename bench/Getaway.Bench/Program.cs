@@ -13,7 +13,7 @@ if (args.Length > 1 && (!int.TryParse(args[1], out soakLevels) || soakLevels < 1
     Console.Error.WriteLine($"The soak's level count must be a whole number >= 1, not '{args[1]}'");
     return 2;
 }
-var benchmarks = new IBenchmark[] { new PhysicsBenchmark(), new FrameBenchmark(), new ChaseBenchmark(), new WindowBenchmark(), new SoakBenchmark(soakLevels) };
+var benchmarks = new IBenchmark[] { new PhysicsBenchmark(), new FrameBenchmark(), new ChaseBenchmark(), new WindowBenchmark(), new SoakBenchmark(soakLevels), new StressBenchmark() };
 var chosen = benchmarks.Where(b => b.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)).ToList();
 if (chosen.Count == 0)
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.LinearMath;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
@@ -55,8 +56,28 @@ internal static class BodyPoses
     {
         shape.UpdateWorldBoundingBox(0f);
         var box = shape.WorldBoundingBox;
-        if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box)) return false;
+        var kept = tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
+        if (kept.Contains(box) || (shape.Owner.StaticHost != null && SameBounds(kept.AsJBoundingBox(), box))) return false;
         tree.Update(shape);
         return true;
     }
+
+    /// <summary>
+    /// A static node keeps its shape's box without any room, and a sphere turned in place gets a box that
+    /// differs from the last in its last digits (a few millionths of its coordinates): that is the same box.
+    /// </summary>
+    private static bool SameBounds(in JBoundingBox kept, in JBoundingBox box)
+    {
+        float scale = 1f;
+        scale = MathF.Max(scale, MathF.Max(MathF.Abs(box.Min.X), MathF.Abs(box.Max.X)));
+        scale = MathF.Max(scale, MathF.Max(MathF.Abs(box.Min.Y), MathF.Abs(box.Max.Y)));
+        scale = MathF.Max(scale, MathF.Max(MathF.Abs(box.Min.Z), MathF.Abs(box.Max.Z)));
+        float tolerance = RoundingTolerance * scale;
+        return Near(kept.Min, box.Min, tolerance) && Near(kept.Max, box.Max, tolerance);
+    }
+
+    private const float RoundingTolerance = 1e-5f;
+
+    private static bool Near(in JVector a, in JVector b, float tolerance) =>
+        MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
 }

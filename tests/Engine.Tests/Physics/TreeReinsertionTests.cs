@@ -27,7 +27,8 @@ public class TreeReinsertionTests
     {
         using var f = new PhysicsFixture();
         f.Ground();
-        var coin = f.SphereTrigger("Coin", new Vector3(0f, 1f, 0f), 0.2f);
+        // Far from the origin, where the turned box's last digits wobble, as they do where a wrecked cop dropped it.
+        var coin = f.SphereTrigger("Coin", new Vector3(-7.4126987f, 1.0069997f, 196.94133f), 0.2f);
         f.Step();
         long before = f.World.ShapesReinserted;
         long stepsBefore = f.Steps;
