@@ -1,8 +1,4 @@
-using Engine.Desktop;
 using Getaway.Bench;
-
-// The window benchmark first asks a child of this process whether a window can be opened.
-if (args.Length == 1 && args[0] == DisplayProbe.ProbeArgument && DisplayProbe.IsProbeChild) return DisplayProbe.RunProbe();
 
 // Usage: dotnet run -c Release --project bench/Getaway.Bench -- [filter] [soak levels]
 // Runs every benchmark whose name contains the filter (all of them without one).
