@@ -48,6 +48,33 @@ internal static class BodyPoses
     }
 
     /// <summary>
+    /// A static ball that only turned in place (a coin spinning on its trigger) is the same ball: its pose is
+    /// written and nothing else is worked out again, neither its place in its host nor its bounds. True when
+    /// that was all the move was; false leaves the move to the general hand-over.
+    /// </summary>
+    public static bool TurnStaticBall(Collider collider, ColliderShape shape)
+    {
+        var host = collider.StaticHost;
+        if (host == null || collider.GeometryDirty || collider is not SphereCollider || collider.Center != Vector3.Zero) return false;
+        var transform = collider.Transform;
+        ref var data = ref host.Data;
+        // A ball scaled unevenly (under a stretched parent) is an egg in its host, and an egg's turn is a change.
+        if ((Vector3)data.Position != transform.Position || !IsUniformScale(shape.Transformation)) return false;
+        data.Orientation = transform.Rotation;
+        return true;
+    }
+
+    // The placement in its host is worked out from matrices, so a plain scale comes out with rounding in it.
+    private const float ScaleTolerance = 1e-5f;
+
+    private static bool IsUniformScale(in JMatrix m)
+    {
+        float s = MathF.Abs(m.M11) * ScaleTolerance;
+        return MathF.Abs(m.M12) <= s && MathF.Abs(m.M13) <= s && MathF.Abs(m.M21) <= s && MathF.Abs(m.M23) <= s
+            && MathF.Abs(m.M31) <= s && MathF.Abs(m.M32) <= s && MathF.Abs(m.M11 - m.M22) <= s && MathF.Abs(m.M22 - m.M33) <= s;
+    }
+
+    /// <summary>
     /// Brings a shape's bounds up to date for queries and the next step. The tree is touched only when the
     /// shape left the bounds its node keeps: a static shape's node is never looked at by the step, but it
     /// still holds the shape wherever the shape stayed inside it. True when the shape was re-inserted.

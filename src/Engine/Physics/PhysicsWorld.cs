@@ -394,6 +394,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         {
             var shape = c.Shape;
             if (shape == null) continue;
+            if (BodyPoses.TurnStaticBall(c, shape)) continue;
             Vector3 hostPosition;
             Quaternion hostRotation;
             if (c.StaticHost != null)

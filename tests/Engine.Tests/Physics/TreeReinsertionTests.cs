@@ -80,4 +80,50 @@ public class TreeReinsertionTests
 
         Assert.Equal(1, rec.Count("enter", "Car"));
     }
+
+    public static TheoryData<string, Func<PhysicsFixture, (SphereCollider Ball, Transform Turned)>> TurnsThatMove => new()
+    {
+        {
+            "a ball off its object's pivot",
+            f =>
+            {
+                var ball = f.SphereTrigger("Offset", new Vector3(0f, 1f, 0f), 0.3f);
+                ball.Center = new Vector3(1.5f, 0f, 0f);
+                return (ball, ball.Transform);
+            }
+        },
+        {
+            "a ball under a parent stretched along x (an egg) when the parent turns",
+            f =>
+            {
+                var parent = f.Test.Create("Stretched");
+                parent.Transform.Position = new Vector3(0f, 1f, 0f);
+                parent.Transform.LocalScale = new Vector3(4f, 1f, 1f);
+                var child = parent.CreateChild("Egg");
+                var ball = child.AddComponent<SphereCollider>();
+                ball.Radius = 0.5f;
+                ball.IsTrigger = true;
+                return (ball, parent.Transform);
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(TurnsThatMove))]
+    public void A_turn_that_moves_a_ball_s_surface_is_handed_over(string ball, Func<PhysicsFixture, (SphereCollider Ball, Transform Turned)> build)
+    {
+        using var f = new PhysicsFixture();
+        var (collider, turned) = build(f);
+        f.Step();
+        var hits = new List<Collider>();
+        // The point of the surface farthest along x, a hair inside.
+        var before = collider.Transform.TransformPoint(collider.Center + new Vector3(collider.Radius * 0.95f, 0f, 0f));
+
+        turned.Rotation = Angles.FromEuler(0f, 90f, 0f);
+        var after = collider.Transform.TransformPoint(collider.Center + new Vector3(collider.Radius * 0.95f, 0f, 0f));
+
+        Assert.True(Vector3.Distance(before, after) > 1f, $"{ball}: the test's turn must move that point");
+        Assert.True(f.World.OverlapSphere(after, 0.02f, hits, hitTriggers: true) == 1, $"{ball}: not found where its surface went");
+        Assert.True(f.World.OverlapSphere(before, 0.02f, hits, hitTriggers: true) == 0, $"{ball}: still found where its surface was");
+    }
 }
