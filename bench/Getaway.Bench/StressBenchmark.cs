@@ -25,6 +25,9 @@ internal sealed class StressBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
+        // First, while the process is fresh: the level's opening, when the first cop, SUV and pickups appear.
+        FirstSeconds(output, "fresh process");
+        FirstSeconds(output, "again, code compiled");
         // One short run unreported, so that the long one starts on code compiled at its final tier.
         Cops(8, TextWriter.Null);
         Long(output);
@@ -73,6 +76,39 @@ internal sealed class StressBenchmark : IBenchmark
         output.WriteLine($"minute {Minutes} (last):  mean {late.MeanMilliseconds * 1000:F0} µs, p50 {late.Percentile(0.5) * 1000:F0} µs, p99 {late.Percentile(0.99) * 1000:F0} µs a frame; "
             + $"at most {lateColliders} colliders; {(double)lateReinserted / late.Count:F2} shapes re-inserted a frame");
         output.WriteLine($"minute {Minutes} ÷ minute {EarlyMinute}: mean {late.MeanMilliseconds / early.MeanMilliseconds:F2}×, p50 {late.Percentile(0.5) / early.Percentile(0.5):F2}× (goal ≤ 1.3×)");
+    }
+
+    /// <summary>
+    /// The first 20 s of the level, each frame simulated headless and then prepared for drawing as the window
+    /// would: the longest frame against the median, and what happened in it.
+    /// </summary>
+    private static void FirstSeconds(TextWriter output, string label)
+    {
+        using var runtime = Start(out var host);
+        var spawner = SpawnAroundCops.instance;
+        var preparation = new Engine.Desktop.DrawPreparation();
+        var frames = new List<(double Simulation, double Preparation, int Cops)>();
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            int before = spawner.CopsSpawned + spawner.SuvsSent;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            runtime.RunFrame(Frame);
+            long simulated = System.Diagnostics.Stopwatch.GetTimestamp();
+            preparation.Prepare(runtime);
+            long prepared = System.Diagnostics.Stopwatch.GetTimestamp();
+            frames.Add((System.Diagnostics.Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds,
+                System.Diagnostics.Stopwatch.GetElapsedTime(simulated, prepared).TotalMilliseconds, spawner.CopsSpawned + spawner.SuvsSent - before));
+        }
+        foreach (var (part, pick) in new (string, Func<(double Simulation, double Preparation, int Cops), double>)[] { ("headless frame", f => f.Simulation), ("draw preparation", f => f.Preparation) })
+        {
+            var values = frames.Select(pick).ToList();
+            var sorted = values.OrderBy(v => v).ToList();
+            int worst = values.IndexOf(sorted[^1]);
+            double median = sorted[sorted.Count / 2];
+            int firstSpawn = frames.FindIndex(f => f.Cops > 0);
+            output.WriteLine($"first 20 s ({label}), {part}: median {median * 1000:F0} µs, longest {sorted[^1]:F2} ms at frame {worst + 1} "
+                + $"({sorted[^1] / median:F1}× the median; goal ≤ 3×); first car came at frame {firstSpawn + 1}, which took {values[firstSpawn]:F2} ms");
+        }
     }
 
     private static bool InWindow(int frame, int minute) => Math.Abs(frame - minute * FramesAMinute) < FramesAMinute / 2;
