@@ -9,7 +9,7 @@ if (args.Length > 1 && (!int.TryParse(args[1], out soakLevels) || soakLevels < 1
     Console.Error.WriteLine($"The soak's level count must be a whole number >= 1, not '{args[1]}'");
     return 2;
 }
-var benchmarks = new IBenchmark[] { new PhysicsBenchmark(), new FrameBenchmark(), new ChaseBenchmark(), new WindowBenchmark(), new SoakBenchmark(soakLevels), new StressBenchmark(), new StartUpBenchmark() };
+var benchmarks = new IBenchmark[] { new PhysicsBenchmark(), new FrameBenchmark(), new ChaseBenchmark(), new WindowBenchmark(), new SoakBenchmark(soakLevels), new StressBenchmark(), new StartUpBenchmark(), new OpeningBenchmark() };
 var chosen = benchmarks.Where(b => b.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)).ToList();
 if (chosen.Count == 0)
 {

@@ -23,11 +23,17 @@ internal sealed class StressBenchmark : IBenchmark
 
     public string Name => "stress";
 
+    /// <summary>Only the level's opening (the "opening" benchmark).</summary>
+    public static void Opening(TextWriter output)
+    {
+        FirstSeconds(output, "fresh process");
+        FirstSeconds(output, "again, code compiled");
+    }
+
     public void Run(TextWriter output)
     {
         // First, while the process is fresh: the level's opening, when the first cop, SUV and pickups appear.
-        FirstSeconds(output, "fresh process");
-        FirstSeconds(output, "again, code compiled");
+        Opening(output);
         // One short run unreported, so that the long one starts on code compiled at its final tier.
         Cops(8, TextWriter.Null);
         Long(output);
@@ -82,15 +88,20 @@ internal sealed class StressBenchmark : IBenchmark
     /// The first 20 s of the level, each frame simulated headless and then prepared for drawing as the window
     /// would: the longest frame against the median, and what happened in it.
     /// </summary>
-    private static void FirstSeconds(TextWriter output, string label)
+    internal static void FirstSeconds(TextWriter output, string label)
     {
         using var runtime = Start(out var host);
         var spawner = SpawnAroundCops.instance;
         var preparation = new Engine.Desktop.DrawPreparation();
         var frames = new List<(double Simulation, double Preparation, int Cops)>();
+        var collections = new List<int>();
+        var moves = new List<int>();
+        var grid = ChunkLogic.instance;
         for (int i = 0; i < 20 * 60; i++)
         {
             int before = spawner.CopsSpawned + spawner.SuvsSent;
+            int gcBefore = GC.CollectionCount(0);
+            int movesBefore = grid.MoveCount;
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             runtime.RunFrame(Frame);
             long simulated = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -98,6 +109,8 @@ internal sealed class StressBenchmark : IBenchmark
             long prepared = System.Diagnostics.Stopwatch.GetTimestamp();
             frames.Add((System.Diagnostics.Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds,
                 System.Diagnostics.Stopwatch.GetElapsedTime(simulated, prepared).TotalMilliseconds, spawner.CopsSpawned + spawner.SuvsSent - before));
+            collections.Add(GC.CollectionCount(0) - gcBefore);
+            moves.Add(grid.MoveCount - movesBefore);
         }
         foreach (var (part, pick) in new (string, Func<(double Simulation, double Preparation, int Cops), double>)[] { ("headless frame", f => f.Simulation), ("draw preparation", f => f.Preparation) })
         {
@@ -106,8 +119,11 @@ internal sealed class StressBenchmark : IBenchmark
             int worst = values.IndexOf(sorted[^1]);
             double median = sorted[sorted.Count / 2];
             int firstSpawn = frames.FindIndex(f => f.Cops > 0);
-            output.WriteLine($"first 20 s ({label}), {part}: median {median * 1000:F0} µs, longest {sorted[^1]:F2} ms at frame {worst + 1} "
-                + $"({sorted[^1] / median:F1}× the median; goal ≤ 3×); first car came at frame {firstSpawn + 1}, which took {values[firstSpawn]:F2} ms");
+            var spawnFrames = Enumerable.Range(0, frames.Count).Where(i => frames[i].Cops > 0).Select(i => values[i]).OrderBy(v => v).ToList();
+            output.WriteLine($"first 20 s ({label}), {part}: median {median * 1000:F0} µs, p99 {sorted[(int)(sorted.Count * 0.99)]:F2} ms, longest {sorted[^1]:F2} ms at frame {worst + 1} "
+                + $"({sorted[^1] / median:F1}× the median; goal ≤ 3×; {(collections[worst] > 0 ? "a garbage collection ran in it" : "no garbage collection in it")}, "
+                + $"{frames[worst].Cops} cars came in it, the ground moved {moves[worst]} times in it); the first car came at frame {firstSpawn + 1}, which took {values[firstSpawn]:F2} ms; "
+                + $"the {spawnFrames.Count} frames a car came in took at most {spawnFrames[^1]:F2} ms");
         }
     }
 
