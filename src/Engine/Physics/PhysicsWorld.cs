@@ -38,6 +38,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly List<PhysicsDebugShape> _debugShapes = new();
     private bool _stepping;
     private long _reinserted;
+    private long _staticLayout;
+    private readonly List<Jitter2.Collision.IDynamicTreeProxy> _nearMover = new();
 
     private PhysicsWorld()
     {
@@ -74,6 +76,13 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     /// keeps does not count, and neither do the solver's own moves within a step.
     /// </summary>
     public long ShapesReinserted => _reinserted;
+
+    /// <summary>
+    /// Trigger searches of the tree so far, one a step for each trigger on a body and each static trigger that
+    /// something moving came near or whose static surroundings changed; the other static triggers keep what
+    /// they found last.
+    /// </summary>
+    public long TriggerSearches => _triggers.Searches;
 
     /// <summary>The colliders in the world, in the order they joined it.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
@@ -124,7 +133,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             _poses.WriteBack(_bodies, _colliders);
             _contacts.Collect(_dispatcher.Pending);
             _kinematicContacts.Update(_colliders, _dispatcher.Pending);
-            _triggers.Update(_colliders, _dispatcher.Pending);
+            MarkStaticTriggersNearMovers();
+            _triggers.Update(_colliders, _dispatcher.Pending, _staticLayout, StepCount);
             StepCount++;
             _dispatcher.Dispatch();
         }
@@ -159,6 +169,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     internal void Enqueue(Collider collider)
     {
+        _staticLayout++;
         if (collider.Queued) return;
         collider.Queued = true;
         _queuedColliders.Add(collider);
@@ -325,6 +336,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private void Attach(Collider c, Rigidbody? owner)
     {
+        _staticLayout++;
         var baseShape = c.CreateBaseShape();
         ColliderShape shape;
         if (owner == null)
@@ -364,6 +376,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private void Detach(Collider c)
     {
+        _staticLayout++;
         var shape = c.Shape;
         if (shape == null) return;
         _shapes.Remove(shape.ShapeId);
@@ -395,6 +408,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             var shape = c.Shape;
             if (shape == null) continue;
             if (BodyPoses.TurnStaticBall(c, shape)) continue;
+            if (c.StaticHost != null) _staticLayout++;
             Vector3 hostPosition;
             Quaternion hostRotation;
             if (c.StaticHost != null)
@@ -435,6 +449,36 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         _movedColliders.Clear();
         _movedBodies.Clear();
     }
+
+    /// <summary>
+    /// Marks the static triggers whose tree boxes the solid shapes of bodies reach (a little grown: a static
+    /// node may keep a box a rounding smaller than its shape's): only those can have a moving collider among
+    /// their overlaps, so only those need a search this step.
+    /// </summary>
+    private void MarkStaticTriggersNearMovers()
+    {
+        var tree = _world.DynamicTree;
+        foreach (var b in _bodies)
+        {
+            foreach (var c in b.AttachedColliders)
+            {
+                var shape = c.Shape;
+                if (shape == null || shape.IsTrigger) continue;
+                var box = tree.Nodes[((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr].ExpandedBox.AsJBoundingBox();
+                var margin = new JVector(NearMargin, NearMargin, NearMargin);
+                var grown = new JBoundingBox(box.Min - margin, box.Max + margin);
+                _nearMover.Clear();
+                tree.Query(_nearMover, grown);
+                foreach (var proxy in _nearMover)
+                {
+                    if (proxy is ColliderShape { IsTrigger: true } near && near.Owner.StaticHost != null) near.Owner.NearMoverStep = StepCount;
+                }
+            }
+        }
+        _nearMover.Clear();
+    }
+
+    private const float NearMargin = 0.05f;
 
     private static readonly Comparison<Rigidbody> ByJoinOrder = (a, b) => a.Order.CompareTo(b.Order);
 
