@@ -169,6 +169,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     internal void Enqueue(Collider collider)
     {
+        // Joining, leaving, switching on or off, turning into a trigger or out of one: all rare, all a new layout.
         _staticLayout++;
         if (collider.Queued) return;
         collider.Queued = true;
@@ -336,7 +337,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private void Attach(Collider c, Rigidbody? owner)
     {
-        _staticLayout++;
+        if (!c.IsTrigger) _staticLayout++;
         var baseShape = c.CreateBaseShape();
         ColliderShape shape;
         if (owner == null)
@@ -376,9 +377,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private void Detach(Collider c)
     {
-        _staticLayout++;
         var shape = c.Shape;
         if (shape == null) return;
+        if (!shape.IsTrigger) _staticLayout++;
         _shapes.Remove(shape.ShapeId);
         if (c.StaticHost != null)
         {
@@ -408,7 +409,6 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             var shape = c.Shape;
             if (shape == null) continue;
             if (BodyPoses.TurnStaticBall(c, shape)) continue;
-            if (c.StaticHost != null) _staticLayout++;
             Vector3 hostPosition;
             Quaternion hostRotation;
             if (c.StaticHost != null)
@@ -431,7 +431,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             bool moved = ColliderPlacement.Apply(shape, t, m);
             if (c.GeometryDirty || (moved && shape.HasSkin)) ColliderPlacement.Resize(shape);
             if (moved || c.GeometryDirty) _reshaped.Add(shape);
-            if (c.StaticHost != null && BodyPoses.TeleportStatic(c.StaticHost, hostPosition, hostRotation) && !moved && !c.GeometryDirty) _reshaped.Add(shape);
+            bool teleported = c.StaticHost != null && BodyPoses.TeleportStatic(c.StaticHost, hostPosition, hostRotation);
+            if (teleported && !moved && !c.GeometryDirty) _reshaped.Add(shape);
+            if (c.StaticHost != null && (teleported || moved || c.GeometryDirty)) StaticChanged(c);
             c.GeometryDirty = false;
         }
         foreach (var b in _movedBodies)
@@ -448,6 +450,16 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         _teleported.Clear();
         _movedColliders.Clear();
         _movedBodies.Clear();
+    }
+
+    /// <summary>
+    /// A static collider that really moved or changed: a solid one changes what every static trigger may
+    /// overlap; a trigger only what it overlaps itself (triggers do not report each other).
+    /// </summary>
+    private void StaticChanged(Collider c)
+    {
+        if (c.IsTrigger) c.StaticHitsLayout = -1;
+        else _staticLayout++;
     }
 
     /// <summary>

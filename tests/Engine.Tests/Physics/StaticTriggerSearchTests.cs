@@ -63,4 +63,30 @@ public class StaticTriggerSearchTests
         // Only the coins the car came near were searched, not all five every step.
         Assert.True(f.World.TriggerSearches - before < 5L * steps / 2, $"{f.World.TriggerSearches - before} searches in {steps} steps");
     }
+
+    [Fact]
+    public void A_static_trigger_moved_by_code_finds_what_it_moved_onto_and_leaves_the_others_unsearched()
+    {
+        using var f = new PhysicsFixture();
+        var gate = f.SphereTrigger("Gate", new Vector3(-3f, 0.5f, 0f), 0.5f);
+        var rec = f.Record(gate.SceneObject);
+        f.StaticBox("Post", new Vector3(0f, 0.5f, 0f), new Vector3(0.2f, 1f, 0.2f));
+        var far = Enumerable.Range(0, 4).Select(i => f.SphereTrigger($"Far{i}", new Vector3(40f + i * 3f, 0.5f, 40f), 0.4f)).ToArray();
+        f.Step(2);
+        long before = f.World.TriggerSearches;
+        int steps = 0;
+
+        // A checkpoint gate slid along by code, across the post and on.
+        for (; gate.Transform.Position.X < 3f; steps++)
+        {
+            gate.Transform.Position += new Vector3(0.2f, 0f, 0f);
+            f.Step();
+        }
+
+        Assert.Equal(1, rec.Count("enter", "Post"));
+        Assert.Equal(1, rec.Count("exit", "Post"));
+        // A trigger does not change what the others overlap: only the gate searched, once a step.
+        Assert.Equal(steps, f.World.TriggerSearches - before);
+        Assert.All(far, c => Assert.Contains(c, f.World.Colliders));
+    }
 }
