@@ -42,6 +42,7 @@ public static class Launcher
             stdout.WriteLine(LaunchOptions.Usage);
             return ExitOk;
         }
+        if (OutputsConflict(options, stderr)) return ExitUsage;
         InputScript? script = null;
         if (options.InputPath != null)
         {
@@ -224,6 +225,24 @@ public static class Launcher
         }
         CrashReport.LogPath = Path.Combine(folder, Logger.FileName);
         return claim;
+    }
+
+    /// <summary>True, with one line on <paramref name="stderr"/>, when an output would land on a file the game keeps.</summary>
+    private static bool OutputsConflict(LaunchOptions options, TextWriter stderr)
+    {
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException)
+        {
+            // The claim of the folder says what is wrong with it.
+            return false;
+        }
+        if (OutputFiles.Conflict(options, folder) is not string conflict) return false;
+        stderr.WriteLine($"getaway: {conflict}");
+        return true;
     }
 
     /// <summary>True, with a line on <paramref name="stderr"/>, when --audio-out was given and its file could not be written.</summary>
