@@ -71,6 +71,7 @@ public static class Launcher
             Clock = TimeProvider.System,
             Network = network ?? (INetworkReachability)new SettableReachability(false),
         });
+        if (dataFolder.Notice != null) runtime.Logger.Warning(dataFolder.Notice);
         ScriptedPlay.ApplyPreferences(runtime, script);
         runtime.Links = new DesktopUrlOpener(runtime.Logger);
         runtime.GetService<IDesktopNotifications>(DbusNotifications.ForSession);
@@ -182,6 +183,7 @@ public static class Launcher
             // Headless runs repeat: the network is whatever the command line says, never the machine's.
             Network = new SettableReachability(!options.Offline),
         });
+        if (dataFolder.Notice != null) runtime.Logger.Warning(dataFolder.Notice);
         ScriptedPlay.ApplyPreferences(runtime, script);
         if (!StartScene(runtime, options, stderr)) return ExitUsage;
 
