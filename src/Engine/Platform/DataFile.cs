@@ -29,7 +29,7 @@ public static class DataFile
     private const int NewFileMode = 438; // 0666, less the umask, as .NET makes files
     private const int LinkLoop = 40;
     private const int AtEmptyPath = 0x1000;
-    private const int TypeMask = 0xF000, TypeRegular = 0x8000;
+    private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeDirectory = 0x4000;
 
     /// <summary>Whether <paramref name="path"/> itself is a symbolic link (leading anywhere, or nowhere).</summary>
     public static bool IsLink(string path)
@@ -117,6 +117,9 @@ public static class DataFile
         return new FileStream(path, fileMode, read ? FileAccess.ReadWrite : FileAccess.Write, exclusiveLock ? FileShare.None : FileShare.Read, bufferSize: 0);
     }
 
+    private static string Larger(long maxBytes) =>
+        maxBytes % (1024 * 1024) == 0 ? $"it is larger than {maxBytes / (1024 * 1024)} MB" : $"it is larger than {maxBytes} bytes";
+
     private static IOException Failure(string path, string reason, int errno) => new($"{path}: {reason}") { HResult = errno };
 
     /// <summary>A name beside <paramref name="path"/> for a link moved out of the way, unused so far.</summary>
@@ -141,11 +144,55 @@ public static class DataFile
         _ => null,
     };
 
-    private static bool IsRegular(int fd)
+    private static bool IsRegular(int fd) => TypeAndSize(fd) is { } found && (found.Mode & TypeMask) == TypeRegular;
+
+    private static (int Mode, long Size)? TypeAndSize(int fd)
     {
         var buffer = new byte[256];
-        if (Statx(fd, "", AtEmptyPath, 0x1, buffer) != 0) return false;
-        return (BitConverter.ToUInt16(buffer, 28) & TypeMask) == TypeRegular;
+        if (Statx(fd, "", AtEmptyPath, 0x201, buffer) != 0) return null;
+        return (BitConverter.ToUInt16(buffer, 28), (long)BitConverter.ToUInt64(buffer, 40));
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> (links followed) for reading if it is a regular file of at most
+    /// <paramref name="maxBytes"/>; otherwise null with the reason. A FIFO or a device is refused without
+    /// waiting on it, and nothing is read to find out.
+    /// </summary>
+    public static FileStream? OpenRegularForReading(string path, long maxBytes, out string problem)
+    {
+        problem = "";
+        if (!OperatingSystem.IsLinux())
+        {
+            if (StoredFile.KindOf(path) != StoredFileKind.Regular)
+            {
+                problem = "it is not a regular file";
+                return null;
+            }
+            var portable = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (portable.Length <= maxBytes) return portable;
+            portable.Dispose();
+            problem = Larger(maxBytes);
+            return null;
+        }
+        int fd = Open(path, NonBlocking | CloseOnExec, 0);
+        if (fd < 0)
+        {
+            problem = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+            return null;
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var found = TypeAndSize(fd);
+        int type = (found?.Mode ?? 0) & TypeMask;
+        problem = found == null ? "its kind cannot be told" :
+            type == TypeDirectory ? "it is a folder, not a file" :
+            type != TypeRegular ? "it is not a regular file (a FIFO, a device or a socket)" :
+            found.Value.Size > maxBytes ? Larger(maxBytes) : "";
+        if (problem.Length > 0)
+        {
+            handle.Dispose();
+            return null;
+        }
+        return new FileStream(handle, FileAccess.Read);
     }
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
