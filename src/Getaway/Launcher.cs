@@ -168,12 +168,13 @@ public static class Launcher
     private static int RunHeadless(LaunchOptions options, InputScript? script, TextWriter stdout, TextWriter stderr)
     {
         var wall = Stopwatch.StartNew();
+        // Before anything is opened: a start the calendar has no room for is refused like a bad script line.
+        if (ScriptedPlay.MakeClock(script, options.InputPath ?? "", stderr, ScriptedPlay.RunSeconds(options, script)) is not SteppedClock clock) return ExitUsage;
         using var dataFolder = ClaimDataFolder(options, stderr);
         if (dataFolder == null) return ExitUsage;
         if (!OpenScriptOutputs(options, stderr, out var trace, out _)) return ExitUsage;
         using var traceFile = trace;
         var input = new ScriptedInput(options.WindowSize is var (w, h) ? new Vector2(w, h) : null, options.Touch);
-        if (ScriptedPlay.MakeClock(script, options.InputPath ?? "", stderr) is not SteppedClock clock) return ExitUsage;
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,

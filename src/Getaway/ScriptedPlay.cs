@@ -187,10 +187,18 @@ public static class ScriptedPlay
     };
 
     /// <summary>
-    /// The headless clock of a run: at the recording's start time and in its time zone when it has them, so
-    /// local dates come out as they did. An unknown time zone is one "getaway: …" line and null.
+    /// The room the clock keeps beyond a run's own length for what the game plans ahead of its now (a
+    /// notification for tomorrow, a save retried in a minute).
     /// </summary>
-    public static SteppedClock? MakeClock(InputScript? script, string scriptPath, TextWriter stderr)
+    public static readonly TimeSpan PlannedAhead = TimeSpan.FromDays(366);
+
+    /// <summary>
+    /// The headless clock of a run: at the recording's start time and in its time zone when it has them, so
+    /// local dates come out as they did. An unknown time zone, or a start that leaves the calendar less room
+    /// than the run needs (<paramref name="runSeconds"/> and <see cref="PlannedAhead"/>), is one "getaway: …"
+    /// line and null.
+    /// </summary>
+    public static SteppedClock? MakeClock(InputScript? script, string scriptPath, TextWriter stderr, double runSeconds = 0)
     {
         var start = script?.Start;
         TimeZoneInfo? zone = null;
@@ -199,7 +207,40 @@ public static class ScriptedPlay
             stderr.WriteLine($"getaway: {scriptPath} line 1: unknown time zone '{LogText.Shown(id)}'");
             return null;
         }
-        return new SteppedClock(start?.StartUtc ?? SteppedClock.DefaultStart, zone);
+        var at = start?.StartUtc ?? SteppedClock.DefaultStart;
+        var room = DateTimeOffset.MaxValue - at;
+        if (room.TotalSeconds < runSeconds + PlannedAhead.TotalSeconds)
+        {
+            stderr.WriteLine($"getaway: {scriptPath} line 1: \"startUtc\" {at.UtcDateTime:yyyy-MM-dd'T'HH:mm:ss'Z'} leaves {room.TotalSeconds:0.###} s before the calendar ends, " +
+                $"less than this run's {runSeconds:0.###} s and a year for what the game plans ahead");
+            return null;
+        }
+        // Local dates a day before the calendar's first one do not exist.
+        if (at - DateTimeOffset.MinValue < TimeSpan.FromDays(2))
+        {
+            stderr.WriteLine($"getaway: {scriptPath} line 1: \"startUtc\" {at.UtcDateTime:yyyy-MM-dd'T'HH:mm:ss'Z'} is too close to the calendar's first day");
+            return null;
+        }
+        return new SteppedClock(at, zone);
+    }
+
+    /// <summary>
+    /// The most simulated time a headless run can take: --seconds (and the longest frame a script may give,
+    /// which can carry it past them), else its frames at their recorded times (a sixtieth where a frame has
+    /// none).
+    /// </summary>
+    public static double RunSeconds(LaunchOptions options, InputScript? script)
+    {
+        if (options.Seconds is double seconds) return seconds + (script == null ? 0 : InputScript.LongestFrameSeconds);
+        long frames = options.Frames ?? Math.Max(Launcher.DefaultHeadlessFrames, script?.LastFrame ?? 0);
+        double recorded = 0;
+        long timed = 0;
+        foreach (long frame in script?.Events.Where(e => e.Kind == InputEventKind.Time && e.Frame <= frames).Select(e => e.Frame).Distinct() ?? [])
+        {
+            recorded += script!.FrameTime(frame) ?? 0;
+            timed++;
+        }
+        return recorded + (frames - timed) * Engine.Hosting.HeadlessHost.FrameSeconds;
     }
 
     /// <summary>Opens a file the run writes (--record, --trace); on failure writes one "getaway: …" line and answers null.</summary>
