@@ -122,6 +122,7 @@ public sealed class BoundedCatalogueTests : IDisposable
 
         decodeMayEnd.Set();
         Assert.True(decodeEnded.Wait(TimeSpan.FromSeconds(20)));
+        foreach (var job in R.Background.UnfinishedDueBy(long.MaxValue)) Assert.True(((IAsyncResult)job.Finished).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(20)));
         for (int frame = 0; frame < 3 && arrived == null; frame++) WindowFrame();
         Assert.NotNull(arrived);
         Assert.False(decodeWaitedInVain);
