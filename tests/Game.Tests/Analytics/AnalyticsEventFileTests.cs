@@ -57,13 +57,8 @@ public sealed class AnalyticsEventFileTests : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (obstacle == "folder") Directory.CreateDirectory(path);
-        else
-        {
-            // A special file in the file's place (a symbolic link to one is moved aside instead, see DataFolderLinkTests).
-            using var made = System.Diagnostics.Process.Start("mkfifo", [path])!;
-            made.WaitForExit();
-            Assert.Equal(0, made.ExitCode);
-        }
+        // A special file in the file's place (a symbolic link to one is moved aside instead, see DataFolderLinkTests).
+        else SpecialFiles.Fifo(path);
     }
 
     [Theory]

@@ -25,11 +25,11 @@ public sealed class InputFileTests : IDisposable
         switch (kind)
         {
             case "regular": File.WriteAllText(path, Script); break;
-            case "fifo": Run("mkfifo", path); break;
+            case "fifo": SpecialFiles.Fifo(path); break;
             case "dev zero": return "/dev/zero";
             case "dev urandom": return "/dev/urandom";
             case "link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "link to a fifo": Run("mkfifo", path + ".fifo"); File.CreateSymbolicLink(path, path + ".fifo"); break;
+            case "link to a fifo": File.CreateSymbolicLink(path, SpecialFiles.Fifo(path + ".fifo")); break;
             case "folder": Directory.CreateDirectory(path); break;
             case "missing": break;
             case "larger than 64 MB":
@@ -43,13 +43,6 @@ public sealed class InputFileTests : IDisposable
             default: throw new ArgumentException(kind);
         }
         return path;
-    }
-
-    private static void Run(string program, string argument)
-    {
-        using var made = System.Diagnostics.Process.Start(program, [argument])!;
-        made.WaitForExit();
-        Assert.Equal(0, made.ExitCode);
     }
 
     [Theory]

@@ -42,7 +42,7 @@ public sealed class OutputFilesTests : IDisposable
         "symlink to a link" => Link(Path.Combine(Other, "link2.out"), Link(Path.Combine(Other, "link1.out"), Path.Combine(Data, kept))),
         "linked folder" => Path.Combine(Link(Path.Combine(Other, "folder"), Data), kept),
         "link to one not made yet" => Link(Path.Combine(Other, "early.out"), Missing(Path.Combine(Data, kept))),
-        "hard link" => HardLink(Path.Combine(Other, "hard.out"), Path.Combine(Data, kept)),
+        "hard link" => SpecialFiles.HardLink(Path.Combine(Other, "hard.out"), Path.Combine(Data, kept)),
         _ => throw new ArgumentException(how),
     };
 
@@ -56,14 +56,6 @@ public sealed class OutputFilesTests : IDisposable
     {
         File.Delete(path);
         return path;
-    }
-
-    private static string HardLink(string at, string to)
-    {
-        var made = System.Diagnostics.Process.Start("ln", [to, at])!;
-        made.WaitForExit();
-        Assert.Equal(0, made.ExitCode);
-        return at;
     }
 
     public static TheoryData<string, string, string> Refused()

@@ -99,15 +99,8 @@ public class DbusNotificationsTests
 
         public int Calls => Volatile.Read(ref _calls);
 
-        public static async Task<SilentNotificationService> StartAsync(string address)
-        {
-            var connection = new DBusConnection(address);
-            await connection.ConnectAsync();
-            var service = new SilentNotificationService(connection);
-            connection.AddMethodHandler(service);
-            await connection.RequestNameAsync(DbusNotifications.ServiceName, RequestNameOptions.Default);
-            return service;
-        }
+        public static Task<SilentNotificationService> StartAsync(string address) =>
+            PrivateBus.OwnNotificationService(address, connection => new SilentNotificationService(connection));
 
         // A handler that ends without replying gets an error sent for it: this one never ends until the service goes.
         public ValueTask HandleMethodAsync(MethodContext context)

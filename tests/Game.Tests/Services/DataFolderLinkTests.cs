@@ -87,7 +87,7 @@ public sealed class DataFolderLinkTests : IDisposable
             case "link to nothing yet": File.CreateSymbolicLink(file, missing); break;
             case "link to a folder": File.CreateSymbolicLink(file, Outside); break;
             case "link to a device": File.CreateSymbolicLink(file, "/dev/full"); break;
-            default: Mkfifo(file); break;
+            default: SpecialFiles.Fifo(file); break;
         }
         var logger = new Logger { WriteToConsole = false };
         logger.StartCapture();
@@ -151,12 +151,5 @@ public sealed class DataFolderLinkTests : IDisposable
     private sealed class Disposer(Action dispose) : IDisposable
     {
         public void Dispose() => dispose();
-    }
-
-    private static void Mkfifo(string path)
-    {
-        var made = System.Diagnostics.Process.Start("mkfifo", [path])!;
-        made.WaitForExit();
-        Assert.Equal(0, made.ExitCode);
     }
 }
