@@ -39,7 +39,7 @@ public sealed class ResizeRefitTests
                 if (button != null) run.Press(ElementPath.Find(t.Runtime, $"{MenuScene.CanvasName}/MainPanel/{button}")!);
                 break;
             case "tutorial":
-                run.StartLevel(0, keepTutorial: true);
+                run.StartLevel(1, keepTutorial: true);
                 break;
             case "advert":
                 run.StartLevel(3);
