@@ -39,12 +39,11 @@ public static class InterfaceReach
     /// <summary>The button's rectangle on screen, cut by the screen and by every clipping panel above it.</summary>
     public static Rect VisiblePart(Button button, Rect screen)
     {
-        var rect = RectTransform.Of(button.SceneObject);
-        var visible = Rect.Bounding(rect.ScreenCorners()).Intersect(screen);
+        var visible = RectTransform.Of(button.SceneObject).ScreenBounds().Intersect(screen);
         for (var t = button.Transform.Parent; t != null; t = t.Parent)
         {
             if (t.SceneObject.GetComponent<RectMask>() is RectMask mask && mask.Enabled && t.SceneObject.GetComponent<RectTransform>() is RectTransform clip)
-                visible = visible.Intersect(Rect.Bounding(clip.ScreenCorners()));
+                visible = visible.Intersect(clip.ScreenBounds());
         }
         return visible;
     }

@@ -147,11 +147,13 @@ public sealed class PointerDispatcher
     /// <summary>The nearest enabled component of a handler kind on the object or its parents.</summary>
     internal static T? Nearest<T>(SceneObject? obj) where T : class
     {
+        // Indexed, so that the focus's reach test each frame allocates nothing.
         for (var t = obj?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is T handler && c.IsActiveAndEnabled) return handler;
+                if (components[i] is T handler && components[i].IsActiveAndEnabled) return handler;
             }
         }
         return null;
