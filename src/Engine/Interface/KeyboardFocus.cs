@@ -158,7 +158,10 @@ public sealed class KeyboardFocus
         SetCurrent(_candidates[next].Button);
     }
 
-    /// <summary>To the nearest button that way, distance along the way counting half as much as distance across it.</summary>
+    /// <summary>
+    /// To the nearest button that way (within 45° of it), distance along the way counting half as much as
+    /// distance across it; with none that way focus stays.
+    /// </summary>
     private void Move(Vector2 way)
     {
         int index = IndexOf(Current);
@@ -170,8 +173,8 @@ public sealed class KeyboardFocus
         {
             var offset = at - from;
             float along = Vector2.Dot(offset, way);
-            if (along <= 1f) continue;
             float across = MathF.Abs(offset.X * way.Y - offset.Y * way.X);
+            if (along <= 1f || across > along) continue;
             float score = along + 2f * across;
             if (score < bestScore) (best, bestScore) = (button, score);
         }
