@@ -28,6 +28,10 @@ public sealed class KeyboardFocus
     private readonly HashSet<Key> _claimed = new();
     private readonly PointerEventData _data = new();
 
+    // Focus that landed by itself follows the landing place while a popup's buttons pop in one by one;
+    // once the player moves it, it stays where they put it.
+    private bool _landed;
+
     internal KeyboardFocus(InterfaceSystem system) => _system = system;
 
     /// <summary>The focused button, or none.</summary>
@@ -51,6 +55,7 @@ public sealed class KeyboardFocus
         Gather();
         if (IndexOf(button) < 0) return false;
         SetCurrent(button);
+        _landed = false;
         return true;
     }
 
@@ -58,14 +63,24 @@ public sealed class KeyboardFocus
     {
         Gather();
         if (Current != null && IndexOf(Current) < 0) SetCurrent(null);
-        if (Current == null) SetCurrent(Landing());
+        if (Current == null || _landed)
+        {
+            SetCurrent(Landing());
+            _landed = Current != null;
+        }
         if (input.GetPointerButtonDown(0)) Shown = false;
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (Down(input, Key.Tab)) Step(shift ? -1 : 1);
+        if (Down(input, Key.Tab))
+        {
+            Step(shift ? -1 : 1);
+            _landed = false;
+        }
         foreach (var (key, way) in MoveKeys)
         {
-            if (Down(input, key)) Move(way);
+            if (!Down(input, key)) continue;
+            Move(way);
+            _landed = false;
         }
         if (Any(input, ConfirmKeys) && Current != null) Press(Current);
         if (Any(input, CancelKeys) && (Current != null ? FocusGroup.Of(Current.SceneObject) : TopGroup()) is { CancelButton: { } cancel }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Interface;
 using Game.Tests.Support;
-using Services.Ads.Sdk;
 
 namespace Game.Tests.Interface;
 
@@ -17,44 +16,9 @@ public sealed class ResizeRefitTests
     // Portrait to full-HD landscape, a small landscape window, 4K, a tall phone (its own layout, undone again), and back to the start.
     private static readonly Vector2[] Chain = { new(1920, 1080), new(900, 500), new(3840, 2160), new(1080, 2400), Start };
 
-    /// <summary>Brings a run to a state with a screen of its own: a menu panel, a level with a popup, an advert.</summary>
-    public static TheoryData<string> States => new() { "menu", "shop", "garage", "settings", "moreGames", "level", "tutorial", "pause", "complete", "failed", "advert" };
+    public static TheoryData<string> States => new(InterfaceStates.All);
 
-    private static void Reach(GameRun run, string state)
-    {
-        var t = run.T;
-        switch (state)
-        {
-            case "menu" or "shop" or "garage" or "settings" or "moreGames":
-                t.Runtime.Scenes.LoadNow(MenuScene.Name);
-                t.Frame();
-                string? button = state switch
-                {
-                    "shop" => "ShopButton",
-                    "garage" => "GarageButton",
-                    "settings" => "SettingsHolder/SettingsButton",
-                    "moreGames" => "MoreGamesHolder/MoreGamesButton",
-                    _ => null,
-                };
-                if (button != null) run.Press(ElementPath.Find(t.Runtime, $"{MenuScene.CanvasName}/MainPanel/{button}")!);
-                break;
-            case "tutorial":
-                run.StartLevel(1, keepTutorial: true);
-                break;
-            case "advert":
-                run.StartLevel(3);
-                t.Runtime.Templates.Get(IronSourceSdk.OverlayTemplate).Instantiate();
-                break;
-            default:
-                run.StartLevel(3);
-                if (state == "pause") t.Runtime.Find<PauseLogicUI>()!.PressPauseButton();
-                if (state == "complete") GameplayUI.instance.OpenLevelComplete();
-                if (state == "failed") GameController.instance.LevelLose();
-                break;
-        }
-        // Every pop-in over.
-        t.Host.RunSeconds(2.5);
-    }
+    private static void Reach(GameRun run, string state) => InterfaceStates.Reach(run, state);
 
     private static Dictionary<string, Vector2> Buttons(GameRun run) =>
         InterfaceQuery.ShownCanvases(run.T.Runtime).SelectMany(c => c.Buttons).ToDictionary(b => b.Path, b => b.Centre);

@@ -1,0 +1,153 @@
+using Engine.Input;
+using Engine.Interface;
+using Game.Tests.Support;
+
+namespace Game.Tests.Interface;
+
+/// <summary>
+/// Every popup and panel by keys alone: where the focus lands when it comes up, the walk Tab takes through
+/// its buttons (and round again), and what Escape does there.
+/// </summary>
+public sealed class FocusWalkTests
+{
+    private static void Reach(GameRun run, string state) => InterfaceStates.Reach(run, state);
+
+    private static string? Focused(GameRun run) => InterfaceSystem.For(run.T.Runtime).Focus.Current?.SceneObject.Name;
+
+    private static void Tap(GameRun run, Key key)
+    {
+        run.T.Input.Tap(key);
+        run.T.Frame();
+    }
+
+    [Theory]
+    [InlineData("menu", "PlayButton", new[] { "SettingsButton", "CarButton", "PlayButton", "GarageButton", "ShopButton", "MoreGamesButton" })]
+    [InlineData("shop", "WatchAdButton", new[] { "WatchAdButton", "BackButton" })]
+    [InlineData("garage", "LeftButton", new[] { "LeftButton", "RightButton", "BackButton" })]
+    [InlineData("settings", "SoundToggle", new[] { "SoundToggle", "MusicToggle", "AboutButton", "RateButton", "BackButton" })]
+    [InlineData("tutorial", "DismissButton", new[] { "LeftButton", "RightButton", "DismissButton" })]
+    [InlineData("pause", "ResumeButton", new[] { "ResumeButton", "HomeButton" })]
+    [InlineData("complete", "NextLevelButton", new[] { "DoubleCoinButton", "HomeButton", "NextLevelButton" })]
+    [InlineData("failed", "RestartButton", new[] { "ContinueButton", "HomeButton", "RestartButton" })]
+    [InlineData("advert", "CloseAdvertButton", new[] { "CloseAdvertButton", "GetItButton" })]
+    public void Focus_lands_on_the_main_button_and_Tab_walks_every_button_in_reading_order(string state, string landing, string[] walk)
+    {
+        using var run = new GameRun();
+        Reach(run, state);
+        Assert.Equal(landing, Focused(run));
+
+        // Tab from the first button in reading order round the panel and back to it.
+        var focus = InterfaceSystem.For(run.T.Runtime).Focus;
+        Assert.True(focus.FocusOn(focus.Candidates[0].Button));
+        var seen = new List<string?> { Focused(run) };
+        for (int i = 0; i < walk.Length; i++)
+        {
+            Tap(run, Key.Tab);
+            seen.Add(Focused(run));
+        }
+        Assert.Equal(walk.Append(walk[0]), seen);
+        Assert.True(focus.Shown);
+    }
+
+    [Theory]
+    [InlineData("shop", Key.Escape)]
+    [InlineData("garage", Key.Escape)]
+    [InlineData("settings", Key.GamepadB)]
+    [InlineData("moreGames", Key.Escape)]
+    public void Escape_or_B_takes_a_menu_panel_back_to_the_main_panel(string state, Key key)
+    {
+        using var run = new GameRun();
+        Reach(run, state);
+        var menu = run.T.Runtime.Find<MenuUI>()!;
+        Assert.NotSame(menu.mainCanvas, menu.currentCanvas);
+        Tap(run, key);
+        run.T.Host.RunSeconds(0.5);
+        Assert.Same(menu.mainCanvas, menu.currentCanvas);
+        Assert.Equal("PlayButton", Focused(run));
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadB)]
+    [InlineData(Key.GamepadStart)]
+    [InlineData(Key.Enter)]
+    public void Every_way_out_of_the_pause_resumes_once(Key key)
+    {
+        using var run = new GameRun();
+        Reach(run, "pause");
+        var pause = run.T.Runtime.Find<PauseLogicUI>()!;
+        Tap(run, key);
+        run.T.Host.RunSeconds(1);
+        Assert.False(pause.IsPauseActive);
+        Assert.False(GameController.instance.isPaused);
+        Assert.Equal(1f, run.T.Runtime.Time.TimeScale);
+
+        // One resume, not two: the next Escape pauses again and stays paused.
+        Tap(run, Key.Escape);
+        run.T.Host.RunSeconds(1);
+        Assert.True(pause.IsPauseActive);
+    }
+
+    [Theory]
+    [InlineData("tutorial", Key.Escape)]
+    [InlineData("tutorial", Key.Enter)]
+    [InlineData("tutorial", Key.GamepadA)]
+    [InlineData("advert", Key.Escape)]
+    [InlineData("advert", Key.Space)]
+    [InlineData("complete", Key.Escape)]
+    [InlineData("failed", Key.GamepadB)]
+    [InlineData("failed", Key.Enter)]
+    public void Escape_closes_a_popup_and_Enter_presses_its_main_button(string state, Key key)
+    {
+        using var run = new GameRun();
+        Reach(run, state);
+        Tap(run, key);
+        run.T.Host.RunSeconds(0.5);
+        switch (state)
+        {
+            case "tutorial":
+                Assert.False(run.T.Runtime.Find<TutorialUI>()!.IsOpen);
+                Assert.False(GameController.instance.isPaused);
+                break;
+            case "advert":
+                Assert.Null(run.T.Runtime.Find<global::Services.Ads.Sdk.AdvertOverlay>());
+                break;
+            case "failed" when key == Key.Enter:
+                // RESTART: the level again, from its start.
+                Assert.Equal(GameplayScene.Name, run.T.Runtime.Scenes.ActiveScene.Name);
+                Assert.False(GameController.instance.LevelFailed);
+                break;
+            default:
+                Assert.Equal(MenuScene.Name, run.T.Runtime.Scenes.ActiveScene.Name);
+                break;
+        }
+    }
+
+    [Fact]
+    public void In_the_garage_the_left_and_right_keys_browse_the_cars_and_leave_the_focus_where_it_is()
+    {
+        using var run = new GameRun();
+        Reach(run, "garage");
+        var garage = run.T.Runtime.Find<SkinsUI>()!;
+        int viewed = garage.currentStateId;
+        Tap(run, Key.Right);
+        run.T.Host.RunSeconds(0.5);
+        Assert.Equal(viewed + 1, garage.currentStateId);
+        Assert.Equal("LeftButton", Focused(run));
+        Tap(run, Key.Down);
+        Assert.Equal("BackButton", Focused(run));
+    }
+
+    [Fact]
+    public void In_the_tutorial_the_steering_keys_press_the_practice_buttons()
+    {
+        using var run = new GameRun();
+        Reach(run, "tutorial");
+        var hand = run.T.Runtime.Find<TutorialHandLogic>()!;
+        Tap(run, Key.A);
+        Assert.True(hand.SceneObject.ActiveSelf);
+        Tap(run, Key.Right);
+        Assert.False(hand.SceneObject.ActiveSelf);
+        Assert.Equal("DismissButton", Focused(run));
+    }
+}
