@@ -125,12 +125,23 @@ public sealed class KeyboardFocus
         return rows != 0 ? rows : a.At.X.CompareTo(b.At.X);
     }
 
-    /// <summary>The top group's default if it is reachable, else the first reachable button in reading order.</summary>
+    /// <summary>
+    /// Where focus lands by itself: the top group's default once it is reachable (none while it is still on its
+    /// way in, so that a key pressed meanwhile presses nothing by chance), or, in a group without a default, its
+    /// first reachable button in reading order.
+    /// </summary>
     private Button? Landing()
     {
         if (_candidates.Count == 0) return null;
         var group = TopGroup();
-        if (group?.DefaultButton is { } preferred && IndexOf(preferred) >= 0) return preferred;
+        if (group?.DefaultButton is { } preferred) return IndexOf(preferred) >= 0 ? preferred : null;
+        return FirstOf(group);
+    }
+
+    /// <summary>The first reachable button of a group in reading order (any group's, if it has none).</summary>
+    private Button? FirstOf(FocusGroup? group)
+    {
+        if (_candidates.Count == 0) return null;
         foreach (var (button, _) in _candidates)
         {
             if (FocusGroup.Of(button.SceneObject) == group) return button;
@@ -168,7 +179,7 @@ public sealed class KeyboardFocus
     {
         if (_candidates.Count == 0) return;
         int index = IndexOf(Current);
-        if (index < 0) { SetCurrent(Landing()); return; }
+        if (index < 0) { SetCurrent(FirstOf(TopGroup())); return; }
         int next = ((index + by) % _candidates.Count + _candidates.Count) % _candidates.Count;
         SetCurrent(_candidates[next].Button);
     }
@@ -180,7 +191,7 @@ public sealed class KeyboardFocus
     private void Move(Vector2 way)
     {
         int index = IndexOf(Current);
-        if (index < 0) { SetCurrent(Landing()); return; }
+        if (index < 0) { SetCurrent(FirstOf(TopGroup())); return; }
         var from = _candidates[index].At;
         Button? best = null;
         float bestScore = float.MaxValue;

@@ -62,6 +62,37 @@ public sealed class KeyboardFocusTests : IDisposable
         Assert.False(_buttons["TopLeft"].IsFocused);
     }
 
+    [Fact]
+    public void Focus_waits_for_a_default_still_on_its_way_in_so_that_Enter_meanwhile_presses_nothing()
+    {
+        _group.DefaultButton = _buttons["BottomRight"];
+        RectTransform.Of(_buttons["BottomRight"].SceneObject).LocalScale = Vector3.Zero;
+        _ui.Test.Frame();
+        Assert.Null(Focused);
+        Tap(Key.Enter);
+        Assert.Empty(_pressed);
+
+        RectTransform.Of(_buttons["BottomRight"].SceneObject).LocalScale = Vector3.One;
+        _ui.Test.Frame();
+        Assert.Equal("BottomRight", Focused);
+
+        // Moved by a key, it stays where the player put it.
+        Tap(Key.Up);
+        _group.DefaultButton = _buttons["Back"];
+        _ui.Test.Frame();
+        Assert.Equal("TopRight", Focused);
+    }
+
+    [Fact]
+    public void With_the_default_not_yet_in_Tab_takes_the_first_button()
+    {
+        _group.DefaultButton = _buttons["BottomRight"];
+        _buttons["BottomRight"].SceneObject.SetActive(false);
+        _ui.Test.Frame();
+        Tap(Key.Tab);
+        Assert.Equal("TopLeft", Focused);
+    }
+
     [Theory]
     [InlineData("TopLeft", Key.Right, "TopRight")]
     [InlineData("TopLeft", Key.Down, "BottomLeft")]
