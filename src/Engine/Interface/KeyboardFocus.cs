@@ -112,11 +112,38 @@ public sealed class KeyboardFocus
         {
             if (!button.Focusable || FocusGroup.Of(button.SceneObject) == null) continue;
             if (InterfaceReach.TapReaches(button, drawn, screen, out var at)) _candidates.Add((button, at));
+            else if (ScrolledAway(button, drawn, out at)) _candidates.Add((button, at));
         }
         _candidates.Sort(Reading);
     }
 
     private static readonly Comparison<(Button Button, Vector2 At)> Reading = ReadingOrder;
+
+    /// <summary>
+    /// A button of a scrolling list that is scrolled out of its window, in a list a tap reaches: a tap reaches
+    /// it after a scroll, which the focus does itself when it lands there. <paramref name="at"/> is its middle.
+    /// </summary>
+    private static bool ScrolledAway(Button button, IReadOnlyList<DrawItem> drawn, out Vector2 at)
+    {
+        at = default;
+        if (!button.IsActiveAndEnabled || !button.Interactable) return false;
+        if (button.GetComponentInParent<ScrollView>() is not { } list) return false;
+        var rect = RectTransform.Of(button.SceneObject);
+        var shown = rect.ScreenBounds();
+        var view = RectTransform.Of(list.SceneObject).ScreenBounds();
+        if (shown.Width <= 0f || shown.Height <= 0f || (shown.YMin < view.YMax && shown.YMax > view.YMin)) return false;
+        // The list itself must be on top where it stands.
+        var top = InterfaceReach.TopMostAt(drawn, view.Center);
+        for (var t = top?.Transform; t != null; t = t.Parent)
+        {
+            if (t == list.Transform)
+            {
+                at = shown.Center;
+                return true;
+            }
+        }
+        return false;
+    }
 
     // Top to bottom, then left to right; middles in the same band of 8 pixels count as one row.
     private static int ReadingOrder((Button Button, Vector2 At) a, (Button Button, Vector2 At) b)
@@ -229,6 +256,9 @@ public sealed class KeyboardFocus
         if (Current == button) return;
         if (Current != null) Current.IsFocused = false;
         Current = button;
-        if (button != null) button.IsFocused = true;
+        if (button == null) return;
+        button.IsFocused = true;
+        // A button partly scrolled out of its list comes whole into view, so the next row can be reached too.
+        if (button.GetComponentInParent<ScrollView>() is { } list) list.ShowWhole(RectTransform.Of(button.SceneObject));
     }
 }

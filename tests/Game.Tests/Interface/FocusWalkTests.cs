@@ -151,3 +151,38 @@ public sealed class FocusWalkTests
         Assert.Equal("DismissButton", Focused(run));
     }
 }
+
+/// <summary>The more-games list by keys: each row the focus reaches scrolls whole into view, so the rows below come within reach.</summary>
+public sealed class ScrollingFocusTests
+{
+    [Fact]
+    public void Walking_down_the_games_by_keys_scrolls_the_list_to_its_last_tile()
+    {
+        using var run = new GameRun();
+        // The maker's catalogue served from inside the process, as a start without --catalogue-host has it.
+        Assert.True(CatalogueHost.Use(run.T.Runtime, null));
+        InterfaceStates.Reach(run, "moreGames");
+        var games = run.T.Runtime.Find<QEV.Tools.MoreGames.MoreGames>()!;
+        for (int i = 0; i < 600 && games.State != QEV.Tools.MoreGames.CatalogueState.Loaded; i++) run.T.Frame();
+        Assert.Equal(QEV.Tools.MoreGames.CatalogueState.Loaded, games.State);
+        run.T.Frame(5);
+
+        var scroll = run.T.Runtime.Find<ScrollView>()!;
+        var tiles = games.Grid!.Transform.Children.Where(c => c.SceneObject.ActiveInHierarchy).Select(c => c.SceneObject.Name).ToList();
+        Assert.True(scroll.MaxOffset > 0f, "the list is taller than its window");
+        var focus = InterfaceSystem.For(run.T.Runtime).Focus;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 2 * tiles.Count; i++)
+        {
+            seen.Add(focus.Current!.SceneObject.Name);
+            var shown = RectTransform.Of(focus.Current.SceneObject).ScreenBounds();
+            var view = RectTransform.Of(scroll.SceneObject).ScreenBounds();
+            if (tiles.Contains(focus.Current.SceneObject.Name)) Assert.True(shown.YMin >= view.YMin - 0.5f && shown.YMax <= view.YMax + 0.5f, $"{focus.Current.SceneObject.Name} is whole in view");
+            run.T.Input.Tap(Key.Tab);
+            run.T.Frame();
+        }
+
+        Assert.Superset(tiles.ToHashSet(), seen);
+        Assert.Contains("BackButton", seen);
+    }
+}
