@@ -145,10 +145,11 @@ public sealed class RectTransform : Component
     public Vector2[] ScreenCorners() => ScreenCorners(LocalToScreenMatrix);
 
     /// <summary>The screen rectangle round the element's four corners as drawn, without making a list of them.</summary>
-    public Rect ScreenBounds()
+    public Rect ScreenBounds() => Bounds(Rect, LocalToScreenMatrix);
+
+    /// <summary>The rectangle round a local rectangle's four corners taken through a matrix.</summary>
+    internal static Rect Bounds(Rect r, Matrix3x2 m)
     {
-        var m = LocalToScreenMatrix;
-        var r = Rect;
         Span<Vector2> corners = stackalloc Vector2[4];
         corners[0] = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
         corners[1] = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);

@@ -121,7 +121,7 @@ public static class Popups
         tutorial.blur = blur.SceneObject;
 
         var steer = TutorialPanel(root, "DefaultLevelTutorial", "HOW TO PLAY", tutorial,
-            "The car drives by itself. Hold the left or right half of the screen (or A and D) to steer.",
+            "The car drives by itself. Hold the left or right half of the screen, or the keys below, to steer.",
             "Reach every checkpoint, then drive onto the truck's plate.");
         SteeringPractice(steer);
         tutorial.defaultLevel = steer.SceneObject.GetComponent<AppearScaleUI>();
