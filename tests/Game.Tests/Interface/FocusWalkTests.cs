@@ -124,6 +124,20 @@ public sealed class FocusWalkTests
     }
 
     [Fact]
+    public void While_the_level_runs_the_menu_keys_press_nothing_on_the_display()
+    {
+        using var run = new GameRun();
+        Reach(run, "level");
+        foreach (var key in new[] { Key.Tab, Key.Enter, Key.Space, Key.Down, Key.GamepadA, Key.GamepadB }) Tap(run, key);
+        run.T.Frame(10);
+
+        Assert.Null(Focused(run));
+        Assert.Equal(1, run.T.Runtime.Preferences.GetInt("Sounds", 1));
+        Assert.Equal(1, run.T.Runtime.Preferences.GetInt("Music", 1));
+        Assert.False(GameController.instance.isPaused);
+    }
+
+    [Fact]
     public void In_the_garage_the_left_and_right_keys_browse_the_cars_and_leave_the_focus_where_it_is()
     {
         using var run = new GameRun();
