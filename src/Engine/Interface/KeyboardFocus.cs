@@ -10,7 +10,8 @@ namespace Engine.Interface;
 /// and the d-pad move focus to the nearest button that way, Tab and Shift+Tab to the next and previous in
 /// reading order; Enter, Space and the gamepad's A press the focused button, Escape and B its group's cancel
 /// button. A key some component acted on in the frame (<see cref="Claim"/>) is left alone. The focus is
-/// shown once the keys or the gamepad are used, and hidden again by the pointer.
+/// shown once the keys or the gamepad are used, and hidden again by the pointer, which also sends it back to
+/// where it lands.
 /// </summary>
 public sealed class KeyboardFocus
 {
@@ -54,7 +55,7 @@ public sealed class KeyboardFocus
     {
         Gather();
         if (IndexOf(button) < 0) return false;
-        SetCurrent(button);
+        SetCurrent(button, byKey: true);
         _landed = false;
         return true;
     }
@@ -63,12 +64,14 @@ public sealed class KeyboardFocus
     {
         Gather();
         if (Current != null && IndexOf(Current) < 0) SetCurrent(null);
+        // The pointer hides the ring, and the focus goes back where it lands, so that Enter does what it says
+        // without the ring: the panel's main button.
+        if (input.GetPointerButtonDown(0)) (Shown, _landed) = (false, true);
         if (Current == null || _landed)
         {
             SetCurrent(Landing());
             _landed = Current != null;
         }
-        if (input.GetPointerButtonDown(0)) Shown = false;
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (Down(input, Key.Tab))
@@ -206,9 +209,9 @@ public sealed class KeyboardFocus
     {
         if (_candidates.Count == 0) return;
         int index = IndexOf(Current);
-        if (index < 0) { SetCurrent(FirstOf(TopGroup())); return; }
+        if (index < 0) { SetCurrent(FirstOf(TopGroup()), byKey: true); return; }
         int next = ((index + by) % _candidates.Count + _candidates.Count) % _candidates.Count;
-        SetCurrent(_candidates[next].Button);
+        SetCurrent(_candidates[next].Button, byKey: true);
     }
 
     /// <summary>
@@ -218,7 +221,7 @@ public sealed class KeyboardFocus
     private void Move(Vector2 way)
     {
         int index = IndexOf(Current);
-        if (index < 0) { SetCurrent(FirstOf(TopGroup())); return; }
+        if (index < 0) { SetCurrent(FirstOf(TopGroup()), byKey: true); return; }
         var from = _candidates[index].At;
         Button? best = null;
         float bestScore = float.MaxValue;
@@ -231,7 +234,7 @@ public sealed class KeyboardFocus
             float score = along + 2f * across;
             if (score < bestScore) (best, bestScore) = (button, score);
         }
-        if (best != null) SetCurrent(best);
+        if (best != null) SetCurrent(best, byKey: true);
     }
 
     private void Press(Button button)
@@ -251,14 +254,15 @@ public sealed class KeyboardFocus
         return -1;
     }
 
-    private void SetCurrent(Button? button)
+    private void SetCurrent(Button? button, bool byKey = false)
     {
         if (Current == button) return;
         if (Current != null) Current.IsFocused = false;
         Current = button;
         if (button == null) return;
         button.IsFocused = true;
-        // A button partly scrolled out of its list comes whole into view, so the next row can be reached too.
-        if (button.GetComponentInParent<ScrollView>() is { } list) list.ShowWhole(RectTransform.Of(button.SceneObject));
+        // A button the keys move to comes whole into view in its list, so the next row can be reached too;
+        // focus that only lands leaves a list where the pointer scrolled it.
+        if (byKey && button.GetComponentInParent<ScrollView>() is { } list) list.ShowWhole(RectTransform.Of(button.SceneObject));
     }
 }

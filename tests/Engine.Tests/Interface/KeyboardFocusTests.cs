@@ -166,16 +166,19 @@ public sealed class KeyboardFocusTests : IDisposable
     }
 
     [Fact]
-    public void The_pointer_hides_the_focus_and_a_key_shows_it_again()
+    public void The_pointer_hides_the_focus_and_sends_it_back_to_where_it_lands_and_a_key_shows_it_again()
     {
+        _group.DefaultButton = _buttons["TopRight"];
         _ui.Test.Frame();
         Tap(Key.Down);
         Assert.True(Focus.Shown);
+        Assert.Equal("BottomRight", Focused);
         _ui.Tap(new Vector2(900, 50));
         Assert.False(Focus.Shown);
-        Assert.Equal("BottomLeft", Focused);
-        Tap(Key.Up);
+        Assert.Equal("TopRight", Focused);
+        Tap(Key.Left);
         Assert.True(Focus.Shown);
+        Assert.Equal("TopLeft", Focused);
     }
 
     [Theory]

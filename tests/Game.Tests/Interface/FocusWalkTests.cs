@@ -198,5 +198,22 @@ public sealed class ScrollingFocusTests
 
         Assert.Superset(tiles.ToHashSet(), seen);
         Assert.Contains("BackButton", seen);
+
+        // A press and a drag of the list by the pointer leave it where the pointer puts it: the focus going
+        // back to its landing place (the first tile) does not pull the list back to the top.
+        var last = games.Grid.Transform.Children.Last(c => c.SceneObject.ActiveInHierarchy).SceneObject.GetComponent<Engine.Interface.Button>()!;
+        Assert.True(focus.FocusOn(last));
+        float bottom = scroll.Offset;
+        Assert.True(bottom > scroll.MaxOffset * 0.8f, $"the last tile scrolled the list down ({bottom} of {scroll.MaxOffset})");
+        var window = RectTransform.Of(scroll.SceneObject).ScreenBounds();
+        run.T.Input.SetPointer(window.Center);
+        run.T.Frame();
+        run.T.Input.SetPointerButton(0, true);
+        run.T.Frame();
+        run.T.Input.SetPointer(window.Center + new System.Numerics.Vector2(0f, 30f));
+        run.T.Frame(2);
+        run.T.Input.SetPointerButton(0, false);
+        run.T.Frame(3);
+        Assert.True(scroll.Offset > bottom - 200f, $"the list stays near the bottom ({scroll.Offset}, was {bottom})");
     }
 }
