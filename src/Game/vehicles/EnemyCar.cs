@@ -144,6 +144,7 @@ public class EnemyCar : Car, IContactBeginHandler
         if (!enemy && !player && !suv) return;
         if (!_recentRams.IsNew(body, Time.TimeSinceStart, SAME_RAM_SECONDS)) return;
 
+        if (enemy && body.GetComponent<EnemyCar>() is { } otherCop) SpawnAroundCops.instance.NoteCopRam(this, otherCop);
         MinusHealts();
         if (Random.Value > EMOJI_THRESHOLD && !emojiPlayed && copEmojiLogic != null)
         {

@@ -107,6 +107,9 @@ public sealed class EnemyCarTests : IDisposable
 
         Assert.Equal((1, 1), (a.health, b.health));
         Assert.False(a.willBeDestroy || b.willBeDestroy);
+        // Both cops hear the one ram; the level counts it once.
+        Assert.Equal(1, _rig.Cops.CopCollisions);
+        Assert.Equal(1, GameReport.Cops(_rig.Cops, _rig.Player.Transform)["collisions"]!.GetValue<int>());
     }
 
     [Fact]
