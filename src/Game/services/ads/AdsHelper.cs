@@ -121,7 +121,7 @@ public class AdsHelper : Singleton<AdsHelper>
         });
     }
 
-    /// <summary>The shop's rewarded advert: 25 coins, told to the coin display before they are stored.</summary>
+    /// <summary>The shop's rewarded advert: 25 coins, told to the coin display before they are stored; a failure shows the connection warning.</summary>
     public void ShowRewardedShop()
     {
         Engine.Core.Log.Info("[ADS] Showing Rewarded Ad in Shop...");
@@ -146,7 +146,9 @@ public class AdsHelper : Singleton<AdsHelper>
             MenuUI.instance.LoadingActive(false);
         }, () =>
         {
+            // Said on screen as in a level: a press that only lifts the loading cover looks like a dead button.
             MenuUI.instance.LoadingActive(false);
+            MenuUI.instance.InernetErrorVisual();
             Engine.Core.Log.Error("[ADS] Error to Show Rewarded Ad in Shop");
         });
     }
