@@ -211,22 +211,36 @@ public sealed class AdsHelperTests : IDisposable
     }
 
     [Fact]
-    public void Offline_at_the_start_the_helper_warns_every_tenth_of_a_second_then_starts_the_manager_once()
+    public void Offline_at_the_start_the_helper_says_so_once_across_scenes_then_starts_the_manager_once_the_network_comes()
     {
         Online = false;
         _run.StartLevel(3);
         T.Host.RunSeconds(0.5);
-        int warnings = T.Logger.Captured.Count(e => e.Level == LogLevel.Warning && e.Message == "[ADS] Internet Connection = False");
-        Assert.InRange(warnings, 5, 6);
+        // The next level, still offline: the state has not changed, so nothing more is said.
+        _run.StartLevel(4);
+        T.Host.RunSeconds(0.5);
         var manager = T.Runtime.Find<AdsManager>()!;
         Assert.False(manager.isInitialized);
 
         Online = true;
         T.Host.RunSeconds(1.5);
         Assert.True(manager.isInitialized);
-        Assert.Single(T.Logger.Captured, e => e.Message == "[ADS] Init...");
         Assert.True(manager.IsReady(AdType.RewardedVideo));
+        var said = T.Logger.Captured.Where(e => e.Message.StartsWith("[ADS] Internet Connection", StringComparison.Ordinal) || e.Message == "[ADS] Init...")
+            .Select(e => (e.Level, e.Message)).ToList();
+        Assert.Equal(new[]
+        {
+            (LogLevel.Warning, "[ADS] Internet Connection = False"),
+            (LogLevel.Info, "[ADS] Internet Connection = True"),
+            (LogLevel.Info, "[ADS] Init..."),
+        }, said);
+
+        // Online from the start, a scene says nothing of the connection.
+        _run.StartLevel(5);
+        T.Host.RunSeconds(0.5);
+        Assert.Equal(2, T.Logger.Captured.Count(e => e.Message.StartsWith("[ADS] Internet Connection", StringComparison.Ordinal)));
     }
+
 }
 
 /// <summary>The shop's rewarded advert, in a scene holding only the advert object, as the menu would.</summary>

@@ -31,14 +31,19 @@ public class AdsHelper : Singleton<AdsHelper>
 
     protected override void Start() => StartSequence(InitManagerSequence());
 
-    /// <summary>Waits for the network, checking every 0.1 s of game time, then starts the manager with both preloads.</summary>
+    /// <summary>
+    /// Waits for the network, checking every 0.1 s of game time, then starts the manager with both preloads.
+    /// The log hears of the connection when it comes and goes, not at every check.
+    /// </summary>
     public IEnumerator InitManagerSequence()
     {
+        var connection = ConnectionStateLog.Of(Runtime);
         while (!AdsManager.IsConnectedToInternet())
         {
-            Engine.Core.Log.Warning("[ADS] Internet Connection = " + "False");
+            connection.Note(false);
             yield return StartRetry;
         }
+        connection.Note(true);
         Engine.Core.Log.Info("[ADS] Init...");
         if (manager != null) manager.Init(true, true);
     }
