@@ -7,8 +7,8 @@ using Engine.Sequences;
 
 /// <summary>
 /// A cop car. It drives forward at its own speed and steers at the player's car, going straight while the
-/// player is within its own small dead zone; two short rays along its sides make it steer away from
-/// obstacles and other cops ahead. Rams cost it hearts; a dead cop stops, burns and is removed, leaving a
+/// player is within its own small dead zone; short rays along its sides and middle make it steer away from
+/// obstacles and other cops ahead, and it holds its line rather than turn into a cop alongside. Rams cost it hearts; a dead cop stops, burns and is removed, leaving a
 /// coin. A cop that falls far behind, or stands still in the air, is removed too.
 /// </summary>
 public class EnemyCar : Car, IContactBeginHandler
@@ -32,6 +32,9 @@ public class EnemyCar : Car, IContactBeginHandler
     public const float RAY_HEIGHT = 0.9f;
     public const float AIR_SLOWDOWN = 10f;
     public const float TURN_AWAY_DISTANCE = 100f;
+
+    /// <summary>How far from its middle a cop looks to the side before it turns that way: half its width and two units.</summary>
+    public const float SIDE_LOOK = 3f;
 
     /// <summary>A crash shows an emoji when a draw in [0, 1] is above this.</summary>
     public const float EMOJI_THRESHOLD = 0.75f;
@@ -116,9 +119,9 @@ public class EnemyCar : Car, IContactBeginHandler
         var side = right * (detectAngle * 0.5f);
         float dt = Time.DeltaTime;
         var toTarget = targetPosition - Transform.Position;
-        if (SeesBlocker(origin + side, forward) != null) return SwingLeft(dt);
-        if (SeesBlocker(origin - side, forward) != null) return SwingRight(dt);
-        if (SeesBlocker(origin, forward) is { } ahead)
+        if (SeesBlocker(origin + side, forward, detectDistance) != null) return SwingLeft(dt);
+        if (SeesBlocker(origin - side, forward, detectDistance) != null) return SwingRight(dt);
+        if (SeesBlocker(origin, forward, detectDistance) is { } ahead)
         {
             // Straight ahead: pass it on the side it leaves the more room on; dead in line, keep swinging the way
             // the cop already swings, or else go the way the target lies.
@@ -126,7 +129,10 @@ public class EnemyCar : Car, IContactBeginHandler
             if (MathF.Abs(lateral) < 1e-3f) lateral = rotateSide != 0f ? -rotateSide : -ChaseAngle(forward, toTarget, Vector3.UnitY);
             return lateral > 0f ? SwingLeft(dt) : SwingRight(dt);
         }
-        return AngleBetween(forward, toTarget) > chaseAngle ? ChaseAngle(forward, toTarget, Vector3.UnitY) : 0f;
+        float chase = AngleBetween(forward, toTarget) > chaseAngle ? ChaseAngle(forward, toTarget, Vector3.UnitY) : 0f;
+        // A cop alongside, on the side the target lies: turning now would swipe it, so hold the line until past.
+        if (chase != 0f && SeesBlocker(origin, right * chase, SIDE_LOOK) != null) return 0f;
+        return chase;
     }
 
     // Something ahead on the right: swing left. A swing left over from a blocker on the other side would turn
@@ -136,9 +142,9 @@ public class EnemyCar : Car, IContactBeginHandler
     private float SwingRight(float dt) => rotateSide = MathF.Min(1f, MathF.Max(rotateSide, 0f) + AVOID_RATE * dt);
 
     /// <summary>The obstacle or cop that the ray meets first, if that is what it meets first.</summary>
-    private SceneObject? SeesBlocker(Vector3 origin, Vector3 direction)
+    private SceneObject? SeesBlocker(Vector3 origin, Vector3 direction, float length)
     {
-        if (!Engine.Physics.Physics.Raycast(Runtime, origin, direction, detectDistance, out var hit)) return null;
+        if (!Engine.Physics.Physics.Raycast(Runtime, origin, direction, length, out var hit)) return null;
         var obj = hit.SceneObject;
         if (obj.GetComponent<Obstacle>() != null) return obj;
         var body = hit.Collider.AttachedRigidbody?.SceneObject ?? obj;

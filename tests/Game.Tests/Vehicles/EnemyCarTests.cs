@@ -122,6 +122,26 @@ public sealed class EnemyCarTests : IDisposable
     }
 
     [Theory]
+    // A cop alongside on the target's side, a hand's breadth to two units flank to flank: hold the line.
+    [InlineData(2f, 0)]
+    [InlineData(2.5f, 0)]
+    [InlineData(2.9f, 0)]
+    // On the other side, or further out: turn to the target as ever.
+    [InlineData(-2.5f, 1)]
+    [InlineData(4f, 1)]
+    public void A_cop_does_not_turn_into_a_cop_alongside_it(float besideAt, int steering)
+    {
+        _rig.Player.health = 0;
+        // Ahead and well to the right: outside any dead zone.
+        PlacePlayer(new Vector3(60f, 0.05f, 60f));
+        var cop = _rig.Cop(Vector3.Zero, before: NarrowDeadZone);
+        _rig.Cop(new Vector3(besideAt, 0, 0f), before: NarrowDeadZone);
+        cop.Transform.EulerAngles = Vector3.Zero;
+
+        Assert.Equal(steering, cop.SteeringValue());
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]
     [InlineData(1f)]
