@@ -419,16 +419,9 @@ public class AdsManager : Component
             {
                 if (!await WaitDelta() || !pending()) return;
                 if (!load.TimedOut()) continue;
-                LogWarning(NameOf(_video) + " (RequestInterstitial) - Timeout...");
-                var ready = FirstReady(listInterstitials.List, other => other.IsReadyInterstitial());
-                if (ready == null)
-                {
-                    // Nothing else to show: the requester hears of it now rather than wait on for good.
-                    currentProvider = Provider.None;
-                    InvokeOnInterstitial(AdState.NoAds);
-                    return;
-                }
-                Log(NameOf(_video) + " (RequestInterstitial) - " + _video.GetStateInterstitial());
+                var ready = TakeOverAtTimeOut(_video, listInterstitials.List, v => v.IsReadyInterstitial(), v => v.GetStateInterstitial(),
+                    "RequestInterstitial", InvokeOnInterstitial);
+                if (ready == null) return;
                 _video = ready;
             }
         }
@@ -468,15 +461,9 @@ public class AdsManager : Component
             {
                 if (!await WaitDelta() || !pending()) return;
                 if (!load.TimedOut()) continue;
-                LogWarning(NameOf(_video) + " (RequestRewarded) - Timeout...");
-                var ready = FirstReady(listRewardedVideos.List, other => other.IsReadyRewardedVideo());
-                if (ready == null)
-                {
-                    currentProvider = Provider.None;
-                    InvokeOnRewardedVideo(AdState.NoAds);
-                    return;
-                }
-                Log(NameOf(_video) + " (RequestRewarded) - " + _video.GetStateRewarded());
+                var ready = TakeOverAtTimeOut(_video, listRewardedVideos.List, v => v.IsReadyRewardedVideo(), v => v.GetStateRewarded(),
+                    "RequestRewarded", InvokeOnRewardedVideo);
+                if (ready == null) return;
                 _video = ready;
             }
         }
@@ -484,6 +471,25 @@ public class AdsManager : Component
         currentProvider = _video.This().provider;
         if (_video.IsReadyRewardedVideo()) _video.ShowRewardedVideo();
         else InvokeOnRewardedVideo(AdState.NoAds);
+    }
+
+    /// <summary>
+    /// A show's load has outlasted the time-out: the first ready adapter of the list with a weight takes the
+    /// show over, or, with none, the requester hears of the failure now rather than wait on for good.
+    /// </summary>
+    private T? TakeOverAtTimeOut<T>(T loading, T[] list, Func<T, bool> isReady, Func<T, AdState> state, string step, Action<AdState> report)
+        where T : class, IProvider
+    {
+        LogWarning(NameOf(loading) + " (" + step + ") - Timeout...");
+        var ready = FirstReady(list, isReady);
+        if (ready == null)
+        {
+            currentProvider = Provider.None;
+            report(AdState.NoAds);
+            return null;
+        }
+        Log(NameOf(loading) + " (" + step + ") - " + state(loading));
+        return ready;
     }
 
     /// <summary>
