@@ -130,7 +130,8 @@ public class EnemyCar : Car, IContactBeginHandler
             return lateral > 0f ? SwingLeft(dt) : SwingRight(dt);
         }
         float chase = AngleBetween(forward, toTarget) > chaseAngle ? ChaseAngle(forward, toTarget, Vector3.UnitY) : 0f;
-        // A cop alongside, on the side the target lies: turning now would swipe it, so hold the line until past.
+        // A cop (or an obstacle) alongside, on the side the target lies: turning now would swipe it, so hold the
+        // line until past.
         if (chase != 0f && SeesBlocker(origin, right * chase, SIDE_LOOK) != null) return 0f;
         return chase;
     }
