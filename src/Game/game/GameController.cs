@@ -250,7 +250,7 @@ public class GameController : Singleton<GameController>
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Q)) StartSequence(SpawnFinishTruck());
+        if (DevelopmentKeys.Pressed(this, Key.Q)) StartSequence(SpawnFinishTruck());
         _pointerSteering.Update(Input, Engine.Interface.InterfaceSystem.For(Runtime));
         if (gameStarted) Controller();
     }
