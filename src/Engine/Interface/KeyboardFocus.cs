@@ -27,6 +27,7 @@ public sealed class KeyboardFocus
     private readonly List<Button> _all = new();
     private readonly List<(Button Button, Vector2 At)> _candidates = new();
     private readonly HashSet<Key> _claimed = new();
+    private IReadOnlyList<DrawItem> _drawn = Array.Empty<DrawItem>();
     private readonly PointerEventData _data = new();
 
     // Focus that landed by itself follows the landing place while a popup's buttons pop in one by one;
@@ -108,7 +109,7 @@ public sealed class KeyboardFocus
     private void Gather()
     {
         _candidates.Clear();
-        var drawn = _system.DrawList();
+        var drawn = _drawn = _system.DrawList();
         var screen = _system.Runtime.Input.ScreenSize;
         _system.Runtime.FindAll(_all);
         foreach (var button in _all)
@@ -184,7 +185,7 @@ public sealed class KeyboardFocus
     {
         Button? top = null;
         int topIndex = -1;
-        var drawn = _system.DrawList();
+        var drawn = _drawn;
         foreach (var (button, _) in _candidates)
         {
             int index = DrawIndex(drawn, button);
