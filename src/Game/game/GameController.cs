@@ -226,7 +226,8 @@ public class GameController : Singleton<GameController>
     {
         levelComplete = true;
         Analytics.SendLevelComplete(LevelNumber);
-        Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER, 0) + 1);
+        // The count stops at the largest int: past it the schedule would run backwards from a negative number.
+        Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, Saturating.Add(Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER, 0), 1));
     }
 
     public void LevelLose()
