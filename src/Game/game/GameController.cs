@@ -161,6 +161,8 @@ public class GameController : Singleton<GameController>
             default:
                 LoadLevelLogic(tutorial);
                 GameplayUI.instance.defaultLevelBar?.SetActive(true);
+                // The first level shows its first pickup to the new player.
+                if (tutorial) FirstPickupVisual.ShowAtFirstPickup(Runtime);
                 break;
         }
         gameStarted = true;
