@@ -73,7 +73,11 @@ public sealed class CoinCounterTimingTests : IDisposable
         EventsController.Broadcast(EventsType.ChangeMoneyCount, 25);
         T.Host.RunSeconds(0.05);
         Assert.True(Shown(label) <= midway, "the count goes on down towards 125");
-        T.Host.RunSeconds(10);
+        // What is left takes the time its own size asks for, counted once, not twice over.
+        double left = (midway - 125) * MoneyCountUI.DelayFor(midway - 125);
+        double took = 0.05;
+        while (counter.Counting && took < 10) { T.Frame(); took += 1 / 60.0; }
+        Assert.InRange(took, left - 1 / 60.0, left + 2 / 60.0);
         Assert.False(counter.Counting);
         Assert.Equal(125, Shown(label));
         Assert.Equal(125, counter.MoneyCount);

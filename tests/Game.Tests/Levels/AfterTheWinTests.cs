@@ -93,6 +93,37 @@ public sealed class AfterTheWinTests : IDisposable
         Assert.Equal(2, T.Runtime.Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER, 0));
     }
 
+    // A bonus level ends with its last coin or with a fall onto the ground below; coins met after that are not counted.
+    [Theory]
+    [InlineData("fall")]
+    [InlineData("last coin")]
+    public void After_a_bonus_level_s_end_the_car_takes_nothing_more(string end)
+    {
+        var controller = _run.StartLevel(5);
+        var car = controller.playerObject!;
+        var bonus = BonusLevelLogic.instance;
+        T.Host.RunSeconds(2);
+        if (end == "fall") car.StartSequence(bonus.CarCrached());
+        else
+        {
+            bonus.coinCountOnLevel = 1;
+            bonus.MinusCoin();
+        }
+        T.Frame(2);
+        Assert.True(controller.FinishBegun);
+        var money = CollectedMoneyOnLevel.instance;
+        int coins = money.coinOnThisLevel;
+        var dropped = new List<SceneObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            dropped.Add(Drop(PickupTemplates.CoinPath, car.Transform.Position));
+            dropped.Add(Drop(PickupTemplates.DollarPath, car.Transform.Position));
+            T.Host.RunSeconds(0.2);
+        }
+        Assert.Equal(coins, money.coinOnThisLevel);
+        Assert.All(dropped, d => Assert.True(d.IsAlive));
+    }
+
     [Fact]
     public void Once_the_plate_is_taken_no_cop_or_suv_is_sent_any_more()
     {

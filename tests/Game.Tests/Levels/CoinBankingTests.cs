@@ -73,11 +73,16 @@ public sealed class CoinBankingTests : IDisposable
         if (duringFirstCount) DoubleDuringTheFirstCount(view);
         else WatchDoubleCoins(view);
         var shown = new List<string> { view.moneyCountText!.Value };
+        int lastPulse = -1;
         for (int frame = 0; frame < 300; frame++)
         {
             T.Frame();
             if (shown[^1] != view.moneyCountText.Value) shown.Add(view.moneyCountText.Value);
+            if (view.moneyCountText.Transform.LocalScale.X != 1f) lastPulse = frame;
         }
+        // The label pulses for as long as the doubled count runs (50 steps of at least 0.02 s), even when
+        // that count cut the first one short.
+        Assert.True(lastPulse >= 0.9 * LevelCompleteVisual.COUNT_STEPS * LevelCompleteVisual.COUNT_STEP_SECONDS * 60, $"the pulse ended at frame {lastPulse}");
 
         Assert.Equal(balance + 2 * coins, Balance);
         Assert.Equal((2 * coins).ToString(), shown[^1]);
