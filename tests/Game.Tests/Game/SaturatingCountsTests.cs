@@ -69,15 +69,7 @@ public sealed class SaturatingCountsTests : IDisposable
     [Fact]
     public void A_counter_showing_the_largest_int_stays_on_it_after_a_change_past_it()
     {
-        T.Runtime.Preferences.SetInt(MoneyCountUI.PLAYER_MONEY_KEY, Max - 3);
-        var obj = T.Create("Coins");
-        RectTransform.Of(obj);
-        var label = obj.AddComponent<Text>();
-        obj.SetActive(false);
-        var counter = obj.AddComponent<MoneyCountUI>();
-        counter.moneyCountText = label;
-        obj.SetActive(true);
-        T.Frame();
+        var (counter, label) = CoinCounterRig.Build(T, Max - 3);
         counter.ChangeMoneyCount(100);
         T.Host.RunSeconds(2);
         Assert.Equal(Max, counter.MoneyCount);

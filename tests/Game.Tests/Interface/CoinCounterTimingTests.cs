@@ -18,19 +18,7 @@ public sealed class CoinCounterTimingTests : IDisposable
 
     private static int Shown(Text label) => int.Parse(label.Value, CultureInfo.InvariantCulture);
 
-    private (MoneyCountUI Counter, Text Label) Counter(int balance)
-    {
-        T.Runtime.Preferences.SetInt(MoneyCountUI.PLAYER_MONEY_KEY, balance);
-        var obj = T.Create("Coins");
-        RectTransform.Of(obj);
-        var label = obj.AddComponent<Text>();
-        obj.SetActive(false);
-        var counter = obj.AddComponent<MoneyCountUI>();
-        counter.moneyCountText = label;
-        obj.SetActive(true);
-        T.Frame();
-        return (counter, label);
-    }
+    private (MoneyCountUI Counter, Text Label) Counter(int balance) => CoinCounterRig.Build(T, balance);
 
     // Units × the delay their size asks for: 0.05 s below 50, 0.003 s to 150, 0.01 s to 499, 0.003 s from 500.
     [Theory]

@@ -80,9 +80,10 @@ public sealed class CoinBankingTests : IDisposable
             if (shown[^1] != view.moneyCountText.Value) shown.Add(view.moneyCountText.Value);
             if (view.moneyCountText.Transform.LocalScale.X != 1f) lastPulse = frame;
         }
-        // The label pulses for as long as the doubled count runs (50 steps of at least 0.02 s), even when
-        // that count cut the first one short.
-        Assert.True(lastPulse >= 0.9 * LevelCompleteVisual.COUNT_STEPS * LevelCompleteVisual.COUNT_STEP_SECONDS * 60, $"the pulse ended at frame {lastPulse}");
+        // The label pulses for as long as the doubled count runs (50 steps, each 0.02 s waited out in whole
+        // frames), even when that count cut the first one short.
+        double countFrames = LevelCompleteVisual.COUNT_STEPS * Math.Ceiling(LevelCompleteVisual.COUNT_STEP_SECONDS * 60);
+        Assert.True(lastPulse >= countFrames - 5, $"the pulse ended at frame {lastPulse} of a count of {countFrames}");
 
         Assert.Equal(balance + 2 * coins, Balance);
         Assert.Equal((2 * coins).ToString(), shown[^1]);
