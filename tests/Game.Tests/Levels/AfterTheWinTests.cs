@@ -22,6 +22,7 @@ public sealed class AfterTheWinTests : IDisposable
     /// <summary>Level 1, the truck placed with Q and the plate taken; answers in the frame the finish began.</summary>
     private (GameController Controller, PlayerCar Car) OnThePlate()
     {
+        _run.AllowDevelopmentKeys();
         var controller = _run.StartLevel(1);
         T.Input.Tap(Key.Q);
         T.Frame();

@@ -39,6 +39,7 @@ public sealed class LevelSignsAndFirstPickupTests : IDisposable
     [Fact]
     public void The_finish_truck_s_arrow_runs_down_into_the_trailer()
     {
+        _run.AllowDevelopmentKeys();
         var controller = _run.StartLevel(1);
         T.Input.Tap(Key.Q);
         T.Frame();
