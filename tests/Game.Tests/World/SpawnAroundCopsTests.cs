@@ -129,6 +129,19 @@ public sealed class SpawnAroundCopsTests : IDisposable
         Assert.Equal(3, Spawner.maxCopCountForLevel);
     }
 
+    // From the plate on, before the level is complete a second later.
+    [Fact]
+    public void A_won_level_holds_both_chains_from_the_plate_on()
+    {
+        _rig.Controller.BeginFinish();
+        Spawner.SetLevelMaxCopCount(3, 10f);
+        Spawner.SetSUVCount(2);
+        _t.Host.RunSeconds(15);
+        Assert.Empty(LiveCops);
+        Assert.Equal(0, Spawner.SuvsSent);
+        Assert.False(_rig.Controller.levelComplete);
+    }
+
     [Fact]
     public void A_completed_level_sends_no_more_suvs()
     {
