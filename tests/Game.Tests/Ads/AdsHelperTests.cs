@@ -210,6 +210,30 @@ public sealed class AdsHelperTests : IDisposable
         Assert.False(LoadingShown);
     }
 
+    // Pressed on the popup's button once its first count-up has banked the coins, or while it still runs:
+    // either way the watched advert leaves the balance at least twice the level's coins above where it was.
+    [Theory]
+    [InlineData(5.0)]
+    [InlineData(2.2)]
+    public void A_watched_double_coins_advert_banks_at_least_twice_the_level_s_coins(double pressAfter)
+    {
+        Level(3);
+        T.Runtime.Preferences.SetInt(Constant.PLAYER_MONEY, 100);
+        CollectedMoneyOnLevel.instance.coinOnThisLevel = 20;
+        EventsController.Broadcast(EventsType.LevelComplete);
+        T.Host.RunSeconds(pressAfter);
+        var popup = LevelCompleteVisual.instance;
+        _run.Press(popup.SceneObject.Transform.Find("DoubleCoinButton")!.SceneObject);
+        Assert.NotNull(Sdk.Showing);
+        T.Host.RunSeconds(Sdk.Settings.rewardedSeconds + 0.1);
+        Sdk.Showing!.Close();
+        T.Host.RunSeconds(3);
+
+        Assert.True(T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0) >= 100 + 2 * 20,
+            $"the balance is {T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0)}");
+        Assert.Equal(1, Tally.ByProvider["IronSource"].Rewards);
+    }
+
     [Fact]
     public void Offline_at_the_start_the_helper_warns_every_tenth_of_a_second_then_starts_the_manager_once()
     {
