@@ -88,6 +88,29 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(0f, controller.playerDirection);
     }
 
+    // The car held in place on the ground, its steering full right or left, while the level runs or once it is over.
+    [Theory]
+    [InlineData(false, 1f, 1)]
+    [InlineData(false, -1f, -1)]
+    [InlineData(true, 1f, 0)]
+    [InlineData(true, -1f, 0)]
+    public void The_steering_turns_the_car_only_until_the_level_is_over(bool over, float axis, int turn)
+    {
+        var controller = Start(1);
+        var car = controller.playerObject!;
+        car.speed = 0f;
+        _t.Host.RunSeconds(0.5);
+        Assert.True(car.groundChecker!.isGrounded);
+        controller.isGameOver = over;
+        float yaw = car.Transform.EulerAngles.Y;
+        _t.Input.SetAxis("Horizontal", axis);
+        _t.Host.RunSeconds(0.25);
+
+        float turned = Engine.Mathematics.Angles.DeltaAngle(yaw, car.Transform.EulerAngles.Y);
+        if (turn == 0) Assert.Equal(0f, turned, 0.01f);
+        else Assert.InRange(turned * turn, 0.2f * car.rotateSpeed, 0.3f * car.rotateSpeed);
+    }
+
     [Fact]
     public void A_bonus_level_starts_the_car_above_its_start_with_one_heart_and_a_ten_second_timer()
     {
