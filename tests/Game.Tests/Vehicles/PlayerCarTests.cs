@@ -156,6 +156,44 @@ public sealed class PlayerCarTests : IDisposable
         Assert.Equal(30f, car.Transform.EulerAngles.Y, 3f);
     }
 
+    // The recovery started by hand on a car lying on its side, at the vertical speed given (the ground checker,
+    // which would start it by itself, is off): below 0.5 either way it turns the car upright within 0.3 s and
+    // ends; from 0.5 on the car is still falling or rising and stays as it is.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.45f, true)]
+    [InlineData(-0.45f, true)]
+    [InlineData(0.5f, false)]
+    [InlineData(-0.5f, false)]
+    [InlineData(-4f, false)]
+    public void The_upright_recovery_turns_a_car_on_its_side_within_0_3_seconds_unless_it_falls_or_rises(float verticalSpeed, bool recovers)
+    {
+        var car = Car(new Vector3(0, 1.1f, 0), new Vector3(0, 30, 90));
+        car.groundChecker!.Enabled = false;
+        car.canMakeFlip = false;
+        _t.Host.RunSeconds(0.5);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) < 0.3f, "lying on its side");
+
+        car.rb!.Velocity = new Vector3(0f, verticalSpeed, 0f);
+        var recovery = car.StartSequence(car.FlipCarSequence());
+        _t.Frame();
+        if (recovers) Assert.True(car.rb.Velocity.Y > verticalSpeed + 2f, "pushed up to turn over");
+        _t.Host.RunSeconds(PlayerCar.FLIP_SECONDS);
+
+        Assert.False(recovery.IsRunning);
+        float up = Vector3.Dot(car.Transform.Up, Vector3.UnitY);
+        if (recovers)
+        {
+            Assert.True(up > 0.99f, $"up is {car.Transform.Up}");
+            Assert.Equal(30f, car.Transform.EulerAngles.Y, 1f);
+        }
+        else
+        {
+            // Left to the physics, which tips it a little but never rights it this fast.
+            Assert.True(up < 0.9f, $"turned although moving: up is {car.Transform.Up}");
+        }
+    }
+
     [Fact]
     public void A_short_hop_slows_the_car_in_the_air_but_never_flips_it()
     {
