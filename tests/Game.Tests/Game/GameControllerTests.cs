@@ -38,6 +38,40 @@ public sealed class GameControllerTests : IDisposable
         Assert.False(GameplayUI.instance.timerLevelBar!.ActiveSelf);
     }
 
+    // After this many completed levels: 0 the tutorial, odd ones checkpoint levels, even ones time levels, every
+    // fifth a bonus level. The bars are hidden as built, or both shown before the level starts: the level decides.
+    public static TheoryData<int, bool, bool, bool> BarCases()
+    {
+        var cases = new TheoryData<int, bool, bool, bool>();
+        foreach (bool shownBefore in new[] { false, true })
+        {
+            cases.Add(0, shownBefore, true, false);
+            cases.Add(1, shownBefore, true, false);
+            cases.Add(2, shownBefore, false, true);
+            cases.Add(5, shownBefore, false, true);
+            cases.Add(12, shownBefore, false, true);
+            cases.Add(23, shownBefore, true, false);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(BarCases))]
+    public void The_display_shows_the_bar_of_the_level_s_type_and_only_that_one(int completed, bool shownBefore, bool checkpointBar, bool timerBar)
+    {
+        _t.Runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, completed);
+        _t.Runtime.Scenes.LoadNow(GameplayScene.Name);
+        _t.Runtime.Find<TutorialUI>()!.Enabled = false;
+        var ui = GameplayUI.instance;
+        ui.defaultLevelBar!.SetActive(shownBefore);
+        ui.timerLevelBar!.SetActive(shownBefore);
+        _t.Frame();
+
+        Assert.Equal((checkpointBar, timerBar), (ui.defaultLevelBar.ActiveSelf, ui.timerLevelBar.ActiveSelf));
+        _t.Host.RunSeconds(1);
+        Assert.Equal((checkpointBar, timerBar), (ui.defaultLevelBar.ActiveSelf, ui.timerLevelBar.ActiveSelf));
+    }
+
     [Fact]
     public void Losing_then_continuing_restores_speed_hearts_and_play()
     {
