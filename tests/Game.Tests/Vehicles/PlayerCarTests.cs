@@ -104,6 +104,27 @@ public sealed class PlayerCarTests : IDisposable
         Assert.Equal(smoke == "smokeGrey", car.playerParticle.smokeGrey!.IsPlaying);
     }
 
+    // Of the three sounds a change of hearts may make, exactly the one for its direction and outcome is heard.
+    [Theory]
+    [InlineData(3, -1, SoundConstant.Sounds.collide)]
+    [InlineData(2, -1, SoundConstant.Sounds.collide)]
+    [InlineData(2, +1, SoundConstant.Sounds.healSound)]
+    [InlineData(4, +1, SoundConstant.Sounds.healSound)]
+    [InlineData(0, +3, SoundConstant.Sounds.healSound)]
+    [InlineData(1, -1, SoundConstant.Sounds.explode)]
+    public void A_heart_lost_sounds_the_hit_and_a_heart_gained_the_heal(int hearts, int change, SoundConstant.Sounds heard)
+    {
+        var sound = SoundManagerTemplate.FindOrCreate(_t.Runtime);
+        var car = Car();
+        GameController.instance.playerObject = car;
+        car.health = hearts;
+        car.ChangeHP(change);
+        _t.Frame();
+
+        var sounds = new[] { SoundConstant.Sounds.collide, SoundConstant.Sounds.healSound, SoundConstant.Sounds.explode };
+        Assert.Equal(sounds.Select(id => id == heard), sounds.Select(id => sound.soundAudioSources[(int)id]!.IsPlaying));
+    }
+
     [Fact]
     public void The_body_flashes_every_tenth_of_a_second_during_the_delay_and_ends_dark()
     {
