@@ -335,4 +335,41 @@ public sealed class MenuShopAdvertTests
         Assert.Equal(35, rig.Prefs.GetInt(Constant.PLAYER_MONEY, 0));
         Assert.False(rig.Menu.loading.ActiveSelf);
     }
+
+    // Offline the watch button tells the player at once; online, an advert the network refuses (another one is on
+    // screen: the call is made as the button would, the overlay taking every press) lifts the cover and grants
+    // nothing. Neither asks the network for coins.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shop_advert_that_cannot_be_had_grants_nothing_and_leaves_the_menu_uncovered(bool online)
+    {
+        using var rig = new global::Game.Tests.Menu.MenuRig(p => p.SetInt(Constant.PLAYER_MONEY, 10));
+        var sdk = IronSourceSdk.Of(rig.T.Runtime);
+        sdk.ClosesItself = false;
+        rig.Seconds(1.5);
+        rig.Menu.OpenShopUI(true);
+        rig.Seconds(0.3);
+        int warnings = rig.T.Runtime.FindAll<InternetConnectionError>().Count;
+
+        if (online)
+        {
+            sdk.ShowInterstitial();
+            rig.T.Runtime.Find<ShopUI>()!.ShowRewardedShop();
+            rig.T.Frame(3);
+        }
+        else
+        {
+            ((SettableReachability)rig.T.Runtime.Network).IsReachable = false;
+            rig.Press("ShopPanel/ShopBack/WatchHolder/WatchAdButton");
+            Assert.Equal(warnings + 1, rig.T.Runtime.FindAll<InternetConnectionError>().Count);
+            Assert.Null(sdk.Showing);
+        }
+
+        Assert.Equal(10, rig.Prefs.GetInt(Constant.PLAYER_MONEY, 0));
+        Assert.False(rig.Menu.loading!.ActiveSelf);
+        var rewarded = AdsTally.Of(rig.T.Runtime).Rewarded;
+        Assert.Equal(online ? (1, 1, 0) : (0, 0, 1), (rewarded.Requested, rewarded.Failed, rewarded.Offline));
+        Assert.Equal(online, rig.T.Logger.Contains(LogLevel.Error, "[ADS] Error to Show Rewarded Ad in Shop"));
+    }
 }
