@@ -248,7 +248,7 @@ public class GameController : Singleton<GameController>
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Q)) StartSequence(SpawnFinishTruck());
+        if (DevelopmentKeys.Pressed(this, Key.Q)) StartSequence(SpawnFinishTruck());
         if (gameStarted) Controller();
     }
 

@@ -235,22 +235,36 @@ public sealed class AdsHelperTests : IDisposable
     }
 
     [Fact]
-    public void Offline_at_the_start_the_helper_warns_every_tenth_of_a_second_then_starts_the_manager_once()
+    public void Offline_at_the_start_the_helper_says_so_once_across_scenes_then_starts_the_manager_once_the_network_comes()
     {
         Online = false;
         _run.StartLevel(3);
         T.Host.RunSeconds(0.5);
-        int warnings = T.Logger.Captured.Count(e => e.Level == LogLevel.Warning && e.Message == "[ADS] Internet Connection = False");
-        Assert.InRange(warnings, 5, 6);
+        // The next level, still offline: the state has not changed, so nothing more is said.
+        _run.StartLevel(4);
+        T.Host.RunSeconds(0.5);
         var manager = T.Runtime.Find<AdsManager>()!;
         Assert.False(manager.isInitialized);
 
         Online = true;
         T.Host.RunSeconds(1.5);
         Assert.True(manager.isInitialized);
-        Assert.Single(T.Logger.Captured, e => e.Message == "[ADS] Init...");
         Assert.True(manager.IsReady(AdType.RewardedVideo));
+        var said = T.Logger.Captured.Where(e => e.Message.StartsWith("[ADS] Internet Connection", StringComparison.Ordinal) || e.Message == "[ADS] Init...")
+            .Select(e => (e.Level, e.Message)).ToList();
+        Assert.Equal(new[]
+        {
+            (LogLevel.Warning, "[ADS] Internet Connection = False"),
+            (LogLevel.Info, "[ADS] Internet Connection = True"),
+            (LogLevel.Info, "[ADS] Init..."),
+        }, said);
+
+        // Online from the start, a scene says nothing of the connection.
+        _run.StartLevel(5);
+        T.Host.RunSeconds(0.5);
+        Assert.Equal(2, T.Logger.Captured.Count(e => e.Message.StartsWith("[ADS] Internet Connection", StringComparison.Ordinal)));
     }
+
 }
 
 /// <summary>The shop's rewarded advert, in a scene holding only the advert object, as the menu would.</summary>
@@ -336,13 +350,13 @@ public sealed class MenuShopAdvertTests
         Assert.False(rig.Menu.loading.ActiveSelf);
     }
 
-    // Offline the watch button tells the player at once; online, an advert the network refuses (another one is on
-    // screen: the call is made as the button would, the overlay taking every press) lifts the cover and grants
-    // nothing. Neither asks the network for coins.
+    // Offline the watch button asks for nothing; online, an advert the network refuses (another one is on screen:
+    // the call is made as the button would, the overlay taking every press). Either way the player is told with
+    // the connection warning, the cover is lifted and nothing is granted.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_shop_advert_that_cannot_be_had_grants_nothing_and_leaves_the_menu_uncovered(bool online)
+    public void A_shop_advert_that_cannot_be_had_says_so_with_the_connection_warning_and_grants_nothing(bool online)
     {
         using var rig = new global::Game.Tests.Menu.MenuRig(p => p.SetInt(Constant.PLAYER_MONEY, 10));
         var sdk = IronSourceSdk.Of(rig.T.Runtime);
@@ -362,14 +376,42 @@ public sealed class MenuShopAdvertTests
         {
             ((SettableReachability)rig.T.Runtime.Network).IsReachable = false;
             rig.Press("ShopPanel/ShopBack/WatchHolder/WatchAdButton");
-            Assert.Equal(warnings + 1, rig.T.Runtime.FindAll<InternetConnectionError>().Count);
             Assert.Null(sdk.Showing);
         }
 
+        Assert.Equal(warnings + 1, rig.T.Runtime.FindAll<InternetConnectionError>().Count);
         Assert.Equal(10, rig.Prefs.GetInt(Constant.PLAYER_MONEY, 0));
         Assert.False(rig.Menu.loading!.ActiveSelf);
         var rewarded = AdsTally.Of(rig.T.Runtime).Rewarded;
         Assert.Equal(online ? (1, 1, 0) : (0, 0, 1), (rewarded.Requested, rewarded.Failed, rewarded.Offline));
         Assert.Equal(online, rig.T.Logger.Contains(LogLevel.Error, "[ADS] Error to Show Rewarded Ad in Shop"));
+    }
+
+    [Theory]
+    // The press comes while the manager is still starting its networks (the first half second of the menu)...
+    [InlineData(0.0)]
+    [InlineData(0.1)]
+    // ... while the first rewarded advert loads, and once it is ready.
+    [InlineData(0.4)]
+    [InlineData(2.0)]
+    public void A_watch_press_at_any_moment_of_the_menu_s_start_gets_its_advert_and_so_does_the_next(double wait)
+    {
+        using var rig = new global::Game.Tests.Menu.MenuRig(p => p.SetInt(Constant.PLAYER_MONEY, 10));
+        var sdk = IronSourceSdk.Of(rig.T.Runtime);
+        sdk.ClosesItself = false;
+        rig.Seconds(wait);
+        rig.Menu.OpenShopUI(true);
+        rig.Seconds(0.3);
+
+        for (int advert = 1; advert <= 2; advert++)
+        {
+            rig.Press("ShopPanel/ShopBack/WatchHolder/WatchAdButton");
+            Assert.True(rig.T.Host.RunUntil(() => sdk.Showing != null, 6 * 60), $"advert {advert} never came");
+            rig.Seconds(sdk.Settings.rewardedSeconds + 0.1);
+            sdk.Showing!.Close();
+            rig.T.Frame(3);
+            Assert.Equal(10 + 25 * advert, rig.Prefs.GetInt(Constant.PLAYER_MONEY, 0));
+            Assert.False(rig.Menu.loading!.ActiveSelf);
+        }
     }
 }

@@ -188,6 +188,7 @@ public sealed class LevelEndPopupTests : IDisposable
     public void R_replays_the_level_failed_appearance_the_banner_slides_down_again_and_the_sound_plays_again()
     {
         var controller = _run.StartLevel(3);
+        _run.AllowDevelopmentKeys();
         T.Input.Tap(Engine.Input.Key.R);
         T.Frame();
         Assert.True(controller.isPaused);

@@ -30,6 +30,9 @@ public sealed class GameRun : IDisposable
         return GameController.instance;
     }
 
+    /// <summary>The development keys (R, Q, C, Z, F3) act from now on, as with the launcher's --dev.</summary>
+    public void AllowDevelopmentKeys() => DevelopmentKeys.Of(T.Runtime).Enabled = true;
+
     /// <summary>Taps an interface button as a player would: the pointer on its centre, down and up.</summary>
     public void Press(Engine.Core.SceneObject button)
     {

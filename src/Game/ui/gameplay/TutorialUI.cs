@@ -33,7 +33,7 @@ public class TutorialUI : Component
     protected override void Update()
     {
         // A development key.
-        if (Input.GetKeyDown(Key.C)) OpenDefaultLevelTutorial();
+        if (DevelopmentKeys.Pressed(this, Key.C)) OpenDefaultLevelTutorial();
     }
 
     public void OpenDefaultLevelTutorial() => Open(defaultLevel);
