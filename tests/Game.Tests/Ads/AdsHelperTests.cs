@@ -234,6 +234,72 @@ public sealed class AdsHelperTests : IDisposable
         Assert.Equal(1, Tally.ByProvider["IronSource"].Rewards);
     }
 
+    // Offline at the level's start, so the helper has not started the manager; the network comes back and, in
+    // that same frame, before the helper looks again, the player asks for a rewarded advert (watched at once).
+    // Without the helper's wait (switched off and on again, which ends it) only the request can start the manager.
+    [Theory]
+    [InlineData("continue", true)]
+    [InlineData("double coins", true)]
+    [InlineData("shop", true)]
+    [InlineData("continue", false)]
+    [InlineData("double coins", false)]
+    [InlineData("shop", false)]
+    public void A_rewarded_advert_asked_for_before_the_manager_started_starts_it_and_is_granted(string asked, bool helperWaits)
+    {
+        Online = false;
+        var controller = _run.StartLevel(3);
+        var manager = T.Runtime.Find<AdsManager>()!;
+        if (!helperWaits)
+        {
+            AdsHelper.instance.Enabled = false;
+            AdsHelper.instance.Enabled = true;
+        }
+        T.Runtime.Preferences.SetInt(Constant.PLAYER_MONEY, 100);
+        CollectedMoneyOnLevel.instance.coinOnThisLevel = 20;
+        LevelFailedVisual? popup = asked == "continue" ? Lose(controller) : null;
+        if (asked == "double coins")
+        {
+            EventsController.Broadcast(EventsType.LevelComplete);
+            T.Host.RunSeconds(4);   // the popup's own count-up has banked the 20
+        }
+        Assert.False(manager.isInitialized);
+        int balance = T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0);
+
+        Online = true;
+        switch (asked)
+        {
+            case "continue": popup!.ContinueWithAds(); break;
+            case "double coins": controller.DoubleCoin(); break;
+            default: AdsHelper.instance.ShowRewardedShop(); break;
+        }
+        T.Host.RunSeconds(4);
+
+        Assert.True(manager.isInitialized);
+        Assert.Equal(1, Tally.Rewarded.Shown);
+        int gained = T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0) - balance;
+        switch (asked)
+        {
+            case "continue":
+                Assert.False(popup!.IsAlive);
+                Assert.Equal(3, controller.playerObject!.health);
+                break;
+            case "double coins":
+                Assert.True(gained >= 20, $"the advert banked {gained} more");
+                break;
+            default:
+                Assert.Equal(AdsHelper.SHOP_REWARD, gained);
+                break;
+        }
+        Assert.False(LoadingShown);
+
+        // And the next one is granted too.
+        int before = T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0);
+        AdsHelper.instance.ShowRewardedShop();
+        T.Host.RunSeconds(2);
+        Assert.Equal(before + AdsHelper.SHOP_REWARD, T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0));
+        Assert.Equal(2, Tally.Rewarded.Shown);
+    }
+
     [Fact]
     public void Offline_at_the_start_the_helper_says_so_once_across_scenes_then_starts_the_manager_once_the_network_comes()
     {
