@@ -65,6 +65,19 @@ public class GameController : Singleton<GameController>
     /// <summary>The car was destroyed and the level is lost, unless the player continues after an advert.</summary>
     public bool LevelFailed { get; private set; }
 
+    /// <summary>
+    /// The level is won from here on: the car took the finish plate or the bonus level ended. Nothing may
+    /// touch the car after that (no pickup, hit or heart loss) and the level can no longer be lost: a late
+    /// SUV would knock the parked car out of the departing truck, and coins taken on the way in would never
+    /// reach the balance, which the popup banks as they were at the win.
+    /// </summary>
+    public bool FinishBegun => _finishBegun || levelComplete;
+
+    private bool _finishBegun;
+
+    /// <summary>Marks the level as won from this frame on; see <see cref="FinishBegun"/>.</summary>
+    public void BeginFinish() => _finishBegun = true;
+
     public static (levelType Type, levelDificulty Difficulty, bool Tutorial) Schedule(int levelsCompleted)
     {
         int n = levelsCompleted;
@@ -148,6 +161,8 @@ public class GameController : Singleton<GameController>
             default:
                 LoadLevelLogic(tutorial);
                 GameplayUI.instance.defaultLevelBar?.SetActive(true);
+                // The first level shows its first pickup to the new player.
+                if (tutorial) FirstPickupVisual.ShowAtFirstPickup(Runtime);
                 break;
         }
         gameStarted = true;
@@ -213,12 +228,13 @@ public class GameController : Singleton<GameController>
     {
         levelComplete = true;
         Analytics.SendLevelComplete(LevelNumber);
-        Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER, 0) + 1);
+        // The count stops at the largest int: past it the schedule would run backwards from a negative number.
+        Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, Saturating.Add(Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER, 0), 1));
     }
 
     public void LevelLose()
     {
-        if (playerObject == null) return;
+        if (playerObject == null || FinishBegun) return;
         playerSpeed = playerObject.speed;
         playerObject.speed = 0f;
         isPaused = true;

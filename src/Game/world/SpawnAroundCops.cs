@@ -120,7 +120,8 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
     {
         yield return Wait.Seconds(Random.Range(minTime, maxTime));
         var controller = GameController.instance;
-        while (controller.isPaused || controller.levelComplete) yield return null;
+        // A won level sends no more cops; the chain stays parked for the rest of the scene.
+        while (controller.isPaused || controller.FinishBegun) yield return null;
         StartSequence(SpawnObject(RandomCirclePos(COP_RADIUS), enemyCar.Length > 0 ? enemyCar[0] : null));
     }
 
@@ -128,7 +129,7 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
     {
         yield return Wait.Seconds(Random.Range(minTime, maxTime));
         while (IsPaused) yield return null;
-        if (maxSUVCount <= 0) yield break;
+        if (maxSUVCount <= 0 || GameController.instance.FinishBegun) yield break;
         maxSUVCount--;
         SpawnSUV();
         StartSequence(WaitBeforeSpawnNewSUV(minWaitTimeForSUVSpawn, maxWaitTimeForSUVSpawn));

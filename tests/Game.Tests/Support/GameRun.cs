@@ -6,10 +6,10 @@ namespace Game.Tests.Support;
 /// <summary>A test runtime with the game's content registered and a clean event bus; it can start a level.</summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun(int seed = 1)
+    public GameRun(int seed = 1, string? resourcesRoot = null)
     {
         EventsController.ResetForTests();
-        T = new TestRuntime(seed);
+        T = new TestRuntime(seed, resourcesRoot: resourcesRoot);
         GameContent.Register(T.Runtime);
         // Nobody watches the house adverts in a test: they are over in the frame they are shown.
         global::Services.Ads.Sdk.IronSourceSdk.Of(T.Runtime).Settings.closeAtOnce = true;

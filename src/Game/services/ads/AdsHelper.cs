@@ -143,8 +143,10 @@ public class AdsHelper : Singleton<AdsHelper>
         {
             if (rewarded)
             {
-                EventsController.Broadcast(EventsType.ChangeMoneyCount, SHOP_REWARD);
-                preferences.SetInt(Constant.PLAYER_MONEY, preferences.GetInt(Constant.PLAYER_MONEY, 0) + SHOP_REWARD);
+                int before = preferences.GetInt(Constant.PLAYER_MONEY, 0);
+                int after = Utilites.Saturating.Add(before, SHOP_REWARD);
+                EventsController.Broadcast(EventsType.ChangeMoneyCount, after - before);
+                preferences.SetInt(Constant.PLAYER_MONEY, after);
                 SoundManagerController.instance.PlaySound((int)SoundConstant.Sounds.coinBag);
                 Engine.Core.Log.Info("[ADS] Success! Showed Rewarded Ad in Shop");
             }
