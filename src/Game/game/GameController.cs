@@ -262,13 +262,19 @@ public class GameController : Singleton<GameController>
 
     public void PauseOrUnpause(bool pauseGame) => isPaused = pauseGame;
 
+    private readonly PointerSteering _pointerSteering = new();
+
     protected override void Update()
     {
         if (DevelopmentKeys.Pressed(this, Key.Q)) StartSequence(SpawnFinishTruck());
+        _pointerSteering.Update(Input, Engine.Interface.InterfaceSystem.For(Runtime));
         if (gameStarted) Controller();
     }
 
-    /// <summary>The steering of this frame: a touch on either half of the screen, else the horizontal axis.</summary>
+    /// <summary>
+    /// The steering of this frame: on a touch screen a touch on either half of the screen; elsewhere the
+    /// horizontal axis (keys, stick) or the mouse held on either half of the window, whichever is pushed further.
+    /// </summary>
     public void Controller()
     {
         if (isGameOver || playerObject == null) return;
@@ -281,9 +287,9 @@ public class GameController : Singleton<GameController>
 
     private float SteeringValue()
     {
-        if (!Input.IsTouchScreen) return Input.GetAxis(IInputSource.HorizontalAxis);
-        if (!Input.GetPointerButton(0)) return 0f;
-        // The exact middle steers left.
-        return Input.PointerPosition.X > Input.ScreenSize.X / 2f ? 1f : -1f;
+        if (Input.IsTouchScreen) return Input.GetPointerButton(0) ? PointerSteering.HalfOf(Input) : 0f;
+        float axis = Input.GetAxis(IInputSource.HorizontalAxis);
+        float pointer = _pointerSteering.Value(Input);
+        return MathF.Abs(pointer) > MathF.Abs(axis) ? pointer : axis;
     }
 }
