@@ -66,7 +66,7 @@ public sealed class InterfaceRenderer : IWindowLayer
     private void DrawFocusRing()
     {
         var focus = _runtime.FindService<InterfaceSystem>()?.Focus;
-        if (focus is not { Shown: true, Current: { } button }) return;
+        if (focus is not { Shown: true, Current: { } button } || !button.SceneObject.ActiveInHierarchy) return;
         var rect = RectTransform.Of(button.SceneObject);
         var bounds = rect.ScreenBounds();
         if (bounds.Width <= 0f || bounds.Height <= 0f) return;
