@@ -47,6 +47,9 @@ public sealed class CameraSight : IRuntimeSystem
         return runtime.GetService(r => new CameraSight(r));
     }
 
+    /// <summary>Raised once a frame when the camera stands where it is drawn from: what is placed by the camera's picture goes here.</summary>
+    public event Action? Settled;
+
     /// <summary>Frames the camera looked at a car.</summary>
     public long FramesWatched { get; private set; }
 
@@ -69,6 +72,7 @@ public sealed class CameraSight : IRuntimeSystem
         if (camera == null || car == null || !car.SceneObject.IsAlive)
         {
             _heldDistance = float.PositiveInfinity;
+            Settled?.Invoke();
             return;
         }
         float dt = _runtime.Time.UnscaledDeltaTime;
@@ -78,6 +82,7 @@ public sealed class CameraSight : IRuntimeSystem
         FadeWhatIsInTheWay(camera.Transform, focus, dt);
         if (CoversCar(camera.Transform.Position, focus)) BlockedFrames++;
         if (IsInsideSolid(camera.Transform.Position, camera.NearClip)) InsideFrames++;
+        Settled?.Invoke();
     }
 
     /// <summary>A collider the camera may neither stand in nor look through unfaded: static or kinematic, not a trigger.</summary>

@@ -48,6 +48,16 @@ public static class GameReport
                 ["car"] = car.SceneObject.Template?.Path,
             };
         }
+        if (runtime.Find<TargetArrowUI>() is { } arrow)
+        {
+            report["arrow"] = new JsonObject
+            {
+                ["shown"] = arrow.Shown,
+                ["at"] = arrow.Shown ? new JsonArray(Round(arrow.ScreenCentre.X), Round(arrow.ScreenCentre.Y)) : null,
+                ["pointing"] = arrow.Shown ? new JsonArray(Round(arrow.Pointing.X), Round(arrow.Pointing.Y)) : null,
+                ["distance"] = arrow.Shown ? arrow.distanceLabel?.Value : null,
+            };
+        }
         AddGoals(runtime, controller, report);
         return report;
     }

@@ -46,6 +46,9 @@ public static class GameplayCanvas
         ui.canvas = root.Transform;
         ui.internetError = runtime.Templates.Find(InternetErrorPath);
 
+        // First, so the counters and the popups lie over it.
+        TargetArrowOverlay(canvas);
+
         // The top of the display moves as one (down, clear of a tall phone's notch): the bar with the counters under it.
         var top = RectTransform.Of(root).CreateChild("TopDisplay");
         top.AnchorMin = TopLeft;
@@ -233,6 +236,19 @@ public static class GameplayCanvas
         var button = rect.SceneObject.AddComponent<Button>();
         var icon = Icon(Element(rect, "Icon", Centre, new Vector2(84, 84)), Pictures.SoundOn);
         return (button, icon);
+    }
+
+    /// <summary>The target arrow over the world: an orange arrow turned the target's way, its distance in the middle.</summary>
+    private static void TargetArrowOverlay(Canvas canvas)
+    {
+        var layer = Stretched(canvas, "TargetArrow");
+        var overlay = layer.SceneObject.AddComponent<TargetArrowUI>();
+        var marker = Element(layer, "Marker", Vector2.Zero, new Vector2(170, 210));
+        var arrow = Element(marker, "Arrow", Centre, new Vector2(170, 210));
+        Icon(arrow, Pictures.TargetArrow, Color.FromHex("#FF8A1F"));
+        overlay.distanceLabel = Label(Element(marker, "Distance", Centre, new Vector2(220, 80), new Vector2(0, -6)), "", 62, Color.White);
+        overlay.arrow = marker;
+        marker.SceneObject.SetActive(false);
     }
 
     private static void TruckBanner(Canvas canvas)

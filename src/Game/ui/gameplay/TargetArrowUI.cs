@@ -1,0 +1,108 @@
+using System.Numerics;
+using Core;
+using Engine.Core;
+using Engine.Interface;
+using Engine.Rendering;
+
+/// <summary>
+/// The target arrow as the player sees it: drawn in the level's display, over the world, so no block or tree
+/// can hide it and it never sinks into the ground. It shows what the car's <see cref="ArrowHolder"/> decides
+/// (whether the arrow is shown, and the distance) and points on the screen the way the target lies from the
+/// car, standing next to the car (<see cref="ArrowPlacement"/>: clear of it, inside the screen with a margin).
+/// It is placed once the camera has settled for the frame, so it sits where the car is drawn.
+/// </summary>
+public class TargetArrowUI : Engine.Core.Component
+{
+    /// <summary>The radius round the car's middle that the arrow keeps out of, in world units: the car's length and a little.</summary>
+    public const float CarRadius = 2.6f;
+
+    /// <summary>How far the arrow's sweep keeps from the screen's edges, in canvas units.</summary>
+    public const float Margin = 40f;
+
+    /// <summary>Ahead of the car along the ground towards the target: the point whose picture gives the arrow's screen direction.</summary>
+    private const float Lead = 4f;
+
+    public RectTransform? arrow;
+    public Text? distanceLabel;
+    public ArrowHolder? holder;
+
+    /// <summary>Whether the arrow is on the screen this frame, its centre in screen pixels and the screen direction it points.</summary>
+    public bool Shown { get; private set; }
+
+    public Vector2 ScreenCentre { get; private set; }
+
+    public Vector2 Pointing { get; private set; }
+
+    /// <summary>The car's middle and the radius it covers on the screen, in pixels, as the arrow kept clear of it.</summary>
+    public Vector2 CarOnScreen { get; private set; }
+
+    public float CarScreenRadius { get; private set; }
+
+    /// <summary>The arrow's radius on the screen, in pixels: half its length.</summary>
+    public float ArrowScreenRadius { get; private set; }
+
+    private CameraSight? _sight;
+
+    protected override void OnEnable()
+    {
+        EventsController.AddListener<Transform>(EventsType.SetPlayerCarTransform, SetPlayer);
+        _sight = CameraSight.For(Runtime);
+        _sight.Settled += Place;
+    }
+
+    protected override void OnDisable()
+    {
+        EventsController.RemoveListener<Transform>(EventsType.SetPlayerCarTransform, SetPlayer);
+        if (_sight != null) _sight.Settled -= Place;
+    }
+
+    public void SetPlayer(Transform player) => holder = player.SceneObject.GetComponentInChildren<ArrowHolder>();
+
+    /// <summary>Places the arrow for this frame's camera; hides it when the holder shows none.</summary>
+    public void Place()
+    {
+        Shown = IsAlive && Placed();
+        if (arrow != null && arrow.SceneObject.ActiveSelf != Shown) arrow.SceneObject.SetActive(Shown);
+    }
+
+    private bool Placed()
+    {
+        if (arrow == null || holder == null || !holder.IsAlive || holder.arrow is not { Enabled: true }) return false;
+        var target = holder.target;
+        var car = holder.Transform.Parent;
+        var camera = Camera.Main(Runtime);
+        var canvas = arrow.SceneObject.GetComponentInParent<Canvas>()?.RootCanvas;
+        if (target == null || !target.SceneObject.IsAlive || car == null || camera == null || canvas == null) return false;
+
+        var screen = canvas.ScreenSize;
+        var focus = car.Position + CameraSight.FocusHeight;
+        var along = target.Position - car.Position;
+        along.Y = 0f;
+        if (along.LengthSquared() < 1e-6f) return false;
+        along = Vector3.Normalize(along);
+        if (!ScreenProjection.ToScreen(camera, screen, focus, out var carPixel)) return false;
+        if (!ScreenProjection.ToScreen(camera, screen, focus + along * Lead, out var leadPixel)) return false;
+        var pointing = leadPixel - carPixel;
+        if (pointing.LengthSquared() < 1e-6f) return false;
+        pointing = Vector2.Normalize(pointing);
+
+        float scale = canvas.ScaleFactor;
+        float carRadius = CarRadius * ScreenProjection.PixelsPerUnitAt(camera, screen, ScreenProjection.DepthOf(camera, focus));
+        float arrowRadius = MathF.Max(arrow.SizeDelta.X, arrow.SizeDelta.Y) / 2f * scale;
+        var centre = ArrowPlacement.Place(carPixel, pointing, carRadius, arrowRadius, screen, Margin * scale);
+
+        // Anchored at the bottom left of the canvas: canvas units, y up.
+        arrow.AnchoredPosition = new Vector2(centre.X, screen.Y - centre.Y) / scale;
+        if (arrow.Transform.Children.Count > 0)
+        {
+            RectTransform.Of(arrow.Transform.Children[0].SceneObject).LocalRotationDegrees = ArrowPlacement.CanvasDegrees(pointing);
+        }
+        if (distanceLabel != null && holder.distanceCount != null && distanceLabel.Value != holder.distanceCount.Text) distanceLabel.Value = holder.distanceCount.Text;
+        ScreenCentre = centre;
+        Pointing = pointing;
+        CarOnScreen = carPixel;
+        CarScreenRadius = carRadius;
+        ArrowScreenRadius = arrowRadius;
+        return true;
+    }
+}
