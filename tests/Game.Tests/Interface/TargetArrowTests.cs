@@ -50,16 +50,20 @@ public sealed class TargetArrowTests : IDisposable
             float r = overlay.ArrowScreenRadius;
             Assert.InRange(centre.X, r + margin - 0.01f, width - r - margin + 0.01f);
             Assert.InRange(centre.Y, r + margin - 0.01f, height - r - margin + 0.01f);
-            Assert.True(Vector2.Distance(centre, overlay.CarOnScreen) >= overlay.CarScreenRadius + r - 0.5f, "the arrow covers the car");
-            // Seen from the test's side too: the car's body, two units round its middle, is clear of the arrow.
+            Assert.True(ArrowPlacement.Clearance(overlay.CarScreenMin, overlay.CarScreenMax, centre) >= r - 0.01f, "the arrow covers the car");
+            // Seen from the test's side too: the corners of the car's hull, as the camera draws them, are clear of the arrow.
             var camera = Engine.Rendering.Camera.Main(T.Runtime)!;
-            var middle = car.Position + CameraSight.FocusHeight;
-            Assert.True(Engine.Rendering.ScreenProjection.ToScreen(camera, screen, middle, out var carPixel));
-            float body = 2f * Engine.Rendering.ScreenProjection.PixelsPerUnitAt(camera, screen, Engine.Rendering.ScreenProjection.DepthOf(camera, middle));
-            Assert.True(Vector2.Distance(centre, carPixel) >= body + r * 0.9f, $"the arrow at {centre} lies over the car at {carPixel}");
-            // The car's own picture is on the screen, and the arrow's turn is the way to the target on it.
-            Assert.InRange(overlay.CarOnScreen.X, 0f, width);
-            Assert.InRange(overlay.CarOnScreen.Y, 0f, height);
+            var hull = car.SceneObject.GetComponent<Engine.Physics.BoxCollider>()!;
+            foreach (var x in new[] { -0.5f, 0.5f })
+            foreach (var y in new[] { -0.5f, 0.5f })
+            foreach (var z in new[] { -0.5f, 0.5f })
+            {
+                var corner = car.Position + Vector3.Transform(hull.Center + new Vector3(x, y, z) * hull.Size, car.Rotation);
+                Assert.True(Engine.Rendering.ScreenProjection.ToScreen(camera, screen, corner, out var pixel));
+                Assert.True(Vector2.Distance(centre, pixel) >= r, $"the arrow at {centre} lies over the car's corner at {pixel}");
+                Assert.InRange(pixel.X, 0f, width);
+                Assert.InRange(pixel.Y, 0f, height);
+            }
         }
         var p = overlay.Pointing;
         var side = MathF.Sin(turn * MathF.PI / 180f);
@@ -98,21 +102,31 @@ public sealed class TargetArrowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(500f, 800f, 0f, -1f, 100f, 60f)]
-    [InlineData(500f, 800f, 0f, 1f, 100f, 60f)]
-    [InlineData(500f, 930f, 0f, 1f, 100f, 60f)]
-    [InlineData(20f, 500f, -1f, 0f, 100f, 60f)]
-    [InlineData(980f, 40f, 0.7071f, -0.7071f, 150f, 80f)]
-    [InlineData(500f, 500f, 1f, 0f, 600f, 300f)]
-    public void Placement_keeps_the_arrow_s_sweep_inside_the_screen_and_off_the_car(float carX, float carY, float px, float py, float carRadius, float arrowRadius)
+    [InlineData(450f, 700f, 550f, 860f, 0f, -1f, 60f)]
+    [InlineData(450f, 700f, 550f, 860f, 0f, 1f, 60f)]
+    [InlineData(450f, 800f, 550f, 950f, 0f, 1f, 60f)]
+    [InlineData(0f, 400f, 90f, 600f, -1f, 0f, 60f)]
+    [InlineData(900f, 10f, 1000f, 120f, 0.7071f, -0.7071f, 80f)]
+    [InlineData(300f, 380f, 700f, 600f, 1f, 0f, 150f)]
+    [InlineData(450f, 430f, 550f, 530f, 0.6f, 0.8f, 60f)]
+    public void Placement_keeps_the_arrow_s_sweep_inside_the_screen_and_off_the_car(float minX, float minY, float maxX, float maxY, float px, float py, float arrowRadius)
     {
         var screen = new Vector2(1000f, 960f);
         const float margin = 20f;
-        var car = new Vector2(carX, carY);
-        var spot = ArrowPlacement.Place(car, Vector2.Normalize(new Vector2(px, py)), carRadius, arrowRadius, screen, margin);
+        var carMin = new Vector2(minX, minY);
+        var carMax = new Vector2(maxX, maxY);
+        var way = Vector2.Normalize(new Vector2(px, py));
+        var spot = ArrowPlacement.Place(carMin, carMax, way, arrowRadius, screen, margin);
         Assert.InRange(spot.X, arrowRadius + margin, screen.X - arrowRadius - margin);
         Assert.InRange(spot.Y, arrowRadius + margin, screen.Y - arrowRadius - margin);
-        bool room = carRadius * 2f + arrowRadius * 2f < MathF.Min(screen.X, screen.Y);
-        if (room) Assert.True(Vector2.Distance(spot, car) >= carRadius + arrowRadius - 0.5f, $"the arrow at {spot} covers the car at {car}");
+        Assert.True(ArrowPlacement.Clearance(carMin, carMax, spot) >= arrowRadius, $"the arrow at {spot} covers the car");
+        // Where the way has room, the arrow stands that way, close by: not pushed off to some far corner.
+        var middle = (carMin + carMax) / 2f;
+        var room = ArrowPlacement.Inside(middle + way * 2000f, arrowRadius, screen, margin);
+        if (ArrowPlacement.Clearance(carMin, carMax, room) > arrowRadius * 2f && Vector2.Dot(Vector2.Normalize(room - middle), way) > 0.99f)
+        {
+            Assert.True(Vector2.Dot(Vector2.Normalize(spot - middle), way) > 0.99f, $"the arrow at {spot} is not the target's way {way}");
+            Assert.True(ArrowPlacement.Clearance(carMin, carMax, spot) < arrowRadius * (1f + ArrowPlacement.Gap) + 3f, "it stands next to the car");
+        }
     }
 }

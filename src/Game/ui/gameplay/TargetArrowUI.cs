@@ -13,8 +13,11 @@ using Engine.Rendering;
 /// </summary>
 public class TargetArrowUI : Engine.Core.Component
 {
-    /// <summary>The radius round the car's middle that the arrow keeps out of, in world units: the car's length and a little.</summary>
-    public const float CarRadius = 2.6f;
+    /// <summary>Half the box the arrow keeps out of, round the car's middle in its own axes: the body, the wheels and the cabin, with a little room.</summary>
+    public static readonly Vector3 CarHalfExtents = new(1.25f, 1f, 2.4f);
+
+    /// <summary>The middle of that box above the car's origin.</summary>
+    public static readonly Vector3 CarMiddle = new(0f, 1f, 0f);
 
     /// <summary>How far the arrow's sweep keeps from the screen's edges, in canvas units.</summary>
     public const float Margin = 40f;
@@ -33,10 +36,10 @@ public class TargetArrowUI : Engine.Core.Component
 
     public Vector2 Pointing { get; private set; }
 
-    /// <summary>The car's middle and the radius it covers on the screen, in pixels, as the arrow kept clear of it.</summary>
-    public Vector2 CarOnScreen { get; private set; }
+    /// <summary>The rectangle the car's box covers on the screen, in pixels, as the arrow kept clear of it.</summary>
+    public Vector2 CarScreenMin { get; private set; }
 
-    public float CarScreenRadius { get; private set; }
+    public Vector2 CarScreenMax { get; private set; }
 
     /// <summary>The arrow's radius on the screen, in pixels: half its length.</summary>
     public float ArrowScreenRadius { get; private set; }
@@ -86,10 +89,10 @@ public class TargetArrowUI : Engine.Core.Component
         if (pointing.LengthSquared() < 1e-6f) return false;
         pointing = Vector2.Normalize(pointing);
 
+        if (!CarPicture(camera, screen, car, out var carMin, out var carMax)) return false;
         float scale = canvas.ScaleFactor;
-        float carRadius = CarRadius * ScreenProjection.PixelsPerUnitAt(camera, screen, ScreenProjection.DepthOf(camera, focus));
         float arrowRadius = MathF.Max(arrow.SizeDelta.X, arrow.SizeDelta.Y) / 2f * scale;
-        var centre = ArrowPlacement.Place(carPixel, pointing, carRadius, arrowRadius, screen, Margin * scale);
+        var centre = ArrowPlacement.Place(carMin, carMax, pointing, arrowRadius, screen, Margin * scale);
 
         // Anchored at the bottom left of the canvas: canvas units, y up.
         arrow.AnchoredPosition = new Vector2(centre.X, screen.Y - centre.Y) / scale;
@@ -100,9 +103,25 @@ public class TargetArrowUI : Engine.Core.Component
         if (distanceLabel != null && holder.distanceCount != null && distanceLabel.Value != holder.distanceCount.Text) distanceLabel.Value = holder.distanceCount.Text;
         ScreenCentre = centre;
         Pointing = pointing;
-        CarOnScreen = carPixel;
-        CarScreenRadius = carRadius;
+        CarScreenMin = carMin;
+        CarScreenMax = carMax;
         ArrowScreenRadius = arrowRadius;
+        return true;
+    }
+
+    // The screen rectangle round the corners of the car's box; false when a corner is behind the camera.
+    private static bool CarPicture(Camera camera, Vector2 screen, Transform car, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        var middle = car.Position + Vector3.Transform(CarMiddle, car.Rotation);
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? -1f : 1f, (corner & 2) == 0 ? -1f : 1f, (corner & 4) == 0 ? -1f : 1f) * CarHalfExtents;
+            if (!ScreenProjection.ToScreen(camera, screen, middle + Vector3.Transform(local, car.Rotation), out var pixel)) return false;
+            min = Vector2.Min(min, pixel);
+            max = Vector2.Max(max, pixel);
+        }
         return true;
     }
 }
