@@ -254,7 +254,7 @@ public static class GameplayCanvas
     private static void TruckBanner(Canvas canvas)
     {
         var rect = Element(canvas, "TruckIsHere", new Vector2(0.5f, 0.7f), new Vector2(1060, 520));
-        var label = Label(rect, "", 150f, Color.White.WithAlpha(0f));
+        var label = Label(rect, "", 150f, Color.White.WithAlpha(0f), FontMaterial.Banner);
         label.Enabled = false;
         rect.SceneObject.AddComponent<TruckIsHereUI>().text = label;
     }
@@ -301,7 +301,7 @@ public static class GameplayCanvas
         var rect = RectTransform.Of(root);
         rect.Place(new Vector2(0.5f, 0.58f), new Vector2(1000, 120), Vector2.Zero);
         rect.Pivot = Centre;
-        Label(rect, "No internet connection", 64, Color.White);
+        Label(rect, "No internet connection", 64, Color.White, FontMaterial.Banner);
         root.AddComponent<InternetConnectionError>();
     }
 }
