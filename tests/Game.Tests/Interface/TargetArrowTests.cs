@@ -47,6 +47,9 @@ public sealed class TargetArrowTests : IDisposable
             T.Frame();
             Assert.True(overlay.Shown, "a target 30 units away has its arrow");
             var centre = overlay.ScreenCentre;
+            // The marker stands where the placement put it.
+            var drawn = Engine.Interface.ElementPath.ScreenCentre(overlay.arrow!);
+            Assert.True(Vector2.Distance(drawn, centre) < 0.5f, $"the arrow is drawn at {drawn}, placed at {centre}");
             float r = overlay.ArrowScreenRadius;
             Assert.InRange(centre.X, r + margin - 0.01f, width - r - margin + 0.01f);
             Assert.InRange(centre.Y, r + margin - 0.01f, height - r - margin + 0.01f);

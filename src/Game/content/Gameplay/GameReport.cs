@@ -58,6 +58,14 @@ public static class GameReport
                 ["distance"] = arrow.Shown ? arrow.distanceLabel?.Value : null,
             };
         }
+        if (runtime.Find<PickupPopups>() is { } popups)
+        {
+            report["popups"] = new JsonObject
+            {
+                ["shown"] = popups.ShownCount,
+                ["showing"] = new JsonArray(popups.Showing.Select(l => (JsonNode?)l.Value).ToArray()),
+            };
+        }
         AddGoals(runtime, controller, report);
         return report;
     }

@@ -62,8 +62,9 @@ public static class GameplayCanvas
         ui.defaultLevelBar.SetActive(false);
         ui.timerLevelBar.SetActive(false);
 
-        Hearts(top);
-        CoinCounter.Build(top, new Vector2(-40, -235));
+        var hearts = Hearts(top);
+        var coins = CoinCounter.Build(top, new Vector2(-40, -235));
+        PickupPopupLayer(canvas, hearts.SceneObject.AddComponent<CounterPulse>(), coins.SceneObject.AddComponent<CounterPulse>());
         Toggles(top);
         TruckBanner(canvas);
         ui.loading = LoadingCover(canvas);
@@ -178,7 +179,7 @@ public static class GameplayCanvas
         image.RaycastTarget = false;
     }
 
-    private static void Hearts(RectTransform top)
+    private static RectTransform Hearts(RectTransform top)
     {
         var panel = Element(top, "Hearts", TopLeft, new Vector2(300, 120), new Vector2(40, -235));
         Panel(panel, Backing, radius: 60f, outline: 6f);
@@ -193,6 +194,7 @@ public static class GameplayCanvas
         visual.heartImage = icon.Transform;
         visual.particle = InterfaceEffects.HeartBurst(heart).SceneObject;
         visual.anim = HeartBreak(heart);
+        return panel;
     }
 
     /// <summary>The heart's two halves, hidden until the break tilts them apart and shrinks them away.</summary>
@@ -244,11 +246,30 @@ public static class GameplayCanvas
         var layer = Stretched(canvas, "TargetArrow");
         var overlay = layer.SceneObject.AddComponent<TargetArrowUI>();
         var marker = Element(layer, "Marker", Vector2.Zero, new Vector2(170, 210));
+        // Placed by its middle, which is where the arrow turns about.
+        marker.Pivot = Centre;
         var arrow = Element(marker, "Arrow", Centre, new Vector2(170, 210));
         Icon(arrow, Pictures.TargetArrow, Color.FromHex("#FF8A1F"));
         overlay.distanceLabel = Label(Element(marker, "Distance", Centre, new Vector2(220, 80), new Vector2(0, -6)), "", 62, Color.White);
         overlay.arrow = marker;
         marker.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The "+N" labels of pickups, over the arrow and under the counters they point to.</summary>
+    private static void PickupPopupLayer(Canvas canvas, CounterPulse hearts, CounterPulse coins)
+    {
+        var layer = Stretched(canvas, "PickupPopups");
+        // Before the top display in drawing order: the counters stay readable over a popup that rises into them.
+        layer.Transform.SetSiblingIndex(1);
+        var popups = layer.SceneObject.AddComponent<PickupPopups>();
+        popups.heartCounter = hearts;
+        popups.coinCounter = coins;
+        popups.labels = Enumerable.Range(0, 8).Select(i =>
+        {
+            var rect = Element(layer, $"Popup{i}", Vector2.Zero, new Vector2(300, 120));
+            rect.Pivot = Centre;
+            return (Text?)Label(rect, "", 88, Color.White, FontMaterial.Banner);
+        }).ToArray();
     }
 
     private static void TruckBanner(Canvas canvas)
