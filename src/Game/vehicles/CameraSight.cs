@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Physics;
 using Engine.Rendering;
 
 /// <summary>
 /// Keeps the car in the camera's sight, once a frame after the follow-camera rig has placed the camera.
 /// Buildings and obstacles between the camera and the car fade to see-through (<see cref="SeeThrough"/>);
-/// rays to points round the car, not only to its middle, start the fade before the car itself is covered.
+/// lines to points round the car, not only to its middle, start the fade before the car itself is covered.
+/// The solid things are the scene's box colliders as their transforms stand (<see cref="SolidBoxes"/>).
 /// A camera that would stand inside a solid thing (or nearer to it than <see cref="Clearance"/>) is pulled
 /// in along its line to the car at once and lets out again smoothly. The car is the follow target of the
 /// live virtual camera; the camera is the main one. Counted over the run for the report: frames in which
@@ -20,19 +20,20 @@ public sealed class CameraSight : IRuntimeSystem
     /// <summary>Seconds for a pulled-in camera to let out all but 1/e of the way back.</summary>
     public const float ReturnDamping = 0.4f;
 
+    /// <summary>How far to the sides of the car the widest lines look, so a block fades before it reaches the car.</summary>
+    public const float ProbeReach = 5f;
+
     /// <summary>The point of the car the camera must see: the middle of its body.</summary>
     public static readonly Vector3 FocusHeight = new(0f, 0.9f, 0f);
-
-    private const int MaxHitsPerRay = 8;
 
     // The nearest the camera comes to the car's middle, pulled in as far as it goes.
     private const float MinDistance = 0.5f;
 
     private readonly Runtime _runtime;
-    private readonly List<SeeThrough> _fading = new();
-    private readonly HashSet<SeeThrough> _inTheWay = new();
-    private readonly List<Collider> _overlaps = new();
-    private readonly int _mask = Engine.Physics.Physics.AllLayersExcept(PlayerLayer);
+    // Room for more occluders at once than a street holds, so a steady frame never grows them.
+    private readonly List<SeeThrough> _fading = new(64);
+    private readonly HashSet<SeeThrough> _inTheWay = new(64);
+    private readonly SolidBoxes _solids = new(PlayerLayer);
     private float _heldDistance = float.PositiveInfinity;
 
     /// <summary>The layer of the player's car, which never blocks its own camera.</summary>
@@ -78,6 +79,8 @@ public sealed class CameraSight : IRuntimeSystem
         float dt = _runtime.Time.UnscaledDeltaTime;
         var focus = car.Position + FocusHeight;
         FramesWatched++;
+        // The lines it draws lie within 5 units round the camera's line to the car; the clearance and a little more on top.
+        _solids.Gather(_runtime, camera.Transform.Position, focus, ProbeReach + Clearance + 1f);
         if (KeepOutOfSolids(camera.Transform, focus, dt)) PulledInFrames++;
         FadeWhatIsInTheWay(camera.Transform, focus, dt);
         if (CoversCar(camera.Transform.Position, focus)) BlockedFrames++;
@@ -85,14 +88,11 @@ public sealed class CameraSight : IRuntimeSystem
         Settled?.Invoke();
     }
 
-    /// <summary>A collider the camera may neither stand in nor look through unfaded: static or kinematic, not a trigger.</summary>
-    private static bool IsSolid(Collider collider) => !collider.IsTrigger && (collider.AttachedRigidbody == null || collider.AttachedRigidbody.IsKinematic);
-
-    /// <summary>The building or obstacle a collider belongs to, if it is one the camera fades.</summary>
-    private static SceneObject? Occluder(Collider collider)
+    /// <summary>The building or obstacle a box belongs to, if it is one the camera fades (static, tagged "Building" or "Obstacle").</summary>
+    private static SceneObject? Occluder(in SolidBoxes.Box box)
     {
-        if (collider.IsTrigger || collider.AttachedRigidbody != null) return null;
-        var obj = collider.SceneObject;
+        if (box.Collider.AttachedRigidbody != null) return null;
+        var obj = box.Collider.SceneObject;
         return obj.Tag is Constant.building or Constant.obstacle ? obj : null;
     }
 
@@ -128,22 +128,17 @@ public sealed class CameraSight : IRuntimeSystem
     }
 
     // How far from the car along the direction the camera may stand. Where it wants to stand is clear, all
-    // the way; otherwise short of the thing it would stand in (the last solid thing the line enters) by the
-    // clearance, and never within the clearance of anything. What stands between is faded, not dodged.
+    // the way; otherwise short of the things it would stand in or touch by the clearance (where the line from
+    // the car enters them), and never within the clearance of anything. What stands between is faded, not dodged.
     private float AllowedDistance(Vector3 focus, Vector3 direction, float full)
     {
-        if (!IsInsideSolid(focus + direction * full, Clearance)) return full;
+        var wanted = focus + direction * full;
+        if (!IsInsideSolid(wanted, Clearance)) return full;
         float allowed = full;
-        float travelled = 0f;
-        var origin = focus;
-        for (int i = 0; i < MaxHitsPerRay && travelled < full + Clearance; i++)
+        foreach (ref readonly var box in _solids.Boxes)
         {
-            if (!Engine.Physics.Physics.Raycast(_runtime, origin, direction, full + Clearance - travelled, out var hit, _mask)) break;
-            if (IsSolid(hit.Collider)) allowed = travelled + hit.Distance - Clearance;
-            // On from just inside what was hit: a collider holding the ray's origin is not hit again.
-            float step = hit.Distance + 0.05f;
-            origin += direction * step;
-            travelled += step;
+            if (!SolidBoxes.Touches(box, wanted, Clearance)) continue;
+            if (SolidBoxes.EntryOf(box, focus, direction, full + Clearance) is float entry) allowed = MathF.Min(allowed, entry - Clearance);
         }
         return SteppedIn(focus, direction, Math.Clamp(allowed, MinDistance, full));
     }
@@ -155,16 +150,7 @@ public sealed class CameraSight : IRuntimeSystem
         return distance;
     }
 
-    private bool IsInsideSolid(Vector3 point, float radius)
-    {
-        _overlaps.Clear();
-        Engine.Physics.Physics.OverlapSphere(_runtime, point, radius, _overlaps, _mask);
-        foreach (var collider in _overlaps)
-        {
-            if (IsSolid(collider)) return true;
-        }
-        return false;
-    }
+    private bool IsInsideSolid(Vector3 point, float radius) => _solids.Touches(point, radius);
 
     private void FadeWhatIsInTheWay(Transform camera, Vector3 focus, float dt)
     {
@@ -175,8 +161,8 @@ public sealed class CameraSight : IRuntimeSystem
         MarkAlong(from, focus);
         MarkAlong(from, focus + right * 1.4f);
         MarkAlong(from, focus - right * 1.4f);
-        MarkAlong(from, focus + right * 5f);
-        MarkAlong(from, focus - right * 5f);
+        MarkAlong(from, focus + right * ProbeReach);
+        MarkAlong(from, focus - right * ProbeReach);
         MarkAlong(from, focus + Vector3.UnitY * 1.5f);
         MarkAlong(from, focus - Vector3.UnitY * 0.6f);
         foreach (var fade in _inTheWay)
@@ -193,40 +179,28 @@ public sealed class CameraSight : IRuntimeSystem
 
     private void MarkAlong(Vector3 from, Vector3 to)
     {
-        var origin = from;
         var line = to - from;
-        float remaining = line.Length();
-        if (remaining < 1e-3f) return;
-        var direction = line / remaining;
-        for (int i = 0; i < MaxHitsPerRay && remaining > 0f; i++)
+        float length = line.Length();
+        if (length < 1e-3f) return;
+        var direction = line / length;
+        foreach (ref readonly var box in _solids.Boxes)
         {
-            if (!Engine.Physics.Physics.Raycast(_runtime, origin, direction, remaining, out var hit, _mask)) return;
-            if (Occluder(hit.Collider) is { } occluder)
-            {
-                _inTheWay.Add(occluder.GetComponent<SeeThrough>() ?? occluder.AddComponent<SeeThrough>());
-            }
-            // On from just inside what was hit: a collider holding the ray's origin is not hit again.
-            float step = hit.Distance + 0.05f;
-            origin += direction * step;
-            remaining -= step;
+            if (Occluder(box) is not { } occluder || SolidBoxes.EntryOf(box, from, direction, length) is null) continue;
+            _inTheWay.Add(occluder.GetComponent<SeeThrough>() ?? occluder.AddComponent<SeeThrough>());
         }
     }
 
     // Whether a building or obstacle that is not faded stands on the line from the camera to the car's middle.
     private bool CoversCar(Vector3 from, Vector3 focus)
     {
-        var origin = from;
         var line = focus - from;
-        float remaining = line.Length();
-        if (remaining < 1e-3f) return false;
-        var direction = line / remaining;
-        for (int i = 0; i < MaxHitsPerRay && remaining > 0f; i++)
+        float length = line.Length();
+        if (length < 1e-3f) return false;
+        var direction = line / length;
+        foreach (ref readonly var box in _solids.Boxes)
         {
-            if (!Engine.Physics.Physics.Raycast(_runtime, origin, direction, remaining, out var hit, _mask)) return false;
-            if (Occluder(hit.Collider) is { } occluder && occluder.GetComponent<SeeThrough>() is not { IsFaded: true }) return true;
-            float step = hit.Distance + 0.05f;
-            origin += direction * step;
-            remaining -= step;
+            if (Occluder(box) is not { } occluder || SolidBoxes.EntryOf(box, from, direction, length) is null) continue;
+            if (occluder.GetComponent<SeeThrough>() is not { IsFaded: true }) return true;
         }
         return false;
     }

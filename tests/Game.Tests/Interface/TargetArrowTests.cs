@@ -74,7 +74,7 @@ public sealed class TargetArrowTests : IDisposable
         if (MathF.Abs(side) > 0.5f) Assert.True(MathF.Sign(p.X) == MathF.Sign(side), $"pointing {p} for a target at {turn}°");
         if (MathF.Abs(ahead) > 0.5f) Assert.True(MathF.Sign(-p.Y) == MathF.Sign(ahead), $"pointing {p} for a target at {turn}°");
         var marker = overlay.arrow!;
-        Assert.True(marker.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1f, marker.LocalScale.X);
         // The picture points up; turned counter-clockwise in the canvas (y up), its tip goes (−sin, cos), which is (−sin, −cos) on the screen.
         float turned = Engine.Interface.RectTransform.Of(marker.Transform.Children[0].SceneObject).LocalRotationDegrees * MathF.PI / 180f;
         var tip = new Vector2(-MathF.Sin(turned), -MathF.Cos(turned));
@@ -98,7 +98,7 @@ public sealed class TargetArrowTests : IDisposable
         holder.DeactivateArrow();
         T.Frame();
         Assert.False(overlay.Shown);
-        Assert.False(overlay.arrow!.SceneObject.ActiveSelf);
+        Assert.Equal(0f, overlay.arrow!.LocalScale.X);
         holder.ActivateArrow();
         T.Frame();
         Assert.True(overlay.Shown);

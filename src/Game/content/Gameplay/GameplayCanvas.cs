@@ -252,7 +252,7 @@ public static class GameplayCanvas
         Icon(arrow, Pictures.TargetArrow, Color.FromHex("#FF8A1F"));
         overlay.distanceLabel = Label(Element(marker, "Distance", Centre, new Vector2(220, 80), new Vector2(0, -6)), "", 62, Color.White);
         overlay.arrow = marker;
-        marker.SceneObject.SetActive(false);
+        marker.LocalScale = Vector3.Zero;
     }
 
     /// <summary>The "+N" labels of pickups, over the arrow and under the counters they point to.</summary>

@@ -45,6 +45,7 @@ public class TargetArrowUI : Engine.Core.Component
     public float ArrowScreenRadius { get; private set; }
 
     private CameraSight? _sight;
+    private bool _started;
 
     protected override void OnEnable()
     {
@@ -64,8 +65,12 @@ public class TargetArrowUI : Engine.Core.Component
     /// <summary>Places the arrow for this frame's camera; hides it when the holder shows none.</summary>
     public void Place()
     {
+        bool wasShown = Shown;
         Shown = IsAlive && Placed();
-        if (arrow != null && arrow.SceneObject.ActiveSelf != Shown) arrow.SceneObject.SetActive(Shown);
+        // Shown and hidden by its scale: switching the marker off and on again would run its components'
+        // lifecycle (and allocate) in frames where the arrow only blinks out, as when the camera comes close.
+        if (arrow != null && (Shown != wasShown || !_started)) arrow.LocalScale = Shown ? Vector3.One : Vector3.Zero;
+        _started = true;
     }
 
     private bool Placed()
