@@ -83,6 +83,28 @@ public sealed class TargetArrowTests : IDisposable
         Assert.False(string.IsNullOrEmpty(overlay.distanceLabel.Value));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    [InlineData(-35f)]
+    public void At_a_target_the_camera_sees_the_arrow_points_at_its_picture(float turn)
+    {
+        var controller = _run.StartLevel(1);
+        T.Host.RunSeconds(0.5);
+        var car = controller.playerObject!.Transform;
+        var overlay = T.Runtime.Find<TargetArrowUI>()!;
+        var target = T.Create("Target").Transform;
+        controller.playerObject.arrowHolder!.target = target;
+        // Up in the air, where a step along the ground towards it would point elsewhere on the screen.
+        target.Position = car.Position + Vector3.Transform(car.Forward * 25f, Angles.AngleAxis(turn, Vector3.UnitY)) + new Vector3(0f, 8f, 0f);
+        T.Frame();
+        var camera = Engine.Rendering.Camera.Main(T.Runtime)!;
+        var screen = T.Input.ScreenSize;
+        Assert.True(Engine.Rendering.ScreenProjection.ToScreen(camera, screen, target.Position, out var seen));
+        Assert.True(Engine.Rendering.ScreenProjection.ToScreen(camera, screen, car.Position + CameraSight.FocusHeight, out var middle));
+        Assert.True(Vector2.Dot(overlay.Pointing, Vector2.Normalize(seen - middle)) > 0.999f, $"pointing {overlay.Pointing}, the target is seen {seen - middle} from the car");
+    }
+
     [Fact]
     public void The_arrow_is_drawn_by_the_display_only_and_goes_when_the_holder_hides_it()
     {

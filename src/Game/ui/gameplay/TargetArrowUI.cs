@@ -22,7 +22,7 @@ public class TargetArrowUI : Engine.Core.Component
     /// <summary>How far the arrow's sweep keeps from the screen's edges, in canvas units.</summary>
     public const float Margin = 40f;
 
-    /// <summary>Ahead of the car along the ground towards the target: the point whose picture gives the arrow's screen direction.</summary>
+    /// <summary>Ahead of the car along the ground towards a target behind the camera: the point whose picture gives the arrow's screen direction.</summary>
     private const float Lead = 4f;
 
     public RectTransform? arrow;
@@ -89,8 +89,14 @@ public class TargetArrowUI : Engine.Core.Component
         if (along.LengthSquared() < 1e-6f) return false;
         along = Vector3.Normalize(along);
         if (!ScreenProjection.ToScreen(camera, screen, focus, out var carPixel)) return false;
-        if (!ScreenProjection.ToScreen(camera, screen, focus + along * Lead, out var leadPixel)) return false;
-        var pointing = leadPixel - carPixel;
+        // At a target in front of the camera the arrow points at its picture; at one behind (or level with
+        // the camera), the way a step towards it goes on the screen.
+        var targetPixel = Vector2.Zero;
+        bool ahead = ScreenProjection.DepthOf(camera, target.Position) > camera.NearClip
+            && ScreenProjection.ToScreen(camera, screen, target.Position, out targetPixel)
+            && Vector2.DistanceSquared(targetPixel, carPixel) > 1f;
+        if (!ahead && !ScreenProjection.ToScreen(camera, screen, focus + along * Lead, out targetPixel)) return false;
+        var pointing = targetPixel - carPixel;
         if (pointing.LengthSquared() < 1e-6f) return false;
         pointing = Vector2.Normalize(pointing);
 
