@@ -42,6 +42,7 @@ public static class Launcher
             stdout.WriteLine(LaunchOptions.Usage);
             return ExitOk;
         }
+        if (OutputsConflict(options, stderr)) return ExitUsage;
         InputScript? script = null;
         if (options.InputPath != null)
         {
@@ -70,6 +71,7 @@ public static class Launcher
             Clock = TimeProvider.System,
             Network = network ?? (INetworkReachability)new SettableReachability(false),
         });
+        if (dataFolder.Notice != null) runtime.Logger.Warning(dataFolder.Notice);
         ScriptedPlay.ApplyPreferences(runtime, script);
         runtime.Links = new DesktopUrlOpener(runtime.Logger);
         runtime.GetService<IDesktopNotifications>(DbusNotifications.ForSession);
@@ -107,6 +109,7 @@ public static class Launcher
             Antialiasing = options.Antialiasing ?? !DisplayProbe.IsSoftwareRenderer(renderer),
             Input = input,
             Session = input != null && script != null ? new InputScriptPlayer(script, runtime, input) : inputRecorder,
+            DebugKeyActs = () => DevelopmentKeys.Of(runtime).ActNow(runtime),
         });
         AddWindowLayers(host, runtime);
         using var recorder = RecordAudio(runtime, options.AudioOut);
@@ -140,6 +143,7 @@ public static class Launcher
     internal static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr, Action<Runtime>? beforeLoad = null)
     {
         GameContent.Register(runtime);
+        DevelopmentKeys.Of(runtime).Enabled = options.Dev;
         if (!CatalogueHost.Use(runtime, options.CatalogueHost))
         {
             stderr.WriteLine($"getaway: cannot use the catalogue host {options.CatalogueHost}");
@@ -166,12 +170,13 @@ public static class Launcher
     private static int RunHeadless(LaunchOptions options, InputScript? script, TextWriter stdout, TextWriter stderr)
     {
         var wall = Stopwatch.StartNew();
+        // Before anything is opened: a start the calendar has no room for is refused like a bad script line.
+        if (ScriptedPlay.MakeClock(script, options.InputPath ?? "", stderr, ScriptedPlay.RunSeconds(options, script)) is not SteppedClock clock) return ExitUsage;
         using var dataFolder = ClaimDataFolder(options, stderr);
         if (dataFolder == null) return ExitUsage;
         if (!OpenScriptOutputs(options, stderr, out var trace, out _)) return ExitUsage;
         using var traceFile = trace;
         var input = new ScriptedInput(options.WindowSize is var (w, h) ? new Vector2(w, h) : null, options.Touch);
-        if (ScriptedPlay.MakeClock(script, options.InputPath ?? "", stderr) is not SteppedClock clock) return ExitUsage;
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
@@ -181,6 +186,7 @@ public static class Launcher
             // Headless runs repeat: the network is whatever the command line says, never the machine's.
             Network = new SettableReachability(!options.Offline),
         });
+        if (dataFolder.Notice != null) runtime.Logger.Warning(dataFolder.Notice);
         ScriptedPlay.ApplyPreferences(runtime, script);
         if (!StartScene(runtime, options, stderr)) return ExitUsage;
 
@@ -224,6 +230,24 @@ public static class Launcher
         }
         CrashReport.LogPath = Path.Combine(folder, Logger.FileName);
         return claim;
+    }
+
+    /// <summary>True, with one line on <paramref name="stderr"/>, when an output would land on a file the game keeps.</summary>
+    private static bool OutputsConflict(LaunchOptions options, TextWriter stderr)
+    {
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException)
+        {
+            // The claim of the folder says what is wrong with it.
+            return false;
+        }
+        if (OutputFiles.Conflict(options, folder) is not string conflict) return false;
+        stderr.WriteLine($"getaway: {conflict}");
+        return true;
     }
 
     /// <summary>True, with a line on <paramref name="stderr"/>, when --audio-out was given and its file could not be written.</summary>

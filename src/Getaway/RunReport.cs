@@ -47,7 +47,7 @@ public static class RunReport
         ["insideFrames"] = sight.InsideFrames,
     };
 
-    /// <summary>The shown canvases, their top-level panels, and the buttons a script could press now.</summary>
+    /// <summary>The shown canvases, their top-level panels, the buttons a script could press now, and the keys' focus.</summary>
     public static JsonObject Interface(Runtime runtime)
     {
         var canvases = new JsonArray();
@@ -71,6 +71,12 @@ public static class RunReport
                 ["buttons"] = buttons,
             });
         }
-        return new JsonObject { ["canvases"] = canvases };
+        var focus = runtime.FindService<InterfaceSystem>()?.Focus;
+        return new JsonObject
+        {
+            ["canvases"] = canvases,
+            ["focus"] = focus?.Current is { } focused ? ElementPath.Of(focused.SceneObject) : null,
+            ["focusShown"] = focus?.Shown ?? false,
+        };
     }
 }

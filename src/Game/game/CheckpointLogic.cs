@@ -15,6 +15,9 @@ public class CheckpointLogic : Singleton<CheckpointLogic>
     public const int MIN_STEP = 50;
     public const int MAX_STEP = 99;
 
+    /// <summary>How far inside the ground block's edge a checkpoint stands at least.</summary>
+    public const float GROUND_MARGIN = 5f;
+
     public ObjectTemplate? checkpointTemplate;
     public int levelSize;
     public int currentLevelPart;
@@ -55,7 +58,8 @@ public class CheckpointLogic : Singleton<CheckpointLogic>
             return;
         }
 
-        var position = new Vector3(oldPos.X + r * (p > 0.5f ? 1f : -1f), 0f, oldPos.Z + (m - r) * (q > 0.5f ? 1f : -1f));
+        var step = OntoTheGround(new Vector2(r * (p > 0.5f ? 1f : -1f), (m - r) * (q > 0.5f ? 1f : -1f)));
+        var position = new Vector3(oldPos.X + step.X, 0f, oldPos.Z + step.Y);
         if (checkpointTemplate == null)
         {
             // A chain made outside the gameplay scene (a level file checked on its own) has nothing to place.
@@ -66,6 +70,22 @@ public class CheckpointLogic : Singleton<CheckpointLogic>
             CurrentCheckpoint = checkpointTemplate.Instantiate(position, Quaternion.Identity).GetComponent<CheckpointPart>();
         }
         oldPos = position;
+    }
+
+    /// <summary>
+    /// The step from <see cref="oldPos"/> turned back along each axis on which it would leave the ground
+    /// block. Off the block there is no ground and no building for the checkpoint's first check to meet: a
+    /// replacement drawn from a rejected spot near the edge could land beyond it, and a building carried
+    /// there later would stand in it. Turned back, the step stays the same length and inside the block.
+    /// </summary>
+    private Vector2 OntoTheGround(Vector2 step)
+    {
+        if (Runtime.Find<ChunkLogic>() is not { } ground) return step;
+        var centre = ground.BlockCentre;
+        float reach = ChunkLogic.BLOCK / 2f - GROUND_MARGIN;
+        if (MathF.Abs(oldPos.X + step.X - centre.X) > reach) step.X = -step.X;
+        if (MathF.Abs(oldPos.Z + step.Y - centre.Y) > reach) step.Y = -step.Y;
+        return step;
     }
 
     public void SpawbVisualCounter()

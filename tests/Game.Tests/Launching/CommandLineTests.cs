@@ -16,7 +16,7 @@ public sealed class CommandLineTests
 
     private static readonly string[] Promised =
     [
-        "--antialiasing", "--at-frame", "--audio-out", "--autoplay", "--catalogue-host", "--data-dir", "--frames", "--headless", "--help",
+        "--antialiasing", "--at-frame", "--audio-out", "--autoplay", "--catalogue-host", "--data-dir", "--dev", "--frames", "--headless", "--help",
         "--input", "--level", "--levels", "--offline", "--record", "--scene", "--screenshot", "--seconds", "--seed", "--touch", "--trace", "--window",
     ];
 
@@ -68,6 +68,7 @@ public sealed class CommandLineTests
         { "--headless --input s.jsonl --trace t.jsonl", new LaunchOptions { Headless = true, InputPath = "s.jsonl", TracePath = "t.jsonl" } },
         { "--record r.jsonl --trace t.jsonl", new LaunchOptions { RecordPath = "r.jsonl", TracePath = "t.jsonl" } },
         { "--headless --autoplay --levels 5", new LaunchOptions { Headless = true, Autoplay = true, Levels = 5 } },
+        { "--headless --dev --level 3", new LaunchOptions { Headless = true, Dev = true, Level = 3 } },
         { "--catalogue-host https://games.example:8443/", new LaunchOptions { CatalogueHost = "https://games.example:8443/" } },
         // A value starting with '@' is a name, not a file of more arguments.
         { "--data-dir @home --audio-out x.wav --scene Menu", new LaunchOptions { DataDir = "@home", AudioOut = "x.wav", Scene = "Menu" } },

@@ -86,6 +86,7 @@ public static class GameReport
             ["alive"] = alive,
             ["spawned"] = spawner.CopsSpawned,
             ["removed"] = spawner.CopsRemoved,
+            ["collisions"] = spawner.CopCollisions,
             ["nearest"] = float.IsFinite(nearest) ? Round(nearest) : null,
         };
     }
