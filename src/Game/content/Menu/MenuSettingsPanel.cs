@@ -19,11 +19,11 @@ public static class MenuSettingsPanel
         var (canvas, rect, card) = Panel(root, "SettingsPanel", "SETTINGS", Palette.DeepBlue.WithAlpha(0.5f), shown: false);
         var settings = rect.SceneObject.AddComponent<SettingsUI>();
         settings.links = MenuLinks.Read(runtime);
-        settings.sounds = ToggleRow(rect, "Sound", "SOUND", 420f, settings.OffOnSound);
-        settings.music = ToggleRow(rect, "Music", "MUSIC", 220f, settings.OffOnMusic);
+        settings.sounds = ToggleRow(rect, "Sound", "SOUND", 360f, settings.OffOnSound);
+        settings.music = ToggleRow(rect, "Music", "MUSIC", 190f, settings.OffOnMusic);
         settings.reduceMotion = ToggleRow(rect, "ReduceMotion", "REDUCE MOTION", 20f, settings.OffOnReduceMotion, 60f);
-        Button(rect, "AboutButton", Centre, new Vector2(600, 170), new Vector2(0, -200), "ABOUT", Palette.PanelBlue, settings.OpenAboutURL);
-        Button(rect, "RateButton", Centre, new Vector2(600, 170), new Vector2(0, -410), "RATE US", Palette.Gold, settings.RateusBtn);
+        Button(rect, "AboutButton", Centre, new Vector2(600, 170), new Vector2(0, -180), "ABOUT", Palette.PanelBlue, settings.OpenAboutURL);
+        Button(rect, "RateButton", Centre, new Vector2(600, 170), new Vector2(0, -390), "RATE US", Palette.Gold, settings.RateusBtn);
         BackButton(rect, menu.OpenMainUI);
         return (canvas, rect, card);
     }
