@@ -37,7 +37,7 @@ public sealed class CameraSight : IRuntimeSystem
     private float _heldDistance = float.PositiveInfinity;
 
     /// <summary>The layer of the player's car, which never blocks its own camera.</summary>
-    public const int PlayerLayer = 8;
+    public const int PlayerLayer = GroundCheckerPlayer.PLAYER_LAYER;
 
     private CameraSight(Runtime runtime) => _runtime = runtime;
 
