@@ -48,6 +48,24 @@ public static class GameReport
                 ["car"] = car.SceneObject.Template?.Path,
             };
         }
+        if (runtime.Find<TargetArrowUI>() is { } arrow)
+        {
+            report["arrow"] = new JsonObject
+            {
+                ["shown"] = arrow.Shown,
+                ["at"] = arrow.Shown ? new JsonArray(Round(arrow.ScreenCentre.X), Round(arrow.ScreenCentre.Y)) : null,
+                ["pointing"] = arrow.Shown ? new JsonArray(Round(arrow.Pointing.X), Round(arrow.Pointing.Y)) : null,
+                ["distance"] = arrow.Shown ? arrow.distanceLabel?.Value : null,
+            };
+        }
+        if (runtime.Find<PickupPopups>() is { } popups)
+        {
+            report["popups"] = new JsonObject
+            {
+                ["shown"] = popups.ShownCount,
+                ["showing"] = new JsonArray(popups.Showing.Select(l => (JsonNode?)l.Value).ToArray()),
+            };
+        }
         AddGoals(runtime, controller, report);
         return report;
     }
@@ -59,7 +77,8 @@ public static class GameReport
         float nearest = float.PositiveInfinity;
         foreach (var car in spawner.allCops)
         {
-            if (car is not EnemyCar cop || cop.IsDestroyed || cop.willBeDestroy) continue;
+            var cop = car as EnemyCar;
+            if (cop == null || cop.IsDestroyed || cop.willBeDestroy) continue;
             alive++;
             if (player != null && !player.SceneObject.IsDestroyed) nearest = MathF.Min(nearest, System.Numerics.Vector3.Distance(cop.Transform.Position, player.Position));
         }
