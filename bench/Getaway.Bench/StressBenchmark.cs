@@ -59,7 +59,7 @@ internal sealed class StressBenchmark : IBenchmark
         // Each minute's frames from half a minute before to half a minute after it.
         var early = new Measurement();
         var late = new Measurement();
-        long earlyReinserted = 0, lateReinserted = 0, earlySearches = 0, lateSearches = 0;
+        long earlyReinserted = 0, lateReinserted = 0, earlySearches = 0, lateSearches = 0, earlyHandedOver = 0, lateHandedOver = 0;
         int earlyColliders = 0, lateColliders = 0;
         int total = Minutes * FramesAMinute;
         for (int i = 1; i <= total; i++)
@@ -67,9 +67,12 @@ internal sealed class StressBenchmark : IBenchmark
             var window = InWindow(i, EarlyMinute) ? early : i > total - FramesAMinute ? late : null;
             long reinserted = world.ShapesReinserted;
             long searches = world.TriggerSearches;
+            long handedOver = world.CollidersHandedOver;
             window?.Begin();
             runtime.RunFrame(Frame);
             window?.End();
+            if (window == early) earlyHandedOver += world.CollidersHandedOver - handedOver;
+            if (window == late) lateHandedOver += world.CollidersHandedOver - handedOver;
             if (window == early) earlySearches += world.TriggerSearches - searches;
             if (window == late) lateSearches += world.TriggerSearches - searches;
             if (window == early) { earlyReinserted += world.ShapesReinserted - reinserted; earlyColliders = Math.Max(earlyColliders, world.Colliders.Count); }
@@ -81,9 +84,9 @@ internal sealed class StressBenchmark : IBenchmark
             }
         }
         output.WriteLine($"minute {EarlyMinute} (±½): mean {early.MeanMilliseconds * 1000:F0} µs, p50 {early.Percentile(0.5) * 1000:F0} µs, p99 {early.Percentile(0.99) * 1000:F0} µs a frame; "
-            + $"at most {earlyColliders} colliders; {(double)earlyReinserted / early.Count:F2} shapes re-inserted, {(double)earlySearches / early.Count:F1} trigger searches a frame");
+            + $"at most {earlyColliders} colliders; {(double)earlyReinserted / early.Count:F2} shapes re-inserted, {(double)earlySearches / early.Count:F1} trigger searches, {(double)earlyHandedOver / early.Count:F1} collider poses handed over a frame");
         output.WriteLine($"minute {Minutes} (last):  mean {late.MeanMilliseconds * 1000:F0} µs, p50 {late.Percentile(0.5) * 1000:F0} µs, p99 {late.Percentile(0.99) * 1000:F0} µs a frame; "
-            + $"at most {lateColliders} colliders; {(double)lateReinserted / late.Count:F2} shapes re-inserted, {(double)lateSearches / late.Count:F1} trigger searches a frame");
+            + $"at most {lateColliders} colliders; {(double)lateReinserted / late.Count:F2} shapes re-inserted, {(double)lateSearches / late.Count:F1} trigger searches, {(double)lateHandedOver / late.Count:F1} collider poses handed over a frame");
         output.WriteLine($"minute {Minutes} ÷ minute {EarlyMinute}: mean {late.MeanMilliseconds / early.MeanMilliseconds:F2}×, p50 {late.Percentile(0.5) / early.Percentile(0.5):F2}× (goal ≤ 1.3×)");
     }
 

@@ -78,6 +78,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     public long ShapesReinserted => _reinserted;
 
     /// <summary>
+    /// Collider poses and sizes that code changed and the world took over since it was made: each collider
+    /// once a hand-over, whether or not its shape then had to move in the tree.
+    /// </summary>
+    public long CollidersHandedOver { get; private set; }
+
+    /// <summary>
     /// Trigger searches of the tree so far, one a step for each trigger on a body and each static trigger that
     /// something moving came near or whose static surroundings changed; the other static triggers keep what
     /// they found last.
@@ -408,6 +414,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         {
             var shape = c.Shape;
             if (shape == null) continue;
+            CollidersHandedOver++;
             if (BodyPoses.TurnStaticBall(c, shape)) continue;
             Vector3 hostPosition;
             Quaternion hostRotation;

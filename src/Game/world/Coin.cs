@@ -24,19 +24,36 @@ public class Coin : Component, ITriggerHandler
         SceneObject.Destroy(REMOVE_DELAY);
     }
 
-    /// <summary>The set-up of one coin: its children are replaced by one copy of <paramref name="setParticle"/> and its parts are found.</summary>
+    /// <summary>The name of the child that carries the coin's disc and spins, while the coin and its trigger stay still.</summary>
+    public const string FaceName = "Face";
+
+    /// <summary>
+    /// The set-up of one coin: its children but the spinning disc are replaced by one copy of
+    /// <paramref name="setParticle"/>, made its first child, and its parts are found.
+    /// </summary>
     public void SetAll(ObjectTemplate? setParticle)
     {
-        while (Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.DestroyImmediate();
-        Log.Info($"{Name}: {Transform.ChildCount} children left");
-        if (Transform.ChildCount == 0 && setParticle != null)
+        // The disc is the coin's look, not a part of what the set-up replaces; every other child goes at once.
+        var face = Transform.Find(FaceName);
+        int index = 0;
+        while (index < Transform.ChildCount)
+        {
+            var child = Transform.GetChild(index);
+            if (child == face) index++;
+            else child.SceneObject.DestroyImmediate();
+        }
+        int left = Transform.ChildCount - (face != null ? 1 : 0);
+        Log.Info($"{Name}: {left} children left");
+        if (left == 0 && setParticle != null)
         {
             var child = setParticle.Instantiate(Transform);
             child.Transform.LocalScale = System.Numerics.Vector3.One;
             child.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            child.Transform.SetAsFirstSibling();
         }
-        mesh = GetComponent<MeshRenderer>();
+        mesh = face?.SceneObject.GetComponent<MeshRenderer>() ?? GetComponent<MeshRenderer>();
         sphereCollider = GetComponent<SphereCollider>();
-        particle = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<ParticleSystem>() : null;
+        var first = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+        particle = first != null && first != face ? first.SceneObject.GetComponent<ParticleSystem>() : null;
     }
 }

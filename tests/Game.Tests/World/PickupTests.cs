@@ -161,22 +161,29 @@ public sealed class PickupTests : IDisposable
     }
 
     [Fact]
-    public void The_coin_set_up_replaces_a_coin_s_children_with_one_particle_and_finds_its_parts()
+    public void The_coin_set_up_replaces_a_coin_s_children_but_its_spinning_disc_with_one_burst_and_finds_its_parts()
     {
         var coin = _rig.Template(PickupTemplates.CoinPath).Instantiate(new Vector3(30f, 1f, 0f), Quaternion.Identity).GetComponent<Coin>()!;
+        var face = coin.Transform.Find(Coin.FaceName)!;
+        var oldBurst = coin.particle!;
         coin.SceneObject.CreateChild("Old");
         coin.mesh = null;
         coin.particle = null;
+        var burst = _t.Runtime.Templates.Register("Test/Burst", root => root.AddComponent<ParticleSystem>());
         var tool = _t.Create("SetAllCoins").AddComponent<SetAllCoins>();
         tool.allcoins = new Coin?[] { coin };
-        tool.particle = _rig.Template(PickupTemplates.CoinPath);
+        tool.particle = burst;
         tool.set = true;
         _t.Frame();
 
         Assert.False(tool.set);
-        Assert.Equal(1, coin.Transform.ChildCount);
-        Assert.NotNull(coin.mesh);
+        Assert.True(oldBurst.IsDestroyed);
+        Assert.Null(coin.Transform.Find("Old"));
+        Assert.Equal(new[] { "Burst", Coin.FaceName }, Enumerable.Range(0, coin.Transform.ChildCount).Select(i => coin.Transform.GetChild(i).SceneObject.Name));
+        Assert.Same(face, coin.Transform.GetChild(1));
+        Assert.Same(face.SceneObject.GetComponent<MeshRenderer>(), coin.mesh);
         Assert.Same(coin.GetComponent<Engine.Physics.SphereCollider>(), coin.sphereCollider);
+        Assert.NotNull(coin.particle);
         Assert.Same(coin.Transform.GetChild(0).SceneObject.GetComponent<ParticleSystem>(), coin.particle);
     }
 

@@ -96,17 +96,20 @@ public static class PickupTemplates
     {
         root.Tag = Constant.coin;
         var coin = root.AddComponent<Coin>();
-        var mesh = root.AddComponent<MeshRenderer>();
-        mesh.Mesh = CoinDisc;
-        mesh.Material = new Material(Gold) { EmissionColor = Gold * 0.25f };
-        coin.mesh = mesh;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = CoinTriggerRadius;
         coin.sphereCollider = trigger;
-        root.AddComponent<Rotation>().y = 3f;
         // The burst is the coin's first child, where the set-up of the coins looks for it.
         coin.particle = Sparkles(root, "Particle", Vector3.Zero, Gold, 24, 4f);
+        // Only the disc spins: the trigger stays put, so a level's dropped coins are nothing the physics
+        // has to hear about every frame.
+        var face = root.CreateChild(Coin.FaceName);
+        var mesh = face.AddComponent<MeshRenderer>();
+        mesh.Mesh = CoinDisc;
+        mesh.Material = new Material(Gold) { EmissionColor = Gold * 0.25f };
+        coin.mesh = mesh;
+        face.AddComponent<Rotation>().y = 3f;
     }
 
     private static void BuildBag(SceneObject root)
