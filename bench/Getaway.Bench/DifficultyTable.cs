@@ -36,7 +36,7 @@ internal static class DifficultyTable
     /// <summary>A car this far under the ground has fallen through it (a bonus level's platform stands 15 above).</summary>
     public const float FallenBelow = -30f;
 
-    /// <summary>Usage: difficulty [beginner|autopilot] [seeds] [parallel plays] [first level, the very first one: 0].</summary>
+    /// <summary>Usage: difficulty [beginner|autopilot] [seeds] [parallel plays] [bands, e.g. "first,1-5"; all of them without].</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         string driver = args.Length > 0 ? args[0] : CommandLineDriver.Beginner;
@@ -47,12 +47,15 @@ internal static class DifficultyTable
         }
         int seeds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : Seeds;
         int parallel = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : Math.Max(1, Environment.ProcessorCount / 3);
+        var wanted = args.Length > 3 ? args[3].Split(',') : null;
         var plays = new List<(string Band, int Level, int Seed)>();
         // The very first level a player meets (no level completed) leads the table.
-        foreach (var seed in Enumerable.Range(1, seeds)) plays.Add(("first", 0, seed));
-        foreach (var (band, levels) in Bands)
+        foreach (var (band, levels) in Bands.Prepend(("first", [0])))
+        {
+            if (wanted != null && !wanted.Contains(band)) continue;
             foreach (var level in levels)
                 foreach (var seed in Enumerable.Range(1, seeds)) plays.Add((band, level, seed));
+        }
 
         var wall = Stopwatch.StartNew();
         var results = new PlayResult[plays.Count];
