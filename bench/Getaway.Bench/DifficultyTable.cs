@@ -54,7 +54,7 @@ internal static class DifficultyTable
         {
             if (wanted != null && !wanted.Contains(band)) continue;
             foreach (var level in levels)
-                foreach (var seed in Enumerable.Range(1, seeds)) plays.Add((band, level, seed));
+                foreach (var i in Enumerable.Range(1, seeds)) plays.Add((band, level, SeedOf(level, i)));
         }
 
         var wall = Stopwatch.StartNew();
@@ -64,7 +64,7 @@ internal static class DifficultyTable
             results[i] = PlayInChild(driver, plays[i].Level, plays[i].Seed);
         });
 
-        output.WriteLine($"{driver}, {seeds} seeds a level, first outcome within {TimeLimit} s of a fresh start ({wall.Elapsed.TotalSeconds:F0} s)");
+        output.WriteLine($"{driver}, {seeds} seeds a level (100 x level + 1 ...), first outcome within {TimeLimit} s of a fresh start ({wall.Elapsed.TotalSeconds:F0} s)");
         output.WriteLine();
         output.WriteLine("| level (`--level`) | kind | won | lost | neither | fell through | mean seconds to the outcome |");
         output.WriteLine("|---|---|---|---|---|---|---|");
@@ -85,6 +85,12 @@ internal static class DifficultyTable
         output.WriteLine("plays: " + string.Join(" ", plays.Select((p, i) => $"{p.Level}/{p.Seed}:{results[i].Outcome[0]}{results[i].File}")));
         return 0;
     }
+
+    /// <summary>
+    /// The <paramref name="i"/>th seed of a level: 100 × level + i. Levels of one band and kind draw their file from
+    /// the same nine with the seed's first draw, so one seed for all would play levels 11 and 13 alike.
+    /// </summary>
+    public static int SeedOf(int level, int i) => 100 * level + i;
 
     private readonly record struct PlayResult(string Outcome, string Kind, double Seconds, string File);
 
