@@ -94,7 +94,7 @@ public sealed class BeginnerTests
         {
             var hands = new BeginnerHandicap(seed);
             var seen = new float[600];
-            for (int i = 0; i < seen.Length; i++) seen[i] = hands.Steer(0f, 0f, Autopilot.FULL_LOCK_ANGLE, (i + 1) * Frame, (float)Frame);
+            for (int i = 0; i < seen.Length; i++) seen[i] = hands.Shake(0f, (float)Frame);
             return seen;
         }
         var once = Wobbles(5);
@@ -108,31 +108,38 @@ public sealed class BeginnerTests
         Assert.True(once.Zip(once.Skip(1)).Max(p => MathF.Abs(p.First - p.Second)) < 0.15f);
     }
 
-    public static TheoryData<double[], float[], float, float> Delays => new()
+    public static TheoryData<double[], float[], float?> Sightings => new()
     {
-        // frame times (s), headings decided (degrees), the car's heading at the last frame, and the steering then
-        // without the wobble (full lock 20 degrees off). At 60 frames a second the heading of 18 frames back arrives.
-        { Enumerable.Range(1, 30).Select(i => i / 60.0).ToArray(), Enumerable.Range(1, 30).Select(i => i * 1f).ToArray(), 0f, 0.6f },
-        // Uneven frames: the newest heading at least 0.3 s old.
-        { new[] { 0.1, 0.25, 0.5, 0.52, 0.6 }, new[] { 5f, 10f, 15f, 20f, 25f }, 0f, 0.5f },
-        // The hands steer from where the car points now: it has turned part of the way already.
-        { new[] { 0.1, 0.25, 0.5, 0.52, 0.6 }, new[] { 5f, 10f, 15f, 20f, 25f }, 6f, 0.2f },
-        // Across north, and beyond full lock.
-        { new[] { 0.1, 0.5 }, new[] { 350f, 0f }, 5f, -0.75f },
-        { new[] { 0.1, 0.5 }, new[] { 90f, 90f }, 0f, 1f },
-        // Nothing old enough yet: straight on, whatever it decided.
-        { new[] { 0.01, 0.1, 0.2 }, new[] { 90f, 90f, 90f }, 30f, 0f },
+        // frame times (s), the goal's x at each, and the x the player has taken in by the last frame
+        // At 60 frames a second the sighting of 18 frames back.
+        { Enumerable.Range(1, 30).Select(i => i / 60.0).ToArray(), Enumerable.Range(1, 30).Select(i => i * 1f).ToArray(), 12f },
+        // Uneven frames: the newest sighting at least 0.3 s old.
+        { new[] { 0.1, 0.25, 0.5, 0.52, 0.6 }, new[] { 5f, 10f, 15f, 20f, 25f }, 10f },
+        { new[] { 0.1, 0.25, 0.5, 0.52, 0.6, 0.85 }, new[] { 5f, 10f, 15f, 20f, 25f, 30f }, 20f },
+        // Nothing old enough yet: no goal at all.
+        { new[] { 0.01, 0.1, 0.2 }, new[] { 90f, 90f, 90f }, null },
     };
 
     [Theory]
-    [MemberData(nameof(Delays))]
-    public void It_steers_towards_the_newest_heading_a_reaction_delay_old(double[] times, float[] headings, float carYaw, float steering)
+    [MemberData(nameof(Sightings))]
+    public void It_goes_for_the_goal_where_it_saw_it_a_reaction_delay_ago(double[] times, float[] xs, float? taken)
     {
-        var hands = new BeginnerHandicap(3);
-        float last = 0f;
-        for (int i = 0; i < times.Length; i++) last = hands.Steer(headings[i], carYaw, Autopilot.FULL_LOCK_ANGLE, times[i], 0f);
-        // With no time passing the wobble stays at rest, so only the delay shows.
-        Assert.Equal(steering, last, 4);
+        var eyes = new BeginnerHandicap(3);
+        Vector3? last = null;
+        for (int i = 0; i < times.Length; i++) last = eyes.Perceive(new Vector3(xs[i], 0f, 40f), times[i]);
+        Assert.Equal(taken, last?.X);
+    }
+
+    [Fact]
+    public void After_a_pause_it_takes_its_reaction_delay_again()
+    {
+        var eyes = new BeginnerHandicap(3);
+        for (int i = 1; i <= 60; i++) eyes.Perceive(Vector3.UnitX, i / 60.0);
+        Assert.NotNull(eyes.Perceive(Vector3.UnitX, 61 / 60.0));
+        eyes.Reset();
+        Assert.Null(eyes.Perceive(Vector3.UnitX, 2.0));
+        Assert.Null(eyes.Perceive(Vector3.UnitX, 2.29));
+        Assert.Equal(Vector3.UnitX, eyes.Perceive(Vector3.UnitX, 2.3));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class Autopilot : Component
     /// <summary>The steering it set last (−1 … 1).</summary>
     public float Steering { get; private set; }
 
-    /// <summary>The steering it decided on last, before a beginner's reaction delayed it and its hands shook it (−1 … 1).</summary>
+    /// <summary>The steering it decided on last, before a beginner's hands shook it (−1 … 1).</summary>
     public float Decided { get; private set; }
 
     /// <summary>A beginner's reaction and wobble on the steering; null for the full autopilot.</summary>
@@ -58,13 +58,14 @@ public sealed class Autopilot : Component
 
     /// <summary>
     /// From now on it drives as a new player would: it answers what it sees only after a reaction delay, cannot
-    /// foresee where the cops and SUVs are going (it avoids only what its rays meet), and its steering wobbles.
+    /// foresee where the cops and SUVs are going (it keeps clear of where it saw them), and its steering wobbles.
     /// </summary>
     /// <param name="seed">Seeds the wobble; the game's seed, so that a run repeats.</param>
     public void PlayAsBeginner(int seed)
     {
         Handicap = new BeginnerHandicap(seed);
         _fan.ForeseesCars = false;
+        _fan.PerceptionDelay = BeginnerHandicap.REACTION_DELAY;
     }
 
     protected override void LateUpdate()
@@ -92,17 +93,28 @@ public sealed class Autopilot : Component
         var goal = _aim.Choose(Runtime, controller, car);
         Goal = goal;
         var transform = car.Transform;
-        var offset = goal.Point - transform.Position;
+        var aim = goal.Point;
+        if (Handicap != null)
+        {
+            // A beginner goes for the goal as it saw it a moment ago, and for nothing before it has seen one.
+            if (Handicap.Perceive(goal.Point, Time.TimeSinceStart) is not Vector3 seen)
+            {
+                Decided = 0f;
+                Steer(input, input.IsTouchScreen ? 0f : Handicap.Shake(0f, Time.DeltaTime));
+                return;
+            }
+            aim = seen;
+        }
+        var offset = aim - transform.Position;
         offset.Y = 0f;
         float wanted = Angles.DeltaAngle(transform.EulerAngles.Y, Angles.YawOf(offset));
         // Once straightening, on until the goal is well outside the turn, or the car would circle at its edge.
         float radius = TurnRadius(car);
-        _straightening = InsideTurn(transform, goal.Point, wanted, radius, radius * (_straightening ? 1.3f : 0.9f));
+        _straightening = InsideTurn(transform, aim, wanted, radius, radius * (_straightening ? 1.3f : 0.9f));
         if (_straightening) wanted = 0f;
         float heading = _fan.Choose(Runtime, transform, wanted, offset.Length(), TurnRadius(car), goal.IgnoredRoot);
         Decided = Math.Clamp(heading / FULL_LOCK_ANGLE, -1f, 1f);
-        float yaw = transform.EulerAngles.Y;
-        float value = Handicap?.Steer(yaw + heading, yaw, FULL_LOCK_ANGLE, Time.TimeSinceStart, Time.DeltaTime) ?? Decided;
+        float value = Handicap?.Shake(Decided, Time.DeltaTime) ?? Decided;
         Steer(input, input.IsTouchScreen ? TouchValue(value * FULL_LOCK_ANGLE) : value);
     }
 

@@ -75,9 +75,15 @@ public sealed class AvoidanceFan
 
     /// <summary>
     /// Whether it foresees where the cops and SUVs round the car will be. Without, each is kept clear of where it
-    /// stands now, as a new player sees the cars but cannot yet read where a chase is going.
+    /// was seen standing, as a new player sees the cars but cannot yet read where a chase is going.
     /// </summary>
     public bool ForeseesCars { get; set; } = true;
+
+    /// <summary>
+    /// Without foresight, how long ago the cars were seen where they are kept clear of (in seconds): each counts
+    /// where it was that long before, judged from its heading and speed now.
+    /// </summary>
+    public float PerceptionDelay { get; set; }
 
     /// <summary>The clearance of each probed heading in the last choice, from the far left to the far right.</summary>
     public float[] Clearances { get; } = new float[Count];
@@ -254,6 +260,7 @@ public sealed class AvoidanceFan
             float myYaw = car.EulerAngles.Y;
             var them = new Vector2(other.Transform.Position.X, other.Transform.Position.Z);
             float theirYaw = other.Transform.EulerAngles.Y;
+            if (!ForeseesCars) them -= Flat(Direction(theirYaw)) * other.speed * PerceptionDelay;
             // A cop goes straight while the car lies within its own small dead zone; an SUV never turns. Without
             // foresight, every car stays where it is.
             float deadZone = other is EnemyCar cop && ForeseesCars ? cop.chaseAngle : float.PositiveInfinity;

@@ -1,16 +1,18 @@
+using System.Numerics;
 using Engine.Core;
 
 /// <summary>
-/// A new player's limits on the autopilot's steering. The way it decides to head (a heading in the world: towards
-/// the checkpoint, round a wall, away from a cop) reaches the hands only <see cref="REACTION_DELAY"/> later, so
-/// everything that appears or moves is answered that much late; the hands then steer the car onto that heading
-/// by the feel of where it points now, as a player feels the car turn under the keys. And the hands wobble (a
-/// slow random drift, seeded from the game's seed so a run repeats, drawn from a stream of its own so the game's
-/// draws stay the same). Allocates nothing once made.
+/// A new player's limits on the autopilot. What it goes for (the checkpoint, the truck's plate, a pickup) is
+/// seen <see cref="REACTION_DELAY"/> late, so a new or moved goal is answered that much later; the cars round it
+/// are seen where they were that long ago (see <see cref="AvoidanceFan.PerceptionDelay"/>). Its own car it
+/// feels at once, as a player feels the car turn under the keys: steering a stale bearing instead would make a
+/// 200-degree-a-second car circle every checkpoint. And its hands wobble (a slow random drift, seeded from the
+/// game's seed so a run repeats, drawn from a stream of its own so the game's draws stay the same). Allocates
+/// nothing once made.
 /// </summary>
 public sealed class BeginnerHandicap
 {
-    /// <summary>Seconds between seeing something and the steering answering it: a typical human reaction.</summary>
+    /// <summary>Seconds between something happening and the steering answering it: a typical human reaction.</summary>
     public const float REACTION_DELAY = 0.3f;
 
     /// <summary>How far the wobble strays, in steering units (1 is full lock): its spread, and the most it ever reaches.</summary>
@@ -21,11 +23,11 @@ public sealed class BeginnerHandicap
     /// <summary>How long a wobble lasts before the hands drift elsewhere, in seconds.</summary>
     public const float NOISE_TIME = 0.5f;
 
-    // Decisions still on their way to the wheel: enough for the delay at well over 600 frames a second.
+    // What was seen and is still on its way to the hands: enough for the delay at well over 600 frames a second.
     private const int Capacity = 256;
 
     private readonly double[] _times = new double[Capacity];
-    private readonly float[] _values = new float[Capacity];
+    private readonly Vector3[] _seen = new Vector3[Capacity];
     private readonly Random _noise;
     private int _first;
     private int _count;
@@ -38,25 +40,27 @@ public sealed class BeginnerHandicap
     public float Wobble => _wobble;
 
     /// <summary>
-    /// The steering at game time <paramref name="now"/> (−1 … 1): towards the newest heading decided at least
-    /// <see cref="REACTION_DELAY"/> before (straight on while there is none yet), from the car's heading
-    /// <paramref name="carYaw"/>, full lock from <paramref name="fullLockAngle"/> degrees off; plus the wobble.
+    /// Where the goal is as the player has taken it in by game time <paramref name="now"/>: where it was
+    /// <see cref="REACTION_DELAY"/> ago (the newest sighting at least that old); null while nothing is that old yet.
     /// </summary>
-    /// <param name="decidedYaw">The world heading the autopilot would drive now, in degrees.</param>
-    public float Steer(float decidedYaw, float carYaw, float fullLockAngle, double now, float deltaTime)
+    public Vector3? Perceive(Vector3 goal, double now)
     {
-        Remember(now, decidedYaw);
-        // Drop what a newer decision, itself old enough, has replaced.
+        Remember(now, goal);
+        // Drop what a newer sighting, itself old enough, has replaced.
         double due = now - REACTION_DELAY + 1e-6;
         while (_count > 1 && _times[(_first + 1) % Capacity] <= due)
         {
             _first = (_first + 1) % Capacity;
             _count--;
         }
-        float reached = _times[_first] <= due ? _values[_first] : carYaw;
+        return _times[_first] <= due ? _seen[_first] : null;
+    }
+
+    /// <summary>The steering the hands give for <paramref name="steering"/>: the wobble added, within full lock.</summary>
+    public float Shake(float steering, float deltaTime)
+    {
         Drift(deltaTime);
-        float steering = Engine.Mathematics.Angles.DeltaAngle(carYaw, reached) / fullLockAngle;
-        return Math.Clamp(Math.Clamp(steering, -1f, 1f) + _wobble, -1f, 1f);
+        return Math.Clamp(steering + _wobble, -1f, 1f);
     }
 
     /// <summary>Forgets what was on its way: after a pause or a new level the player reacts afresh.</summary>
@@ -66,7 +70,7 @@ public sealed class BeginnerHandicap
         _count = 0;
     }
 
-    private void Remember(double now, float decidedYaw)
+    private void Remember(double now, Vector3 goal)
     {
         if (_count == Capacity)
         {
@@ -75,7 +79,7 @@ public sealed class BeginnerHandicap
         }
         int slot = (_first + _count) % Capacity;
         _times[slot] = now;
-        _values[slot] = decidedYaw;
+        _seen[slot] = goal;
         _count++;
     }
 
