@@ -54,22 +54,29 @@ public sealed class BeginnerTests
         Assert.InRange(beginner - autopilot, BeginnerHandicap.REACTION_DELAY - 1.5 * Frame, BeginnerHandicap.REACTION_DELAY + 1.5 * Frame);
     }
 
-    /// <summary>A cop ahead-right driving across the car's way: out of its rays' reach, on a course to meet it.</summary>
+    /// <summary>
+    /// A cop ahead-right driving across the car's way, out of its rays' reach, on a course to meet it; put there
+    /// once the car has driven long enough for a beginner to have taken in its goal.
+    /// </summary>
     private static (float[] Risks, float Decided, float Alone) FacingACrossingCop(bool beginner)
     {
         float alone;
         using (var empty = Yard(beginner))
         {
-            empty.Target(new Vector3(0f, 0f, 80f));
+            empty.Target(new Vector3(0f, 0f, 200f));
+            empty.T.Host.RunSeconds(0.5);
             empty.T.Frame(2);
             alone = empty.Pilot.Decided;
         }
         using var yard = Yard(beginner);
-        yard.Target(new Vector3(0f, 0f, 80f));
-        var cop = yard.T.Runtime.Templates.Get(ChaseCarTemplates.CopPath).Instantiate(new Vector3(16f, 0.05f, 14f), Angles.FromEuler(0f, 270f, 0f)).GetComponent<EnemyCar>()!;
+        yard.Target(new Vector3(0f, 0f, 200f));
+        yard.T.Host.RunSeconds(0.5);
+        var at = yard.Car.Transform.Position + new Vector3(16f, 0f, 14f);
+        var cop = yard.T.Runtime.Templates.Get(ChaseCarTemplates.CopPath).Instantiate(at, Angles.FromEuler(0f, 270f, 0f)).GetComponent<EnemyCar>()!;
         cop.speed = 14f;
         cop.speedVariation = 0f;
         yard.T.Frame(2);
+        Assert.NotEqual(0f, yard.Pilot.Fan.Risks.Max());
         return (yard.Pilot.Fan.Risks.ToArray(), yard.Pilot.Decided, alone);
     }
 

@@ -262,8 +262,8 @@ public sealed class AvoidanceFan
             float theirYaw = other.Transform.EulerAngles.Y;
             if (!ForeseesCars) them -= Flat(Direction(theirYaw)) * other.speed * PerceptionDelay;
             // A cop goes straight while the car lies within its own small dead zone; an SUV never turns. Without
-            // foresight, every car stays where it is.
-            float deadZone = other is EnemyCar cop && ForeseesCars ? cop.chaseAngle : float.PositiveInfinity;
+            // foresight, every car stays where it was seen.
+            float deadZone = other is EnemyCar cop ? cop.chaseAngle : float.PositiveInfinity;
             float theirSpeed = ForeseesCars ? other.speed : 0f;
             float nearest = float.PositiveInfinity, nearestAt = 0f;
             for (float t = PREDICTION_STEP; t <= MEETING_HORIZON + 1e-4f; t += PREDICTION_STEP)
