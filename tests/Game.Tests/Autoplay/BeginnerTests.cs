@@ -95,6 +95,23 @@ public sealed class BeginnerTests
     }
 
     [Fact]
+    public void It_sees_a_cop_where_it_was_a_reaction_delay_ago()
+    {
+        using var yard = Yard(beginner: true);
+        yard.Target(new Vector3(0f, 0f, 200f));
+        yard.T.Host.RunSeconds(0.5);
+        // Beside the way ahead, driving off it fast: 0.3 s ago it stood in the way (9 - 20 x 0.3 = 3 off).
+        var at = yard.Car.Transform.Position + new Vector3(9f, 0f, 14f);
+        var cop = yard.T.Runtime.Templates.Get(ChaseCarTemplates.CopPath).Instantiate(at, Angles.FromEuler(0f, 90f, 0f)).GetComponent<EnemyCar>()!;
+        cop.speed = 20f;
+        cop.speedVariation = 0f;
+        yard.T.Frame();
+
+        int straight = Array.IndexOf(Enumerable.Range(0, AvoidanceFan.Count).Select(AvoidanceFan.AngleOf).ToArray(), 0f);
+        Assert.True(yard.Pilot.Fan.Risks[straight] > 0.3f, $"the way straight on is kept clear of where the cop was: {yard.Pilot.Fan.Risks[straight]}");
+    }
+
+    [Fact]
     public void Its_hands_wobble_within_bounds_the_same_way_for_the_same_seed_and_differently_for_another()
     {
         static float[] Wobbles(int seed)
