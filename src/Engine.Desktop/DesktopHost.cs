@@ -50,6 +50,9 @@ public sealed record DesktopOptions
 
     /// <summary>Smooths edges with 4× multisampling; costly where the GPU is emulated in software.</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Whether F3 (the physics debug view, a development key) acts now; null: always.</summary>
+    public Func<bool>? DebugKeyActs { get; init; }
 }
 
 /// <summary>
@@ -64,7 +67,7 @@ public readonly record struct FrameParts(double Simulation, double Preparation, 
 /// <summary>
 /// Runs the game in a window: the real frame time drives the runtime, then the scene is drawn, then each
 /// layer takes its turn, inside one frame's drawing. F11 switches a borderless full-screen window, F3 the
-/// physics debug view. Focus and minimising reach the game as application focus and pause.
+/// physics debug view (where <see cref="DesktopOptions.DebugKeyActs"/> lets it). Focus and minimising reach the game as application focus and pause.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -200,7 +203,7 @@ public sealed class DesktopHost
     {
         var input = _runtime.Input;
         if (input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
-        if (input.GetKeyDown(Key.F3)) ShowPhysicsDebug = !ShowPhysicsDebug;
+        if (input.GetKeyDown(Key.F3) && (_options.DebugKeyActs?.Invoke() ?? true)) ShowPhysicsDebug = !ShowPhysicsDebug;
     }
 
     private void TrackFocus(ref bool focused, ref bool minimised)

@@ -4,10 +4,17 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>The keyboard, mouse (or first touch) and first gamepad as raylib reports them after its last event poll.</summary>
+/// <summary>
+/// The keyboard, mouse (or first touch) and first gamepad as raylib reports them after its last event poll.
+/// Raylib's own "pressed" answer compares the key's state at two polls, so a key pressed and released between
+/// them is lost; its queue of pressed keys keeps every press, so the frame's presses are read from there.
+/// </summary>
 internal sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly Dictionary<Key, KeyboardKey> KeyMap = BuildKeyMap();
+    private static readonly Dictionary<Key, GamepadButton> PadMap = BuildPadMap();
+
+    private readonly PressedKeys _pressed = new(KeyMap.Select(p => (p.Key, (int)p.Value)));
 
     public float GamepadLeftX => Raylib.IsGamepadAvailable(0) ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
 
@@ -17,9 +24,19 @@ internal sealed class RaylibInputDevice : IInputDevice
 
     public float WheelMove => Raylib.GetMouseWheelMove();
 
-    public bool IsKeyDown(Key key) => KeyMap.TryGetValue(key, out var k) && Raylib.IsKeyDown(k);
+    public void Poll() => _pressed.Drain(() => (int)Raylib.GetKeyPressed());
 
-    public bool WasKeyPressed(Key key) => KeyMap.TryGetValue(key, out var k) && Raylib.IsKeyPressed(k);
+    public bool IsKeyDown(Key key)
+    {
+        if (PadMap.TryGetValue(key, out var b)) return Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, b);
+        return KeyMap.TryGetValue(key, out var k) && Raylib.IsKeyDown(k);
+    }
+
+    public bool WasKeyPressed(Key key)
+    {
+        if (PadMap.TryGetValue(key, out var b)) return Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, b);
+        return _pressed.Contains(key) || (KeyMap.TryGetValue(key, out var k) && Raylib.IsKeyPressed(k));
+    }
 
     public bool IsPointerButtonDown(int button) => Raylib.IsMouseButtonDown((MouseButton)button);
 
@@ -46,4 +63,18 @@ internal sealed class RaylibInputDevice : IInputDevice
         map[Key.RightControl] = KeyboardKey.RightControl;
         return map;
     }
+
+    private static Dictionary<Key, GamepadButton> BuildPadMap() => new()
+    {
+        [Key.GamepadA] = GamepadButton.RightFaceDown,
+        [Key.GamepadB] = GamepadButton.RightFaceRight,
+        [Key.GamepadX] = GamepadButton.RightFaceLeft,
+        [Key.GamepadY] = GamepadButton.RightFaceUp,
+        [Key.GamepadStart] = GamepadButton.MiddleRight,
+        [Key.GamepadBack] = GamepadButton.MiddleLeft,
+        [Key.GamepadUp] = GamepadButton.LeftFaceUp,
+        [Key.GamepadDown] = GamepadButton.LeftFaceDown,
+        [Key.GamepadLeft] = GamepadButton.LeftFaceLeft,
+        [Key.GamepadRight] = GamepadButton.LeftFaceRight,
+    };
 }

@@ -38,6 +38,7 @@ public sealed class LaunchCommandLine
     private readonly Option<int?> _levels;
     private readonly Option<string?> _catalogueHost;
     private readonly Option<bool> _offline = Flag("--offline", "the game sees no network (adverts cannot load)");
+    private readonly Option<bool> _dev = Flag("--dev", "the development keys act in every scene: R, Q, C, Z in a level and F3 (without it, only in the development scenes)");
     private readonly Option<bool> _help = Flag("--help", HelpDescription, "-h");
 
     private const string HelpDescription = "show this list of options and exit";
@@ -84,7 +85,7 @@ public sealed class LaunchCommandLine
         Option[] all =
         [
             _headless, _frames, _seconds, _seed, _audioOut, _dataDir, _scene, _level, _window, _screenshot, _atFrame, _touch,
-            _antialiasing, _input, _record, _trace, _autoplay, _levels, _catalogueHost, _offline,
+            _antialiasing, _input, _record, _trace, _autoplay, _levels, _catalogueHost, _offline, _dev,
             rendersHelp ? new HelpOption("--help", "-h") { Description = HelpDescription, Action = new HelpAction { MaxWidth = HelpWidth } } : _help,
         ];
         foreach (var option in all) Command.Options.Add(option);
@@ -134,6 +135,7 @@ public sealed class LaunchCommandLine
             Levels = parsed.GetValue(_levels),
             CatalogueHost = parsed.GetValue(_catalogueHost),
             Offline = parsed.GetValue(_offline),
+            Dev = parsed.GetValue(_dev),
         };
     }
 

@@ -66,6 +66,9 @@ public sealed record LaunchOptions
     /// <summary>The game sees no network, whatever the machine has.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>The development keys act in every scene (without it only in the development scenes).</summary>
+    public bool Dev { get; init; }
+
     /// <summary>The help: every option with its value and what it does.</summary>
     public static string Usage => LaunchCommandLine.HelpText;
 

@@ -110,6 +110,7 @@ public static class Launcher
             Antialiasing = options.Antialiasing ?? !DisplayProbe.IsSoftwareRenderer(renderer),
             Input = input,
             Session = input != null && script != null ? new InputScriptPlayer(script, runtime, input) : inputRecorder,
+            DebugKeyActs = () => DevelopmentKeys.Of(runtime).ActNow(runtime),
         });
         AddWindowLayers(host, runtime);
         using var recorder = RecordAudio(runtime, options.AudioOut);
@@ -143,6 +144,7 @@ public static class Launcher
     internal static bool StartScene(Runtime runtime, LaunchOptions options, TextWriter stderr, Action<Runtime>? beforeLoad = null)
     {
         GameContent.Register(runtime);
+        DevelopmentKeys.Of(runtime).Enabled = options.Dev;
         if (!CatalogueHost.Use(runtime, options.CatalogueHost))
         {
             stderr.WriteLine($"getaway: cannot use the catalogue host {options.CatalogueHost}");

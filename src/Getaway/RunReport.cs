@@ -36,7 +36,7 @@ public static class RunReport
         return report.ToJsonString();
     }
 
-    /// <summary>The shown canvases, their top-level panels, and the buttons a script could press now.</summary>
+    /// <summary>The shown canvases, their top-level panels, the buttons a script could press now, and the keys' focus.</summary>
     public static JsonObject Interface(Runtime runtime)
     {
         var canvases = new JsonArray();
@@ -60,6 +60,12 @@ public static class RunReport
                 ["buttons"] = buttons,
             });
         }
-        return new JsonObject { ["canvases"] = canvases };
+        var focus = runtime.FindService<InterfaceSystem>()?.Focus;
+        return new JsonObject
+        {
+            ["canvases"] = canvases,
+            ["focus"] = focus?.Current is { } focused ? ElementPath.Of(focused.SceneObject) : null,
+            ["focusShown"] = focus?.Shown ?? false,
+        };
     }
 }

@@ -59,6 +59,24 @@ public sealed class InterfaceRenderer : IWindowLayer
             Rlgl.PopMatrix();
         }
         SetClip(null);
+        DrawFocusRing();
+    }
+
+    /// <summary>A gold ring round the button the keys' focus is on, once the keys or the gamepad are in use.</summary>
+    private void DrawFocusRing()
+    {
+        var focus = _runtime.FindService<InterfaceSystem>()?.Focus;
+        if (focus is not { Shown: true, Current: { } button }) return;
+        var rect = RectTransform.Of(button.SceneObject);
+        var bounds = rect.ScreenBounds();
+        if (bounds.Width <= 0f || bounds.Height <= 0f) return;
+        float pixelsPerUnit = rect.Rect.Height > 0f ? bounds.Height / rect.Rect.Height : 1f;
+        float gap = MathF.Max(6f, 0.1f * MathF.Min(bounds.Width, bounds.Height));
+        var ring = new Rectangle(bounds.XMin - gap, bounds.YMin - gap, bounds.Width + 2f * gap, bounds.Height + 2f * gap);
+        float radius = (button.TargetGraphic is Image image ? image.CornerRadius * pixelsPerUnit : 0f) + gap;
+        float width = MathF.Max(5f, gap * 0.6f);
+        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(radius, ring), CornerSegments, width + 2f, new Color(20, 24, 60, 220));
+        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(radius, ring), CornerSegments, width, new Color(255, 214, 64, 255));
     }
 
     private void Draw(Graphic graphic, Rectangle rect)

@@ -41,6 +41,7 @@ public sealed class DeviceInput : IInputSource
 
     public void BeginFrame(float unscaledDeltaTime)
     {
+        _device.Poll();
         _previous.Clear();
         _previous.UnionWith(_current);
         _current.Clear();
@@ -49,7 +50,7 @@ public sealed class DeviceInput : IInputSource
         {
             bool pressed = _device.WasKeyPressed(key);
             if (pressed) _pressed.Add(key);
-            // A tap shorter than a frame still counts as held for this one frame.
+            // A tap shorter than a frame still counts as held for this one frame, and as pressed once.
             if (pressed || _device.IsKeyDown(key)) _current.Add(key);
         }
         for (int i = 0; i < ButtonCount; i++)

@@ -5,6 +5,11 @@ namespace Engine.Input;
 /// <summary>The raw state of a keyboard, a pointer and a gamepad, read once a frame by <see cref="DeviceInput"/>.</summary>
 public interface IInputDevice
 {
+    /// <summary>Called once at the start of each frame, before anything else is read: a device gathers its queued events here.</summary>
+    void Poll()
+    {
+    }
+
     bool IsKeyDown(Key key);
 
     /// <summary>Went down since the last frame, even if it was already released again (a quick tap).</summary>

@@ -1,6 +1,9 @@
 namespace Engine.Input;
 
-/// <summary>Keyboard keys the game and the development tools read.</summary>
+/// <summary>
+/// Keyboard keys the game and the development tools read, and the first gamepad's buttons, which read as
+/// keys of their own (the face buttons by their places on a common pad: A bottom, B right, X left, Y top).
+/// </summary>
 public enum Key
 {
     None = 0,
@@ -10,4 +13,6 @@ public enum Key
     Space, Enter, Escape, Tab, Backspace,
     LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    GamepadA, GamepadB, GamepadX, GamepadY, GamepadStart, GamepadBack,
+    GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
 }

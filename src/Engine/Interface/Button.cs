@@ -11,6 +11,7 @@ namespace Engine.Interface;
 public sealed class Button : PointerEvents
 {
     private bool _interactable = true;
+    private bool _focused;
     private Graphic? _targetGraphic;
 
     public bool Interactable
@@ -41,10 +42,20 @@ public sealed class Button : PointerEvents
 
     public bool IsHovered { get; private set; }
 
+    /// <summary>Whether keyboard focus can land here; off for a button with keys of its own.</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>The keyboard's focus is on it (shown like the pointer's hover).</summary>
+    public bool IsFocused
+    {
+        get => _focused;
+        internal set { _focused = value; ApplyTint(); }
+    }
+
     public bool IsPressed { get; private set; }
 
     /// <summary>The tint for the present state.</summary>
-    public Color StateColor => !_interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+    public Color StateColor => !_interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || _focused ? HighlightedColor : NormalColor;
 
     public override void OnPointerEnter(PointerEventData eventData)
     {
@@ -76,12 +87,22 @@ public sealed class Button : PointerEvents
         base.OnPointerClick(eventData);
     }
 
+    /// <summary>A press by a key or a gamepad button: the click listeners run as for a tap, while interactable.</summary>
+    internal void PressByKey(PointerEventData data)
+    {
+        if (_interactable && IsActiveAndEnabled) base.OnPointerClick(data);
+    }
+
+    /// <summary>Presses the button as a key would: its click listeners run, if it is interactable and shown.</summary>
+    public void Press() => PressByKey(new PointerEventData { Position = ElementPath.ScreenCentre(RectTransform.Of(SceneObject)) });
+
     protected override void OnEnable() => ApplyTint();
 
     protected override void OnDisable()
     {
         IsHovered = false;
         IsPressed = false;
+        _focused = false;
         if (TargetGraphic != null) TargetGraphic.StateTint = Color.White;
     }
 

@@ -5,7 +5,7 @@ namespace Engine.Interface;
 /// <summary>
 /// The interface of one runtime: its canvases, the font metrics text is measured with, the layout pass and the
 /// pointer. After the game's after-update calls it lays out every canvas and then delivers the frame's pointer
-/// events; at the end of the frame it lays out again if a pointer handler ran, an object was destroyed or a
+/// events and the keys' presses of buttons (<see cref="KeyboardFocus"/>); at the end of the frame it lays out again if a pointer handler ran, an object was destroyed or a
 /// scene was loaded since, so the first drawn frame of a scene is already in place.
 /// </summary>
 public sealed class InterfaceSystem : IRuntimeSystem
@@ -17,16 +17,21 @@ public sealed class InterfaceSystem : IRuntimeSystem
     private int _loadsAtLayout = -1;
     private long _destroysAtLayout;
     private long _pointerEventsAtLayout;
+    private long _keyPressesAtLayout;
 
     public InterfaceSystem(Runtime runtime)
     {
         Runtime = runtime;
         Pointer = new PointerDispatcher(this);
+        Focus = new KeyboardFocus(this);
     }
 
     public Runtime Runtime { get; }
 
     public PointerDispatcher Pointer { get; }
+
+    /// <summary>The keys' and the gamepad's focus among the buttons.</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>What text is measured with; the window backend installs the real font's.</summary>
     public IFontMetrics FontMetrics { get; set; } = ApproximateFontMetrics.Instance;
@@ -64,12 +69,14 @@ public sealed class InterfaceSystem : IRuntimeSystem
         _loadsAtLayout = Runtime.Scenes.LoadCount;
         _destroysAtLayout = Runtime.Lifecycle.DestroyCount;
         _pointerEventsAtLayout = Pointer.EventCount;
+        _keyPressesAtLayout = Focus.PressCount;
     }
 
     public void AfterLateUpdate()
     {
         UpdateLayout();
         Pointer.Process(Runtime.Input);
+        Focus.Process(Runtime.Input);
     }
 
     /// <summary>
@@ -79,7 +86,7 @@ public sealed class InterfaceSystem : IRuntimeSystem
     public void EndOfFrame()
     {
         if (_loadsAtLayout != Runtime.Scenes.LoadCount || _destroysAtLayout != Runtime.Lifecycle.DestroyCount
-            || _pointerEventsAtLayout != Pointer.EventCount) UpdateLayout();
+            || _pointerEventsAtLayout != Pointer.EventCount || _keyPressesAtLayout != Focus.PressCount) UpdateLayout();
     }
 
     private List<Canvas> KeptVisibleRootCanvases()

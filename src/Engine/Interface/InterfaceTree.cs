@@ -30,7 +30,7 @@ internal static class InterfaceTree
         var mask = obj.GetComponent<RectMask>();
         if (mask != null && mask.Enabled)
         {
-            var bounds = MaskBounds(localRect, toScreen);
+            var bounds = RectTransform.Bounds(localRect, toScreen);
             clip = clip is Rect outer ? outer.Intersect(bounds) : bounds;
         }
         var children = obj.Transform.Children;
@@ -69,16 +69,5 @@ internal static class InterfaceTree
         if (!obj.ActiveInHierarchy) return false;
         var nested = obj.GetComponent<Canvas>();
         return nested == null || nested.Enabled;
-    }
-
-    /// <summary>The screen rectangle around a local rectangle's four corners.</summary>
-    private static Rect MaskBounds(Rect r, Matrix3x2 m)
-    {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        corners[0] = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
-        corners[1] = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
-        corners[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
-        corners[3] = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
-        return Rect.Bounding(corners);
     }
 }

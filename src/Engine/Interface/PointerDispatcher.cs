@@ -37,16 +37,7 @@ public sealed class PointerDispatcher
     public SceneObject? Hovered => _data.Hovered;
 
     /// <summary>The top-most raycast-target graphic at a screen point in pixels, or none.</summary>
-    public Graphic? HitTest(Vector2 screenPoint)
-    {
-        var items = _system.DrawList();
-        for (int i = items.Count - 1; i >= 0; i--)
-        {
-            var item = items[i];
-            if (item.Graphic.RaycastTarget && item.Contains(screenPoint)) return item.Graphic;
-        }
-        return null;
-    }
+    public Graphic? HitTest(Vector2 screenPoint) => InterfaceReach.TopMostAt(_system.DrawList(), screenPoint);
 
     internal void Process(IInputSource input)
     {
@@ -154,13 +145,15 @@ public sealed class PointerDispatcher
     }
 
     /// <summary>The nearest enabled component of a handler kind on the object or its parents.</summary>
-    private static T? Nearest<T>(SceneObject? obj) where T : class
+    internal static T? Nearest<T>(SceneObject? obj) where T : class
     {
+        // Indexed, so that the focus's reach test each frame allocates nothing.
         for (var t = obj?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is T handler && c.IsActiveAndEnabled) return handler;
+                if (components[i] is T handler && components[i].IsActiveAndEnabled) return handler;
             }
         }
         return null;

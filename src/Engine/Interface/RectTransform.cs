@@ -144,6 +144,20 @@ public sealed class RectTransform : Component
     /// <summary>The corners on screen in pixels: lower left, upper left, upper right, lower right.</summary>
     public Vector2[] ScreenCorners() => ScreenCorners(LocalToScreenMatrix);
 
+    /// <summary>The screen rectangle round the element's four corners as drawn, without making a list of them.</summary>
+    public Rect ScreenBounds() => Bounds(Rect, LocalToScreenMatrix);
+
+    /// <summary>The rectangle round a local rectangle's four corners taken through a matrix.</summary>
+    internal static Rect Bounds(Rect r, Matrix3x2 m)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+        corners[1] = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        corners[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        corners[3] = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+        return Rect.Bounding(corners);
+    }
+
     internal Vector2[] ScreenCorners(Matrix3x2 m)
     {
         var r = Rect;

@@ -28,6 +28,18 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, Math.Clamp(offset, 0f, MaxOffset));
     }
 
+    /// <summary>Scrolls the least that shows the whole of an element inside the content (a row focused by the keys).</summary>
+    public void ShowWhole(RectTransform element)
+    {
+        var view = RectTransform.Of(SceneObject).ScreenBounds();
+        var shown = element.ScreenBounds();
+        // Screen y grows down; scrolling further (a larger offset) moves the content up the screen.
+        float below = shown.YMax - view.YMax;
+        float above = view.YMin - shown.YMin;
+        if (below > 0f) ScrollTo(Offset + ScreenToCanvas(-below));
+        else if (above > 0f) ScrollTo(Offset - ScreenToCanvas(-above));
+    }
+
     public void OnBeginDrag(PointerEventData eventData)
     {
     }

@@ -67,6 +67,9 @@ public class BonusLevelLogic : Singleton<BonusLevelLogic>
     public IEnumerator LevelComplete()
     {
         if (levelComplete) yield break;
+        // The last coin was taken in this physics step, perhaps before the car's own count saw it: the
+        // finish begins with the next frame, so that coin still counts.
+        StartSequence(BeginFinishNextFrame());
         var car = GameController.instance.playerObject;
         _stoppedCar = car;
         if (car != null && car.IsAlive)
@@ -83,10 +86,17 @@ public class BonusLevelLogic : Singleton<BonusLevelLogic>
         EventsController.Broadcast(EventsType.LevelComplete);
     }
 
+    private static IEnumerator BeginFinishNextFrame()
+    {
+        yield return null;
+        GameController.instance.BeginFinish();
+    }
+
     /// <summary>The car fell onto the ground below the platform: the level ends with what was collected.</summary>
     public IEnumerator CarCrached()
     {
         if (levelComplete) yield break;
+        GameController.instance.BeginFinish();
         levelComplete = true;
         _stoppedCar = GameController.instance.playerObject;
         yield return Wait.Seconds(CRASH_DELAY);

@@ -15,6 +15,9 @@ public class CheckpointLogic : Singleton<CheckpointLogic>
     public const int MIN_STEP = 50;
     public const int MAX_STEP = 99;
 
+    /// <summary>How far inside the ground block's edge a checkpoint stands at least.</summary>
+    public const float GROUND_MARGIN = 5f;
+
     public ObjectTemplate? checkpointTemplate;
     public int levelSize;
     public int currentLevelPart;
@@ -63,9 +66,18 @@ public class CheckpointLogic : Singleton<CheckpointLogic>
             return;
         }
 
-        var position = currentLevelPart == 0 && firstAheadOfCar && GameController.instance.playerTransform is { } car
-            ? AheadOf(car, m, r, p)
-            : new Vector3(oldPos.X + r * (p > 0.5f ? 1f : -1f), 0f, oldPos.Z + (m - r) * (q > 0.5f ? 1f : -1f));
+        Vector3 position;
+        // The first level's first checkpoint is placed while the car is still by the block's centre, so ahead of
+        // it is on the ground.
+        if (currentLevelPart == 0 && firstAheadOfCar && GameController.instance.playerTransform is { } car)
+        {
+            position = AheadOf(car, m, r, p);
+        }
+        else
+        {
+            var step = OntoTheGround(new Vector2(r * (p > 0.5f ? 1f : -1f), (m - r) * (q > 0.5f ? 1f : -1f)));
+            position = new Vector3(oldPos.X + step.X, 0f, oldPos.Z + step.Y);
+        }
         if (checkpointTemplate == null)
         {
             // A chain made outside the gameplay scene (a level file checked on its own) has nothing to place.
@@ -93,6 +105,22 @@ public class CheckpointLogic : Singleton<CheckpointLogic>
         var right = new Vector3(MathF.Cos(yaw), 0f, -MathF.Sin(yaw));
         var at = car.Position + forward * along + right * aside;
         return new Vector3(at.X, 0f, at.Z);
+    }
+
+    /// <summary>
+    /// The step from <see cref="oldPos"/> turned back along each axis on which it would leave the ground
+    /// block. Off the block there is no ground and no building for the checkpoint's first check to meet: a
+    /// replacement drawn from a rejected spot near the edge could land beyond it, and a building carried
+    /// there later would stand in it. Turned back, the step stays the same length and inside the block.
+    /// </summary>
+    private Vector2 OntoTheGround(Vector2 step)
+    {
+        if (Runtime.Find<ChunkLogic>() is not { } ground) return step;
+        var centre = ground.BlockCentre;
+        float reach = ChunkLogic.BLOCK / 2f - GROUND_MARGIN;
+        if (MathF.Abs(oldPos.X + step.X - centre.X) > reach) step.X = -step.X;
+        if (MathF.Abs(oldPos.Z + step.Y - centre.Y) > reach) step.Y = -step.Y;
+        return step;
     }
 
     public void SpawbVisualCounter()

@@ -48,7 +48,9 @@ public class FinishCarAnimation : Component
         car.arrowHolder?.DeactivateArrow();
         bool fromLeft = Transform.EulerAngles.Y > 180f;
         car.canMakeMinusHP = false;
-        GameController.instance.isGameOver = true;
+        var controller = GameController.instance;
+        controller.isGameOver = true;
+        controller.BeginFinish();
         EventsController.Broadcast(EventsType.ChangeCameratargetToTruck);
         float startSpeed = car.speed;
         float timer = 0f;

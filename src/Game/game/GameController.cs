@@ -65,6 +65,19 @@ public class GameController : Singleton<GameController>
     /// <summary>The car was destroyed and the level is lost, unless the player continues after an advert.</summary>
     public bool LevelFailed { get; private set; }
 
+    /// <summary>
+    /// The level is won from here on: the car took the finish plate or the bonus level ended. Nothing may
+    /// touch the car after that (no pickup, hit or heart loss) and the level can no longer be lost: a late
+    /// SUV would knock the parked car out of the departing truck, and coins taken on the way in would never
+    /// reach the balance, which the popup banks as they were at the win.
+    /// </summary>
+    public bool FinishBegun => _finishBegun || levelComplete;
+
+    private bool _finishBegun;
+
+    /// <summary>Marks the level as won from this frame on; see <see cref="FinishBegun"/>.</summary>
+    public void BeginFinish() => _finishBegun = true;
+
     public static (levelType Type, levelDificulty Difficulty, bool Tutorial) Schedule(int levelsCompleted)
     {
         int n = levelsCompleted;
@@ -148,6 +161,8 @@ public class GameController : Singleton<GameController>
             default:
                 LoadLevelLogic(tutorial);
                 GameplayUI.instance.defaultLevelBar?.SetActive(true);
+                // The first level shows its first pickup to the new player.
+                if (tutorial) FirstPickupVisual.ShowAtFirstPickup(Runtime);
                 break;
         }
         gameStarted = true;
@@ -215,12 +230,13 @@ public class GameController : Singleton<GameController>
     {
         levelComplete = true;
         Analytics.SendLevelComplete(LevelNumber);
-        Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER, 0) + 1);
+        // The count stops at the largest int: past it the schedule would run backwards from a negative number.
+        Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, Saturating.Add(Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER, 0), 1));
     }
 
     public void LevelLose()
     {
-        if (playerObject == null) return;
+        if (playerObject == null || FinishBegun) return;
         playerSpeed = playerObject.speed;
         playerObject.speed = 0f;
         isPaused = true;
@@ -248,13 +264,19 @@ public class GameController : Singleton<GameController>
 
     public void PauseOrUnpause(bool pauseGame) => isPaused = pauseGame;
 
+    private readonly PointerSteering _pointerSteering = new();
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Q)) StartSequence(SpawnFinishTruck());
+        if (DevelopmentKeys.Pressed(this, Key.Q)) StartSequence(SpawnFinishTruck());
+        _pointerSteering.Update(Input, Engine.Interface.InterfaceSystem.For(Runtime));
         if (gameStarted) Controller();
     }
 
-    /// <summary>The steering of this frame: a touch on either half of the screen, else the horizontal axis.</summary>
+    /// <summary>
+    /// The steering of this frame: on a touch screen a touch on either half of the screen; elsewhere the
+    /// horizontal axis (keys, stick) or the mouse held on either half of the window, whichever is pushed further.
+    /// </summary>
     public void Controller()
     {
         if (isGameOver || playerObject == null) return;
@@ -267,9 +289,9 @@ public class GameController : Singleton<GameController>
 
     private float SteeringValue()
     {
-        if (!Input.IsTouchScreen) return Input.GetAxis(IInputSource.HorizontalAxis);
-        if (!Input.GetPointerButton(0)) return 0f;
-        // The exact middle steers left.
-        return Input.PointerPosition.X > Input.ScreenSize.X / 2f ? 1f : -1f;
+        if (Input.IsTouchScreen) return Input.GetPointerButton(0) ? PointerSteering.HalfOf(Input) : 0f;
+        float axis = Input.GetAxis(IInputSource.HorizontalAxis);
+        float pointer = _pointerSteering.Value(Input);
+        return MathF.Abs(pointer) > MathF.Abs(axis) ? pointer : axis;
     }
 }

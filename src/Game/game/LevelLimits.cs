@@ -8,7 +8,8 @@ using Engine.Core;
 /// </summary>
 public static class LevelLimits
 {
-    public static readonly IntRange LevelLength = new("levelLenght", 1, 50);
+    // 0 checkpoints is a level that goes straight to the finish truck.
+    public static readonly IntRange LevelLength = new("levelLenght", 0, 50);
     public static readonly IntRange CopCount = new("copCount", 0, 30);
     public static readonly IntRange SUVCount = new("SUVCount", 0, 10);
     public static readonly IntRange HelpfullStuffCount = new("helpfullStuffCount", 0, 20);

@@ -7,8 +7,8 @@ using Engine.Sequences;
 
 /// <summary>
 /// A cop car. It drives forward at its own speed and steers at the player's car, going straight while the
-/// player is within its own small dead zone; two short rays along its sides make it steer away from
-/// obstacles and other cops ahead. Rams cost it hearts; a dead cop stops, burns and is removed, leaving a
+/// player is within its own small dead zone; short rays along its sides and middle make it steer away from
+/// obstacles and other cops ahead, and it holds its line rather than turn into a cop alongside. Rams cost it hearts; a dead cop stops, burns and is removed, leaving a
 /// coin. A cop that falls far behind, or stands still in the air, is removed too.
 /// </summary>
 public class EnemyCar : Car, IContactBeginHandler
@@ -25,9 +25,16 @@ public class EnemyCar : Car, IContactBeginHandler
     public const float STOP_SECONDS = 0.25f;
     public const float WRECK_SECONDS = 3f;
     public const float FALLEN_SECONDS = 0.5f;
-    public const float RAY_HEIGHT = 0.2f;
+    /// <summary>
+    /// How high the rays run: through the middle of a cop's hull (0.3 to 1.2 above the ground it stands on)
+    /// and over its feet (up to 0.8), so that a cop ahead is met by its hull and a cop's own feet never are.
+    /// </summary>
+    public const float RAY_HEIGHT = 0.9f;
     public const float AIR_SLOWDOWN = 10f;
     public const float TURN_AWAY_DISTANCE = 100f;
+
+    /// <summary>How far from its middle a cop looks to the side before it turns that way: half its width and two units.</summary>
+    public const float SIDE_LOOK = 3f;
 
     /// <summary>A crash shows an emoji when a draw in [0, 1] is above this.</summary>
     public const float EMOJI_THRESHOLD = 0.75f;
@@ -98,34 +105,51 @@ public class EnemyCar : Car, IContactBeginHandler
 
     private bool IsPaused => gameController != null && gameController.isPaused;
 
-    /// <summary>Away from what a side ray sees, else towards the target unless it lies within the dead zone.</summary>
+    /// <summary>
+    /// Away from what a ray sees, else towards the target unless it lies within the dead zone. The side rays
+    /// run a little outside the cop's flanks and a third one along its middle, so that a cop ahead is seen at
+    /// every lateral offset up to a car's width and a little more: the side rays alone pass either side of a
+    /// cop straight ahead.
+    /// </summary>
     internal float SteeringValue()
     {
         var origin = Transform.Position + new Vector3(0f, RAY_HEIGHT, 0f);
         var forward = Transform.Forward;
-        var side = Transform.Right * (detectAngle * 0.5f);
+        var right = Transform.Right;
+        var side = right * (detectAngle * 0.5f);
         float dt = Time.DeltaTime;
-        if (SeesBlocker(origin + side, forward))
-        {
-            // Something ahead on the right: swing left. A swing left over from a blocker on the other side
-            // would turn the cop into this one, so it is dropped first.
-            rotateSide = MathF.Max(-1f, MathF.Min(rotateSide, 0f) - AVOID_RATE * dt);
-            return rotateSide;
-        }
-        if (SeesBlocker(origin - side, forward))
-        {
-            rotateSide = MathF.Min(1f, MathF.Max(rotateSide, 0f) + AVOID_RATE * dt);
-            return rotateSide;
-        }
         var toTarget = targetPosition - Transform.Position;
-        return AngleBetween(forward, toTarget) > chaseAngle ? ChaseAngle(forward, toTarget, Vector3.UnitY) : 0f;
+        if (SeesBlocker(origin + side, forward, detectDistance) != null) return SwingLeft(dt);
+        if (SeesBlocker(origin - side, forward, detectDistance) != null) return SwingRight(dt);
+        if (SeesBlocker(origin, forward, detectDistance) is { } ahead)
+        {
+            // Straight ahead: pass it on the side it leaves the more room on; dead in line, keep swinging the way
+            // the cop already swings, or else go the way the target lies.
+            float lateral = Vector3.Dot(right, ahead.Transform.Position - Transform.Position);
+            if (MathF.Abs(lateral) < 1e-3f) lateral = rotateSide != 0f ? -rotateSide : -ChaseAngle(forward, toTarget, Vector3.UnitY);
+            return lateral > 0f ? SwingLeft(dt) : SwingRight(dt);
+        }
+        float chase = AngleBetween(forward, toTarget) > chaseAngle ? ChaseAngle(forward, toTarget, Vector3.UnitY) : 0f;
+        // A cop (or an obstacle) alongside, on the side the target lies: turning now would swipe it, so hold the
+        // line until past.
+        if (chase != 0f && SeesBlocker(origin, right * chase, SIDE_LOOK) != null) return 0f;
+        return chase;
     }
 
-    private bool SeesBlocker(Vector3 origin, Vector3 direction)
+    // Something ahead on the right: swing left. A swing left over from a blocker on the other side would turn
+    // the cop into this one, so it is dropped first.
+    private float SwingLeft(float dt) => rotateSide = MathF.Max(-1f, MathF.Min(rotateSide, 0f) - AVOID_RATE * dt);
+
+    private float SwingRight(float dt) => rotateSide = MathF.Min(1f, MathF.Max(rotateSide, 0f) + AVOID_RATE * dt);
+
+    /// <summary>The obstacle or cop that the ray meets first, if that is what it meets first.</summary>
+    private SceneObject? SeesBlocker(Vector3 origin, Vector3 direction, float length)
     {
-        if (!Engine.Physics.Physics.Raycast(Runtime, origin, direction, detectDistance, out var hit)) return false;
+        if (!Engine.Physics.Physics.Raycast(Runtime, origin, direction, length, out var hit)) return null;
         var obj = hit.SceneObject;
-        return obj.GetComponent<Obstacle>() != null || obj.GetComponent<EnemyCar>() != null;
+        if (obj.GetComponent<Obstacle>() != null) return obj;
+        var body = hit.Collider.AttachedRigidbody?.SceneObject ?? obj;
+        return body.GetComponent<EnemyCar>() != null ? body : null;
     }
 
     /// <summary>The angle in degrees between two directions (0 when either is zero).</summary>
@@ -144,6 +168,7 @@ public class EnemyCar : Car, IContactBeginHandler
         if (!enemy && !player && !suv) return;
         if (!_recentRams.IsNew(body, Time.TimeSinceStart, SAME_RAM_SECONDS)) return;
 
+        if (enemy && body.GetComponent<EnemyCar>() is { } otherCop) SpawnAroundCops.instance.NoteCopRam(this, otherCop);
         MinusHealts();
         if (Random.Value > EMOJI_THRESHOLD && !emojiPlayed && copEmojiLogic != null)
         {

@@ -54,9 +54,17 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
         Transform.Position += Transform.Forward * speed * Time.DeltaTime;
     }
 
+    /// <summary>The level is won and the car is out of play: nothing hurts it, throws it or gives it anything now.</summary>
+    public bool OutOfPlay => gameController is { FinishBegun: true };
+
     public void OnContactBegin(Contact contact)
     {
         var other = contact.OtherObject;
+        if (other.CompareTag(Constant.finishDoor) && finishCarAnimation != null)
+        {
+            StartSequence(finishCarAnimation.StopCarSequence());
+        }
+        if (OutOfPlay) return;
         if (other.CompareTag(Constant.bonusGround))
         {
             speed = 0f;
@@ -80,14 +88,11 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
         {
             ChangeHP(-1);
         }
-        if (other.CompareTag(Constant.finishDoor) && finishCarAnimation != null)
-        {
-            StartSequence(finishCarAnimation.StopCarSequence());
-        }
     }
 
     public void OnTriggerEnter(Collider other)
     {
+        if (OutOfPlay) return;
         var obj = other.SceneObject;
         if (obj.CompareTag(Constant.heart)) ChangeHP(+1);
         if (obj.CompareTag(Constant.moneyBag))
@@ -121,7 +126,7 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
 
     public void ChangeHP(int difference)
     {
-        if (difference < 0 && (!canMakeMinusHP || health == 0)) return;
+        if (difference < 0 && (!canMakeMinusHP || health == 0 || OutOfPlay)) return;
         health += difference;
 
         var sound = SoundManagerController.instance;

@@ -27,6 +27,9 @@ public class ChunkLogic : Singleton<ChunkLogic>
     /// </summary>
     public int NetMoveCount => Math.Abs(NetOffsetX) + Math.Abs(NetOffsetZ);
 
+    /// <summary>The middle of the block on the ground plane (x, z): the centre of the chunk under the car.</summary>
+    public Vector2 BlockCentre => new(NetOffsetX * PITCH, NetOffsetZ * PITCH);
+
     public SceneObject?[,] gridParts = new SceneObject?[3, 3];
     public SceneObject?[] allParts = new SceneObject?[9];
 

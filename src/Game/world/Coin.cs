@@ -13,7 +13,7 @@ public class Coin : Component, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!other.SceneObject.CompareTag(Constant.player)) return;
+        if (!other.SceneObject.CompareTag(Constant.player) || Collectible.IsOutOfPlay(other)) return;
         // Several colliders of the car may enter in the same step; the first one takes the coin.
         if (sphereCollider != null && !sphereCollider.Enabled) return;
         SoundManagerController.instance.PlaySound((int)SoundConstant.Sounds.pickupCoin);

@@ -12,7 +12,7 @@ public abstract class Collectible : Component, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (Taken || !other.SceneObject.CompareTag(Constant.player)) return;
+        if (Taken || !other.SceneObject.CompareTag(Constant.player) || IsOutOfPlay(other)) return;
         Taken = true;
         var trigger = GetComponent<Collider>();
         if (trigger != null) trigger.Enabled = false;
@@ -20,6 +20,9 @@ public abstract class Collectible : Component, ITriggerHandler
     }
 
     protected abstract void OnTaken();
+
+    /// <summary>A car that has won its level passes through what it meets, so nothing is taken by it.</summary>
+    public static bool IsOutOfPlay(Collider playerCollider) => playerCollider.SceneObject.GetComponentInParent<PlayerCar>() is { OutOfPlay: true };
 
     /// <summary>Hides the model and its ray, plays the burst and removes the object once the burst is over.</summary>
     protected void Vanish(SceneObject? model, SceneObject? ray, ParticleSystem? burst, float removeDelay)

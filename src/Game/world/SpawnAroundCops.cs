@@ -35,6 +35,14 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
     /// <summary>SUVs sent in this level, for the run report.</summary>
     public int SuvsSent { get; private set; }
 
+    /// <summary>Rams between two cops in this level, each counted once, for the run report.</summary>
+    public int CopCollisions { get; private set; }
+
+    // The last ram noted, so that the other cop's side of the same contact is not counted again.
+    private EnemyCar? _lastRammer;
+    private EnemyCar? _lastRammed;
+    private long _lastRamFrame = -1;
+
     public void SetLevelMaxCopCount(int count, float setCopSpeed)
     {
         maxCopCountForLevel = count;
@@ -54,6 +62,15 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
     public void RemoveFromList(Car removeThisCar)
     {
         if (allCops.Remove(removeThisCar) && removeThisCar is EnemyCar) CopsRemoved++;
+    }
+
+    /// <summary>A cop rammed another: both hear the contact in the same frame, and it counts once.</summary>
+    public void NoteCopRam(EnemyCar cop, EnemyCar other)
+    {
+        long frame = Time.FrameCount;
+        bool otherSide = frame == _lastRamFrame && _lastRammer == other && _lastRammed == cop;
+        (_lastRammer, _lastRammed, _lastRamFrame) = (cop, other, frame);
+        if (!otherSide) CopCollisions++;
     }
 
     public IEnumerator SpawnObject(Vector3 spawnPos, ObjectTemplate? spawnCop)
@@ -103,7 +120,8 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
     {
         yield return Wait.Seconds(Random.Range(minTime, maxTime));
         var controller = GameController.instance;
-        while (controller.isPaused || controller.levelComplete) yield return null;
+        // A won level sends no more cops; the chain stays parked for the rest of the scene.
+        while (controller.isPaused || controller.FinishBegun) yield return null;
         StartSequence(SpawnObject(RandomCirclePos(COP_RADIUS), enemyCar.Length > 0 ? enemyCar[0] : null));
     }
 
@@ -111,7 +129,7 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
     {
         yield return Wait.Seconds(Random.Range(minTime, maxTime));
         while (IsPaused) yield return null;
-        if (maxSUVCount <= 0) yield break;
+        if (maxSUVCount <= 0 || GameController.instance.FinishBegun) yield break;
         maxSUVCount--;
         SpawnSUV();
         StartSequence(WaitBeforeSpawnNewSUV(minWaitTimeForSUVSpawn, maxWaitTimeForSUVSpawn));

@@ -211,22 +211,36 @@ public sealed class AdsHelperTests : IDisposable
     }
 
     [Fact]
-    public void Offline_at_the_start_the_helper_warns_every_tenth_of_a_second_then_starts_the_manager_once()
+    public void Offline_at_the_start_the_helper_says_so_once_across_scenes_then_starts_the_manager_once_the_network_comes()
     {
         Online = false;
         _run.StartLevel(3);
         T.Host.RunSeconds(0.5);
-        int warnings = T.Logger.Captured.Count(e => e.Level == LogLevel.Warning && e.Message == "[ADS] Internet Connection = False");
-        Assert.InRange(warnings, 5, 6);
+        // The next level, still offline: the state has not changed, so nothing more is said.
+        _run.StartLevel(4);
+        T.Host.RunSeconds(0.5);
         var manager = T.Runtime.Find<AdsManager>()!;
         Assert.False(manager.isInitialized);
 
         Online = true;
         T.Host.RunSeconds(1.5);
         Assert.True(manager.isInitialized);
-        Assert.Single(T.Logger.Captured, e => e.Message == "[ADS] Init...");
         Assert.True(manager.IsReady(AdType.RewardedVideo));
+        var said = T.Logger.Captured.Where(e => e.Message.StartsWith("[ADS] Internet Connection", StringComparison.Ordinal) || e.Message == "[ADS] Init...")
+            .Select(e => (e.Level, e.Message)).ToList();
+        Assert.Equal(new[]
+        {
+            (LogLevel.Warning, "[ADS] Internet Connection = False"),
+            (LogLevel.Info, "[ADS] Internet Connection = True"),
+            (LogLevel.Info, "[ADS] Init..."),
+        }, said);
+
+        // Online from the start, a scene says nothing of the connection.
+        _run.StartLevel(5);
+        T.Host.RunSeconds(0.5);
+        Assert.Equal(2, T.Logger.Captured.Count(e => e.Message.StartsWith("[ADS] Internet Connection", StringComparison.Ordinal)));
     }
+
 }
 
 /// <summary>The shop's rewarded advert, in a scene holding only the advert object, as the menu would.</summary>
@@ -310,5 +324,53 @@ public sealed class MenuShopAdvertTests
 
         Assert.Equal(35, rig.Prefs.GetInt(Constant.PLAYER_MONEY, 0));
         Assert.False(rig.Menu.loading.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_shop_advert_that_fails_says_so_with_the_connection_warning_and_grants_nothing()
+    {
+        using var rig = new global::Game.Tests.Menu.MenuRig(p => p.SetInt(Constant.PLAYER_MONEY, 10));
+        var sdk = IronSourceSdk.Of(rig.T.Runtime);
+        sdk.ClosesItself = false;
+        rig.Seconds(1.5);
+        rig.Menu.OpenShopUI(true);
+        rig.Seconds(0.3);
+        // The network refuses a second advert while one is on screen (the call is made directly: the advert takes every press).
+        sdk.ShowInterstitial();
+        rig.T.Runtime.Find<ShopUI>()!.ShowRewardedShop();
+        rig.T.Frame(3);
+
+        Assert.Single(rig.T.Runtime.FindAll<InternetConnectionError>());
+        Assert.False(rig.Menu.loading!.ActiveSelf);
+        Assert.Equal(10, rig.Prefs.GetInt(Constant.PLAYER_MONEY, 0));
+        Assert.True(rig.T.Logger.Contains(LogLevel.Error, "[ADS] Error to Show Rewarded Ad in Shop"));
+    }
+
+    [Theory]
+    // The press comes while the manager is still starting its networks (the first half second of the menu)...
+    [InlineData(0.0)]
+    [InlineData(0.1)]
+    // ... while the first rewarded advert loads, and once it is ready.
+    [InlineData(0.4)]
+    [InlineData(2.0)]
+    public void A_watch_press_at_any_moment_of_the_menu_s_start_gets_its_advert_and_so_does_the_next(double wait)
+    {
+        using var rig = new global::Game.Tests.Menu.MenuRig(p => p.SetInt(Constant.PLAYER_MONEY, 10));
+        var sdk = IronSourceSdk.Of(rig.T.Runtime);
+        sdk.ClosesItself = false;
+        rig.Seconds(wait);
+        rig.Menu.OpenShopUI(true);
+        rig.Seconds(0.3);
+
+        for (int advert = 1; advert <= 2; advert++)
+        {
+            rig.Press("ShopPanel/ShopBack/WatchHolder/WatchAdButton");
+            Assert.True(rig.T.Host.RunUntil(() => sdk.Showing != null, 6 * 60), $"advert {advert} never came");
+            rig.Seconds(sdk.Settings.rewardedSeconds + 0.1);
+            sdk.Showing!.Close();
+            rig.T.Frame(3);
+            Assert.Equal(10 + 25 * advert, rig.Prefs.GetInt(Constant.PLAYER_MONEY, 0));
+            Assert.False(rig.Menu.loading!.ActiveSelf);
+        }
     }
 }

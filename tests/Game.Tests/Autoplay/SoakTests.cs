@@ -47,7 +47,9 @@ public sealed class SoakTests : IDisposable
         });
         _runtime = new Runtime(new RuntimeOptions
         {
-            Seed = 4,
+            // The starts of bonus levels differ by the platform drawn (one has six coins more, twelve objects),
+            // and hard levels by their pickups: under this seed levels 11-20 hold both extremes.
+            Seed = 6,
             DataFolder = _data.Path,
             Input = new ScriptedInput(),
             Logger = _logger,

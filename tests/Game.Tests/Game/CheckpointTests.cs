@@ -133,6 +133,8 @@ public sealed class CheckpointTests : IDisposable
         var quadrants = new HashSet<(int, int)>();
         for (int seed = 1; seed <= 24; seed++)
         {
+            // Each draw from the middle of the ground: a chain walked on from spot to spot would leave it.
+            Logic.oldPos = Vector3.Zero;
             var from = Logic.oldPos;
             var expected = ExpectedSpot(seed, from);
             _t.Runtime.Random.Reseed(seed);

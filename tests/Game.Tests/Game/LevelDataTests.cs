@@ -101,7 +101,7 @@ public sealed class LevelDataTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"levelLenght\":0,\"copCount\":1000000000,\"policeSpeed\":\"NaN\",\"SUVCount\":-5,\"helpfullStuffCount\":99}", 1, 30, 15f, 0, 20)]
+    [InlineData("{\"levelLenght\":-3,\"copCount\":1000000000,\"policeSpeed\":\"NaN\",\"SUVCount\":-5,\"helpfullStuffCount\":99}", 0, 30, 15f, 0, 20)]
     [InlineData("{\"levelLenght\":2147483647,\"copCount\":-1,\"policeSpeed\":\"Infinity\",\"SUVCount\":1000000000,\"helpfullStuffCount\":-2147483648}", 50, 0, 60f, 10, 0)]
     [InlineData("{\"levelLenght\":3,\"copCount\":2,\"policeSpeed\":-4,\"SUVCount\":1,\"helpfullStuffCount\":4}", 3, 2, 0f, 1, 4)]
     public void Checkpoint_level_values_outside_their_ranges_are_brought_in_with_a_warning(string json, int length, int cops, float speed, int suvs, int pickups)

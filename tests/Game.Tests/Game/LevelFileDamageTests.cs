@@ -65,7 +65,7 @@ public sealed class LevelFileDamageTests : IDisposable
         // A file that does not read was two lines, the parser's and the fallback's.
         { "not JSON", 0, "x" },
         // One line for each value out of range.
-        { "every value out of range", 0, "{\"levelLenght\":0,\"copCount\":-1,\"policeSpeed\":1e30,\"SUVCount\":99,\"helpfullStuffCount\":-7}" },
+        { "every value out of range", 0, "{\"levelLenght\":-1,\"copCount\":-1,\"policeSpeed\":1e30,\"SUVCount\":99,\"helpfullStuffCount\":-7}" },
         // The parser quotes what it stopped at, line breaks and NULs included.
         { "NUL and a line break in a literal", 1, "{\"levelTime\":t\n\0}" },
     };
@@ -142,7 +142,7 @@ public sealed class LevelFileDamageTests : IDisposable
 
     private static bool InRange(int kind, object record) => record switch
     {
-        DefaultLevel d => d.levelLenght is >= 1 and <= 50 && Traffic(d.copCount, d.policeSpeed, d.SUVCount, d.helpfullStuffCount),
+        DefaultLevel d => d.levelLenght is >= 0 and <= 50 && Traffic(d.copCount, d.policeSpeed, d.SUVCount, d.helpfullStuffCount),
         TimeLevel t => t.levelTime is >= 1f and <= 600f && Traffic(t.copCount, t.policeSpeed, t.SUVCount, t.helpfullStuffCount),
         _ => throw new ArgumentException($"kind {kind}"),
     };
@@ -158,7 +158,7 @@ public sealed class LevelFileDamageTests : IDisposable
         Assert.InRange(cops.copSpeed, 0f, 60f);
         Assert.InRange(cops.maxSUVCount, 0, 10);
         Assert.InRange(SpawnAroundHelpfullStuff.instance.helpfullStuffCount, 0, 20);
-        if (kind == 0) Assert.InRange(CheckpointLogic.instance.levelSize, 1, 50);
+        if (kind == 0) Assert.InRange(CheckpointLogic.instance.levelSize, 0, 50);
         else Assert.InRange(TimerLevelLogic.instance.timeLine, 1f, 600f);
         switch (sound)
         {

@@ -251,6 +251,7 @@ public sealed class GameplayDisplayTests : IDisposable
     public void Key_Z_raises_a_connection_warning_that_rises_100_units_fading_out_and_goes_after_a_second()
     {
         _run.StartLevel(1);
+        _run.AllowDevelopmentKeys();
         _t.Input.Tap(Key.Z);
         _t.Frame();
         var warning = _t.Runtime.Find<InternetConnectionError>()!;

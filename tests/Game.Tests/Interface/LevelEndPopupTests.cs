@@ -82,7 +82,7 @@ public sealed class LevelEndPopupTests : IDisposable
     }
 
     [Fact]
-    public void After_a_double_the_count_starts_at_the_level_s_coins_climbs_to_three_times_them_and_banks_the_doubled_coins()
+    public void After_a_double_the_count_climbs_from_the_level_s_coins_to_twice_them_and_the_balance_gains_twice_them_in_all()
     {
         T.Runtime.Preferences.SetInt(Constant.PLAYER_MONEY, 5);
         var (view, _, _) = Win(20, seconds: 3);
@@ -100,11 +100,11 @@ public sealed class LevelEndPopupTests : IDisposable
             if (shown[^1] != view.moneyCountText.Value) shown.Add(view.moneyCountText.Value);
         }
 
-        // The start (20) and the first step (20.8) are shown in the same frame.
-        Assert.Equal("21", shown[0]);
-        Assert.Equal("60", shown[^1]);
+        // The start (20) and the first step (20.4) are shown in the same frame.
+        Assert.Equal("20", shown[0]);
+        Assert.Equal("40", shown[^1]);
         Assert.Equal(shown.Select(int.Parse).OrderBy(v => v), shown.Select(int.Parse));
-        Assert.Equal(65, Balance);
+        Assert.Equal(45, Balance);
     }
 
     [Fact]
@@ -188,6 +188,7 @@ public sealed class LevelEndPopupTests : IDisposable
     public void R_replays_the_level_failed_appearance_the_banner_slides_down_again_and_the_sound_plays_again()
     {
         var controller = _run.StartLevel(3);
+        _run.AllowDevelopmentKeys();
         T.Input.Tap(Engine.Input.Key.R);
         T.Frame();
         Assert.True(controller.isPaused);

@@ -188,6 +188,7 @@ public sealed class TutorialTests : IDisposable
         Tutorial.DeactiveAll();
         T.Host.RunSeconds(0.5);
 
+        _run.AllowDevelopmentKeys();
         T.Input.Tap(Key.C);
         T.Host.RunSeconds(1);
 

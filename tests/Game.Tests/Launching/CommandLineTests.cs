@@ -16,7 +16,7 @@ public sealed class CommandLineTests
 
     private static readonly string[] Promised =
     [
-        "--antialiasing", "--at-frame", "--audio-out", "--autoplay", "--catalogue-host", "--data-dir", "--frames", "--headless", "--help",
+        "--antialiasing", "--at-frame", "--audio-out", "--autoplay", "--catalogue-host", "--data-dir", "--dev", "--frames", "--headless", "--help",
         "--input", "--level", "--levels", "--offline", "--record", "--scene", "--screenshot", "--seconds", "--seed", "--touch", "--trace", "--window",
     ];
 
@@ -70,6 +70,8 @@ public sealed class CommandLineTests
         { "--headless --autoplay --levels 5", new LaunchOptions { Headless = true, Autoplay = true, Levels = 5 } },
         { "--autoplay beginner --level 3", new LaunchOptions { Autoplay = true, Beginner = true, Level = 3 } },
         { "--level 3 --autoplay", new LaunchOptions { Autoplay = true, Level = 3 } },
+        { "--autoplay --dev", new LaunchOptions { Autoplay = true, Dev = true } },
+        { "--headless --dev --level 3", new LaunchOptions { Headless = true, Dev = true, Level = 3 } },
         { "--catalogue-host https://games.example:8443/", new LaunchOptions { CatalogueHost = "https://games.example:8443/" } },
         // A value starting with '@' is a name, not a file of more arguments.
         { "--data-dir @home --audio-out x.wav --scene Menu", new LaunchOptions { DataDir = "@home", AudioOut = "x.wav", Scene = "Menu" } },

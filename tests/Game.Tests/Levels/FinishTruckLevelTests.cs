@@ -27,6 +27,7 @@ public sealed class FinishTruckLevelTests : IDisposable
     private (GameController Controller, FinishTruck Truck) PlaceTruck()
     {
         var controller = _run.StartLevel(1);
+        _run.AllowDevelopmentKeys();
         T.Input.Tap(Key.Q);
         T.Frame();
         Assert.NotNull(controller.PlacedTruck);

@@ -53,11 +53,13 @@ public sealed class MenuNavigationTests
         Assert.All(layout.allBackgrounds, b => Assert.Equal(tall ? 1750f : MenuWidgets.CardSize.X, b!.SizeDelta.X));
         Assert.Equal(tall ? 1.2f : 1f, layout.carHolderMenuUI!.LocalScale.X);
         Assert.Equal(tall ? 1.2f : 1f, layout.carHolderSkinUI!.LocalScale.X);
-        Assert.Equal(tall ? -60f + 100f : -60f, layout.settingsHolder!.AnchoredPosition.Y, 3);
+        // The gear stays where it was built: raised, it would leave the top of a tall screen.
+        Assert.Equal(-60f, layout.settingsHolder!.AnchoredPosition.Y, 3);
         Assert.Equal(tall ? 170f - 100f : 170f, layout.moreGamesHolder!.AnchoredPosition.Y, 3);
-        Assert.Equal(tall ? 0f : 280f, layout.shopBack!.OffsetMin.Y, 3);
-        Assert.Equal(tall ? 0f : -220f, layout.shopBack.OffsetMax.Y, 3);
-        Assert.Equal(tall ? 60f + 130f : 60f, layout.qevTextHolder!.AnchoredPosition.Y, 3);
+        // The shop's card keeps clear of the balance and the way back on every shape.
+        Assert.Equal(280f, layout.shopBack!.OffsetMin.Y, 3);
+        Assert.Equal(-220f, layout.shopBack.OffsetMax.Y, 3);
+        Assert.Equal(tall ? 60f + CanvasHelperMainUI.TALL_MAKER_RISE : 60f, layout.qevTextHolder!.AnchoredPosition.Y, 3);
         float[] moves = tall ? new[] { 20f, 20f, -5f, -5f, -40f, -40f } : new float[6];
         float[] authored = { 330f, 80f, -40f, -170f, -360f, -500f };
         for (int i = 0; i < 6; i++) Assert.Equal(authored[i] + moves[i], layout.shopParts[i]!.AnchoredPosition.Y, 3);

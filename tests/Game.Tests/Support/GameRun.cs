@@ -6,10 +6,10 @@ namespace Game.Tests.Support;
 /// <summary>A test runtime with the game's content registered and a clean event bus; it can start a level.</summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun(int seed = 1)
+    public GameRun(int seed = 1, string? resourcesRoot = null)
     {
         EventsController.ResetForTests();
-        T = new TestRuntime(seed);
+        T = new TestRuntime(seed, resourcesRoot: resourcesRoot);
         GameContent.Register(T.Runtime);
         // Nobody watches the house adverts in a test: they are over in the frame they are shown.
         global::Services.Ads.Sdk.IronSourceSdk.Of(T.Runtime).Settings.closeAtOnce = true;
@@ -29,6 +29,9 @@ public sealed class GameRun : IDisposable
         T.Frame();
         return GameController.instance;
     }
+
+    /// <summary>The development keys (R, Q, C, Z, F3) act from now on, as with the launcher's --dev.</summary>
+    public void AllowDevelopmentKeys() => DevelopmentKeys.Of(T.Runtime).Enabled = true;
 
     /// <summary>Taps an interface button as a player would: the pointer on its centre, down and up.</summary>
     public void Press(Engine.Core.SceneObject button)

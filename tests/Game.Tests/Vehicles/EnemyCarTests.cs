@@ -92,6 +92,75 @@ public sealed class EnemyCarTests : IDisposable
         Assert.True(-side * cop.rotateSide > 0f && MathF.Abs(cop.rotateSide) <= 1f, $"rotateSide {cop.rotateSide}");
     }
 
+    /// <summary>Both cops have a 5 degree dead zone: straight on for a far target, back to it soon after a swing.</summary>
+    private static void NarrowDeadZone(EnemyCar cop) => cop.chaseAngleRange = new Vector2(5f, 5f);
+
+    [Theory]
+    [InlineData(0.15f, 0f, -1)]
+    [InlineData(0.5f, 0f, -1)]
+    [InlineData(1f, 0f, -1)]
+    [InlineData(1.5f, 0f, -1)]
+    [InlineData(2f, 0f, -1)]
+    [InlineData(-0.15f, 0f, 1)]
+    [InlineData(-0.5f, 0f, 1)]
+    [InlineData(-1.5f, 0f, 1)]
+    [InlineData(-2f, 0f, 1)]
+    // Dead in line it passes on the side its target lies on.
+    [InlineData(0f, -15f, -1)]
+    [InlineData(0f, 15f, 1)]
+    // Clear of its path: no swing, and the far target lies within the dead zone.
+    [InlineData(3.5f, 0f, 0)]
+    public void A_cop_sees_a_cop_ahead_at_every_lateral_offset_up_to_two_units_and_swings_away_from_it(float offset, float targetX, int swing)
+    {
+        // With the player out of hearts the cops stand where they are put, steering still.
+        _rig.Player.health = 0;
+        PlacePlayer(new Vector3(targetX, 0.05f, 200f));
+        var follower = _rig.Cop(Vector3.Zero, before: NarrowDeadZone);
+        _rig.Cop(new Vector3(offset, 0, 5f), before: NarrowDeadZone);
+
+        Assert.Equal(swing, MathF.Sign(follower.SteeringValue()));
+    }
+
+    [Theory]
+    // A cop alongside on the target's side, a hand's breadth to two units flank to flank: hold the line.
+    [InlineData(2f, 0)]
+    [InlineData(2.5f, 0)]
+    [InlineData(2.9f, 0)]
+    // On the other side, or further out: turn to the target as ever.
+    [InlineData(-2.5f, 1)]
+    [InlineData(4f, 1)]
+    public void A_cop_does_not_turn_into_a_cop_alongside_it(float besideAt, int steering)
+    {
+        _rig.Player.health = 0;
+        // Ahead and well to the right: outside any dead zone.
+        PlacePlayer(new Vector3(60f, 0.05f, 60f));
+        var cop = _rig.Cop(Vector3.Zero, before: NarrowDeadZone);
+        _rig.Cop(new Vector3(besideAt, 0, 0f), before: NarrowDeadZone);
+        cop.Transform.EulerAngles = Vector3.Zero;
+
+        Assert.Equal(steering, cop.SteeringValue());
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(2f)]
+    [InlineData(-1f)]
+    public void A_cop_behind_a_slower_cop_steers_round_it_without_touching_it(float offset)
+    {
+        PlacePlayer(new Vector3(0f, 0.05f, 400f));
+        var follower = _rig.Cop(Vector3.Zero, speed: 16f, before: NarrowDeadZone);
+        var leader = _rig.Cop(new Vector3(offset, 0, 8f), speed: 6f, before: NarrowDeadZone);
+
+        bool passed = _t.Host.RunUntil(() => follower.Transform.Position.Z > leader.Transform.Position.Z + 4f, 60 * 5);
+
+        Assert.Equal(0, _rig.Cops.CopCollisions);
+        Assert.Equal((2, 2), (follower.health, leader.health));
+        Assert.True(passed, $"the follower at {follower.Transform.Position} never got past the leader at {leader.Transform.Position}");
+    }
+
     [Fact]
     public void Two_cops_ramming_each_other_both_lose_one_heart()
     {
@@ -107,6 +176,9 @@ public sealed class EnemyCarTests : IDisposable
 
         Assert.Equal((1, 1), (a.health, b.health));
         Assert.False(a.willBeDestroy || b.willBeDestroy);
+        // Both cops hear the one ram; the level counts it once.
+        Assert.Equal(1, _rig.Cops.CopCollisions);
+        Assert.Equal(1, GameReport.Cops(_rig.Cops, _rig.Player.Transform)["collisions"]!.GetValue<int>());
     }
 
     [Fact]

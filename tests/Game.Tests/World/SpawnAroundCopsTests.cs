@@ -84,12 +84,11 @@ public sealed class SpawnAroundCopsTests : IDisposable
     }
 
     [Fact]
-    public void Exactly_the_level_s_suvs_come_head_on_five_to_ten_seconds_apart_even_after_the_level_is_complete()
+    public void Exactly_the_level_s_suvs_come_head_on_five_to_ten_seconds_apart()
     {
         _rig.Player.health = 0;
         Spawner.SetLevelMaxCopCount(0, 0f);
         Spawner.SetSUVCount(2);
-        _rig.Controller.levelComplete = true;
 
         double first = RunUntil(() => Spawner.SuvsSent == 1, 11);
         var suv = Spawner.allCops.OfType<SUVCar>().Single();
@@ -128,6 +127,30 @@ public sealed class SpawnAroundCopsTests : IDisposable
         _t.Host.RunSeconds(15);
         Assert.Empty(LiveCops);
         Assert.Equal(3, Spawner.maxCopCountForLevel);
+    }
+
+    // From the plate on, before the level is complete a second later.
+    [Fact]
+    public void A_won_level_holds_both_chains_from_the_plate_on()
+    {
+        _rig.Controller.BeginFinish();
+        Spawner.SetLevelMaxCopCount(3, 10f);
+        Spawner.SetSUVCount(2);
+        _t.Host.RunSeconds(15);
+        Assert.Empty(LiveCops);
+        Assert.Equal(0, Spawner.SuvsSent);
+        Assert.False(_rig.Controller.levelComplete);
+    }
+
+    [Fact]
+    public void A_completed_level_sends_no_more_suvs()
+    {
+        Spawner.SetLevelMaxCopCount(0, 0f);
+        Spawner.SetSUVCount(3);
+        RunUntil(() => Spawner.SuvsSent == 1, 11);
+        _rig.Controller.levelComplete = true;
+        _t.Host.RunSeconds(40);
+        Assert.Equal(1, Spawner.SuvsSent);
     }
 
     [Fact]

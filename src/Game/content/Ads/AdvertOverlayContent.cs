@@ -71,6 +71,10 @@ public static class AdvertOverlayContent
 
         var (close, _) = Button(column, CloseButton, new Vector2(1f, 1f), new Vector2(130f, 130f), new Vector2(-100f, -100f), "X", Palette.ButtonRed);
         close.Click.AddListener(overlay.Close);
+        // The keys close the advert (Enter, Escape, the gamepad's A and B) or reach GET IT with the arrows.
+        var keys = root.AddComponent<FocusGroup>();
+        keys.DefaultButton = close;
+        keys.CancelButton = close;
     }
 
     private static void BuildBanner(SceneObject root)

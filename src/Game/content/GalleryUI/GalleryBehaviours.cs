@@ -139,16 +139,15 @@ public sealed class GalleryMarquee : Component
 
 /// <summary>
 /// Scales the gallery's canvas with the screen's width on phones and with its height from a tablet's aspect
-/// on, so the portrait page is whole on every window shape.
+/// on, so the portrait page is whole on every window shape, and again at every resize.
 /// </summary>
-public sealed class GalleryScreenFit : Component
+public sealed class GalleryScreenFit : ScreenFit
 {
     public const float HeightMatchAspect = 0.74f;
 
-    protected override void Update()
+    public override void Fit(float aspect)
     {
-        var screen = Input.ScreenSize;
         var scaler = GetComponent<CanvasScaler>();
-        if (scaler != null && screen.Y > 0f) scaler.MatchWidthOrHeight = screen.X / screen.Y >= HeightMatchAspect ? 1f : 0f;
+        if (scaler != null) scaler.MatchWidthOrHeight = aspect >= HeightMatchAspect ? 1f : 0f;
     }
 }

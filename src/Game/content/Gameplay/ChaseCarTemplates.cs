@@ -49,7 +49,9 @@ public static class ChaseCarTemplates
         cop.rotateSpeed = 150f;
         cop.driftAngle = 40f;
         cop.leanAngle = 8f;
-        cop.detectAngle = 2f;
+        // The side rays run 0.25 outside the hull's flanks: with the middle ray a cop ahead is seen wherever
+        // it overlaps the cop's path, and a little beyond.
+        cop.detectAngle = 2.4f;
         // Two car lengths: at chasing speed that is the third of a second it takes to swing clear.
         cop.detectDistance = 7f;
         var chassis = Rig(root, cop, CopFrame, CopWhite);
@@ -85,8 +87,8 @@ public static class ChaseCarTemplates
     /// <summary>
     /// The physics body: a hull clear of the ground and two round feet under its middle, front and back, that
     /// glide over the chunk seams. Pitch and roll are frozen, so two feet hold it level as well as four would,
-    /// at two thirds of the shapes the solver collides and re-inserts after each move; on the centre line they
-    /// also leave the side rays (0.2 above the ground, a unit out) clear.
+    /// at two thirds of the shapes the solver collides and re-inserts after each move. The cops' rays run
+    /// through the hull's height, over the feet.
     /// </summary>
     private static Rigidbody Body(SceneObject root, Frame f)
     {

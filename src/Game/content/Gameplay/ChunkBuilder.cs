@@ -120,6 +120,7 @@ public static class ChunkBuilder
         var normal = Vector3.Transform(Vector3.UnitY, surface.Transform.LocalRotation);
         surface.Transform.LocalPosition = new Vector3(0f, size.Y / 2f, 0f) - normal * (thickness / 2f);
         surface.AddComponent<BoxCollider>().Size = new Vector3(size.X, thickness, length);
+        LevelSigns.OverRamp(obj, size);
         var wall = obj.CreateChild("Front");
         wall.Transform.LocalPosition = new Vector3(0f, 0f, size.Z / 2f - 0.25f);
         SceneShapes.StandingCollider(wall, new Vector3(size.X, size.Y, 0.5f));

@@ -74,6 +74,7 @@ public static class FinishTruckTemplate
         sprite.Size = new Vector2(3.2f, 3.2f);
         sprite.FaceCamera = true;
         truck.arrowVisual = sprite;
+        LevelSigns.Run(sprite);
     }
 
     private static SceneObject BuildCab(SceneObject root)

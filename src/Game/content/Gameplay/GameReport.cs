@@ -68,6 +68,7 @@ public static class GameReport
             ["alive"] = alive,
             ["spawned"] = spawner.CopsSpawned,
             ["removed"] = spawner.CopsRemoved,
+            ["collisions"] = spawner.CopCollisions,
             ["nearest"] = float.IsFinite(nearest) ? Round(nearest) : null,
         };
     }

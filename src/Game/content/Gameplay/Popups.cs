@@ -73,6 +73,7 @@ public static class Popups
         var next = WideButton(root, NextLevelButton, new Vector2(110f, -640f), new Vector2(560f, 160f), ButtonOrange, PopupPictures.Next,
             "NEXT LEVEL", () => GameplayUI.instance.NextLevel());
         view.buttons = new[] { home, doubleCoin.Appear, next.Appear };
+        Keys(root, next.Rect, home);
         return view;
     }
 
@@ -95,12 +96,16 @@ public static class Popups
         var home = WideButton(root, HomeButton, new Vector2(0f, -150f), new Vector2(620f, 180f), ButtonBlue, PopupPictures.Home,
             "HOME", () => GameplayUI.instance.MenuButton());
         pause.buttons = new[] { title, resume.Appear, home.Appear };
+        Keys(root, resume.Rect, resume.Rect);
 
         // Under the hearts, across from the sound and music toggles.
         var button = InterfaceBuilder.Element(root, "PauseButton", new Vector2(0f, 1f), new Vector2(124f, 124f), new Vector2(100f, -444f));
         InterfaceBuilder.Panel(button, ButtonBlue, radius: 62f);
         InterfaceBuilder.Icon(InterfaceBuilder.Stretched(button, "Icon", 28f), PopupPictures.Pause);
-        button.SceneObject.AddComponent<Button>().Click.AddListener(pause.PressPauseButton);
+        var press = button.SceneObject.AddComponent<Button>();
+        press.Click.AddListener(pause.PressPauseButton);
+        // Escape, P and the gamepad's Start do what it does.
+        press.Focusable = false;
         return pause;
     }
 
@@ -116,7 +121,7 @@ public static class Popups
         tutorial.blur = blur.SceneObject;
 
         var steer = TutorialPanel(root, "DefaultLevelTutorial", "HOW TO PLAY", tutorial,
-            "The car drives by itself. Hold the left or right half of the screen (or A and D) to steer.",
+            "The car drives by itself. Hold the left or right half of the screen, or the keys below, to steer.",
             "Reach every checkpoint, then drive onto the truck's plate.");
         SteeringPractice(steer);
         tutorial.defaultLevel = steer.SceneObject.GetComponent<AppearScaleUI>();
@@ -162,6 +167,15 @@ public static class Popups
             "RESTART", view.ReloadScene);
         var home = RoundButton(rect, HomeButton, new Vector2(-380f, -640f), PopupPictures.Home, ButtonBlue, view.HomeButton);
         view.buttons = new[] { go.Appear, restart.Appear, home };
+        Keys(rect, restart.Rect, home);
+    }
+
+    /// <summary>The keys reach the popup's buttons: focus lands on <paramref name="first"/>, and Escape (the gamepad's B) presses <paramref name="back"/>.</summary>
+    private static void Keys(RectTransform popup, Component first, Component back)
+    {
+        var group = popup.SceneObject.AddComponent<FocusGroup>();
+        group.DefaultButton = first.SceneObject.GetComponent<Button>();
+        group.CancelButton = back.SceneObject.GetComponent<Button>();
     }
 
     // A dark veil over the level that also keeps taps from reaching what lies beneath.
@@ -250,26 +264,48 @@ public static class Popups
         var (button, _) = InterfaceBuilder.Button(panel, DismissButton, new Vector2(0.5f, 0f), new Vector2(520f, 160f), new Vector2(0f, 140f),
             "GOT IT!", ButtonGreen);
         button.Click.AddListener(tutorial.DeactiveAll);
+        var dismiss = RectTransform.Of(button.SceneObject);
+        Keys(panel, dismiss, dismiss);
         return panel;
     }
 
-    /// <summary>Left and right buttons to try steering, and a hand over them that goes once both were pressed.</summary>
+    /// <summary>
+    /// Left and right buttons to try steering, each with the keys that steer that way drawn under it (A or the
+    /// left arrow, D or the right arrow; those keys press the buttons too), and a hand over them that goes once
+    /// both were pressed.
+    /// </summary>
     private static void SteeringPractice(RectTransform panel)
     {
         var hand = InterfaceBuilder.Element(panel, "Hand", Middle, new Vector2(200f, 200f), new Vector2(0f, -30f)).SceneObject;
         var logic = hand.AddComponent<TutorialHandLogic>();
         InterfaceBuilder.Icon(RectTransform.Of(hand), PopupPictures.Hand);
-        foreach (var (name, x, picture, press) in new (string, float, Texture, Action)[]
+        var keys = panel.SceneObject.AddComponent<TutorialKeys>();
+        foreach (var (name, x, picture, letter, press) in new (string, float, Texture, string, Action)[]
         {
-            ("LeftButton", -250f, Pictures.ArrowLeft, logic.LeftButton), ("RightButton", 250f, Pictures.ArrowRight, logic.RighButton),
+            ("LeftButton", -250f, Pictures.ArrowLeft, "A", logic.LeftButton), ("RightButton", 250f, Pictures.ArrowRight, "D", logic.RighButton),
         })
         {
             var rect = InterfaceBuilder.Element(panel, name, Middle, new Vector2(220f, 220f), new Vector2(x, 30f));
             InterfaceBuilder.Panel(rect, ButtonOrange, radius: 110f, outline: 8f);
             InterfaceBuilder.Icon(InterfaceBuilder.Stretched(rect, "Icon", 40f), picture);
-            rect.SceneObject.AddComponent<Button>().Click.AddListener(press);
+            var button = rect.SceneObject.AddComponent<Button>();
+            button.Click.AddListener(press);
+            if (x < 0f) keys.left = button; else keys.right = button;
+
+            var caps = InterfaceBuilder.Element(panel, name + "Keys", Middle, new Vector2(220f, 90f), new Vector2(x, -135f));
+            var letterCap = KeyCap(caps, "Letter", new Vector2(-55f, 0f));
+            InterfaceBuilder.Label(InterfaceBuilder.Stretched(letterCap, "Label", 6f), letter, 54f, Palette.DeepBlue, FontMaterial.Normal);
+            InterfaceBuilder.Icon(InterfaceBuilder.Stretched(KeyCap(caps, "Arrow", new Vector2(55f, 0f)), "Icon", 18f), picture, Palette.DeepBlue);
         }
         // Drawn over the two buttons.
         hand.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>A small light key with a dark rim: how the tutorial draws a key to press.</summary>
+    private static RectTransform KeyCap(RectTransform row, string name, Vector2 offset)
+    {
+        var cap = InterfaceBuilder.Element(row, name, Middle, new Vector2(90f, 84f), offset);
+        InterfaceBuilder.Panel(cap, Color.White, radius: 16f, outline: 5f).RaycastTarget = false;
+        return cap;
     }
 }

@@ -35,7 +35,9 @@ public static class MenuMainPanel
         layout.carHolderMenuUI = holder;
         menu.mainUIScript = main;
 
-        Button(rect, "PlayButton", Centre, new Vector2(620, 200), new Vector2(0, -300), "PLAY", Palette.ButtonGreen, menu.PlayButton);
+        var play = Button(rect, "PlayButton", Centre, new Vector2(620, 200), new Vector2(0, -300), "PLAY", Palette.ButtonGreen, menu.PlayButton);
+        // Enter plays at once.
+        rect.SceneObject.GetComponent<FocusGroup>()!.DefaultButton = play;
         Button(rect, "GarageButton", Bottom, new Vector2(420, 160), new Vector2(-240, 360), "GARAGE", Palette.ButtonPurple, menu.OpenSkinsUI);
         Button(rect, "ShopButton", Bottom, new Vector2(420, 160), new Vector2(240, 360), "SHOP", Palette.Gold, () => menu.OpenShopUI(true));
 

@@ -17,10 +17,11 @@ public static class MenuWidgets
     /// <summary>The card behind a panel's content; the tall-screen layout widens it.</summary>
     public static readonly Vector2 CardSize = new(1300f, 2400f);
 
-    /// <summary>A panel over the whole canvas, shown while its own canvas is enabled, with its card and title.</summary>
+    /// <summary>A panel over the whole canvas, shown while its own canvas is enabled, with its card and title; the keys reach its buttons.</summary>
     public static (Canvas Canvas, RectTransform Rect, RectTransform Card) Panel(Canvas root, string name, string title, Color card, bool shown)
     {
         var rect = Stretched(root, name);
+        rect.SceneObject.AddComponent<FocusGroup>();
         var canvas = rect.SceneObject.AddComponent<Canvas>();
         canvas.Enabled = shown;
         var back = Element(rect, "Card", Centre, CardSize);
@@ -48,9 +49,13 @@ public static class MenuWidgets
         return button;
     }
 
-    /// <summary>The way back to the main panel, at the bottom left of a panel.</summary>
-    public static Button BackButton(RectTransform panel, Action onClick) =>
-        Button(panel, "BackButton", BottomLeft, new Vector2(300, 140), new Vector2(60, 60), "BACK", Palette.ButtonRed, onClick);
+    /// <summary>The way back to the main panel, at the bottom left of a panel; Escape and the gamepad's B press it too.</summary>
+    public static Button BackButton(RectTransform panel, Action onClick)
+    {
+        var back = Button(panel, "BackButton", BottomLeft, new Vector2(300, 140), new Vector2(60, 60), "BACK", Palette.ButtonRed, onClick);
+        panel.SceneObject.GetComponent<FocusGroup>()!.CancelButton = back;
+        return back;
+    }
 
     /// <summary>The coin balance at a panel's top right, counting up and down with every change.</summary>
     public static MoneyCountUI Coins(RectTransform parent) => CoinCounter.Build(parent, new Vector2(-40, -60));

@@ -31,14 +31,19 @@ public class AdsHelper : Singleton<AdsHelper>
 
     protected override void Start() => StartSequence(InitManagerSequence());
 
-    /// <summary>Waits for the network, checking every 0.1 s of game time, then starts the manager with both preloads.</summary>
+    /// <summary>
+    /// Waits for the network, checking every 0.1 s of game time, then starts the manager with both preloads.
+    /// The log hears of the connection when it comes and goes, not at every check.
+    /// </summary>
     public IEnumerator InitManagerSequence()
     {
+        var connection = ConnectionStateLog.Of(Runtime);
         while (!AdsManager.IsConnectedToInternet())
         {
-            Engine.Core.Log.Warning("[ADS] Internet Connection = " + "False");
+            connection.Note(false);
             yield return StartRetry;
         }
+        connection.Note(true);
         Engine.Core.Log.Info("[ADS] Init...");
         if (manager != null) manager.Init(true, true);
     }
@@ -121,7 +126,7 @@ public class AdsHelper : Singleton<AdsHelper>
         });
     }
 
-    /// <summary>The shop's rewarded advert: 25 coins, told to the coin display before they are stored.</summary>
+    /// <summary>The shop's rewarded advert: 25 coins, told to the coin display before they are stored; a failure shows the connection warning.</summary>
     public void ShowRewardedShop()
     {
         Engine.Core.Log.Info("[ADS] Showing Rewarded Ad in Shop...");
@@ -138,15 +143,19 @@ public class AdsHelper : Singleton<AdsHelper>
         {
             if (rewarded)
             {
-                EventsController.Broadcast(EventsType.ChangeMoneyCount, SHOP_REWARD);
-                preferences.SetInt(Constant.PLAYER_MONEY, preferences.GetInt(Constant.PLAYER_MONEY, 0) + SHOP_REWARD);
+                int before = preferences.GetInt(Constant.PLAYER_MONEY, 0);
+                int after = Utilites.Saturating.Add(before, SHOP_REWARD);
+                EventsController.Broadcast(EventsType.ChangeMoneyCount, after - before);
+                preferences.SetInt(Constant.PLAYER_MONEY, after);
                 SoundManagerController.instance.PlaySound((int)SoundConstant.Sounds.coinBag);
                 Engine.Core.Log.Info("[ADS] Success! Showed Rewarded Ad in Shop");
             }
             MenuUI.instance.LoadingActive(false);
         }, () =>
         {
+            // Said on screen as in a level: a press that only lifts the loading cover looks like a dead button.
             MenuUI.instance.LoadingActive(false);
+            MenuUI.instance.InernetErrorVisual();
             Engine.Core.Log.Error("[ADS] Error to Show Rewarded Ad in Shop");
         });
     }

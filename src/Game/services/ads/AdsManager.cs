@@ -51,6 +51,11 @@ public class AdsManager : Component
     private object? _refusedSettings;
     private GameRandom? _draws;
 
+    // How many requests of each kind have been answered: a show that finds the count moved has been answered
+    // meanwhile (by a report, or by a failed preload) and goes no further.
+    private int _interstitialAnswers;
+    private int _rewardedAnswers;
+
     /// <summary>Every interstitial state that reaches the manager, after the manager has handled it.</summary>
     public event Action<AdState>? OnInterstitialState;
 
@@ -259,11 +264,8 @@ public class AdsManager : Component
         _ => false,
     };
 
-    /// <summary>
-    /// The network draws come from a stream of the manager's own: drawing from the game's stream would shift
-    /// every later gameplay draw whenever an advert is chosen, so the same seed would play a different level.
-    /// </summary>
-    private GameRandom Draws => _draws ??= new GameRandom(Runtime.Random.Seed);
+    /// <summary>The network draws come from the run's advert stream, which goes on across the scenes' managers.</summary>
+    private GameRandom Draws => _draws ??= AdvertDraws.Of(Runtime);
 
     private void InitInterstitials() => _listInterstitials = new RandomList<IInterstitialVideo>(Adapters<IInterstitialVideo>(), Draws);
 
@@ -293,6 +295,7 @@ public class AdsManager : Component
         if (!_initialized) return;
         if (!listInterstitials.GetRandom(out _interstitial))
         {
+            _interstitial = Weighted(_interstitial);
             LogError("No Ads Providers with Interstitial Video!");
             InvokeOnInterstitial(AdState.NoAds);
             return;
@@ -314,6 +317,7 @@ public class AdsManager : Component
         if (!_initialized) return;
         if (!listRewardedVideos.GetRandom(out _rewardedVideo))
         {
+            _rewardedVideo = Weighted(_rewardedVideo);
             LogError("Fail PreLoad Next Rewarded Video !");
             InvokeOnRewardedVideo(AdState.NoAds);
             return;
@@ -346,7 +350,8 @@ public class AdsManager : Component
     /// <summary>
     /// Shows one advert of <paramref name="type"/> and reports once: <paramref name="OnShow"/> with whether it
     /// ran to its end, or <paramref name="OnFail"/> with the failure state's name. A second request of a kind
-    /// while one is under way takes over its report and starts nothing.
+    /// while one is under way takes over its report and starts nothing. Every request is answered: an advert
+    /// is on screen, or the request has failed, within <see cref="WAIT_TIMEOUT"/>.
     /// </summary>
     public void ShowAd(AdType type, Action<bool>? OnShow, Action<string>? OnFail)
     {
@@ -364,7 +369,8 @@ public class AdsManager : Component
                     return;
                 }
                 currentProvider = Provider.None;
-                Forget(() => ShowInterstitialAsync(_interstitial));
+                int request = _interstitialAnswers;
+                Forget(() => ShowInterstitialAsync(_interstitial, () => _interstitialAnswers == request));
                 break;
             }
             case AdType.RewardedVideo:
@@ -378,7 +384,8 @@ public class AdsManager : Component
                     return;
                 }
                 currentProvider = Provider.None;
-                Forget(() => ShowRewardedAsync(_rewardedVideo));
+                int request = _rewardedAnswers;
+                Forget(() => ShowRewardedAsync(() => _rewardedAnswers == request));
                 break;
             }
             case AdType.Banner:
@@ -395,7 +402,7 @@ public class AdsManager : Component
         }
     }
 
-    private async Task ShowInterstitialAsync(IInterstitialVideo? _video)
+    private async Task ShowInterstitialAsync(IInterstitialVideo? _video, Func<bool> pending)
     {
         if (_video == null)
         {
@@ -407,21 +414,15 @@ public class AdsManager : Component
         if (!_video.IsReadyInterstitial())
         {
             RequestInterstitial(_video);
-            int elapsed = 0;
+            var load = new AdvertLoad();
             while (_video.GetStateInterstitial() == AdState.Loading)
             {
-                if (!await WaitDelta()) return;
-                elapsed += DELTA_DELAY;
-                // Never reset: while the adapter keeps loading, every further poll warns and walks again.
-                if (elapsed < WAIT_TIMEOUT) continue;
-                LogWarning(NameOf(_video) + " (RequestInterstitial) - Timeout...");
-                foreach (var other in listInterstitials.List)
-                {
-                    if (!other.IsReadyInterstitial()) continue;
-                    Log(NameOf(_video) + " (RequestInterstitial) - " + _video.GetStateInterstitial());
-                    _video = other;
-                    break;
-                }
+                if (!await WaitDelta() || !pending()) return;
+                if (!load.TimedOut()) continue;
+                var ready = TakeOverAtTimeOut(_video, listInterstitials.List, v => v.IsReadyInterstitial(), v => v.GetStateInterstitial(),
+                    "RequestInterstitial", InvokeOnInterstitial);
+                if (ready == null) return;
+                _video = ready;
             }
         }
         LogWarning(NameOf(_video) + " (ShowInterstitial) - Try to Show...");
@@ -430,39 +431,94 @@ public class AdsManager : Component
         else InvokeOnInterstitial(AdState.NoAds);
     }
 
-    private async Task ShowRewardedAsync(IRewardedVideo? _video)
+    private async Task ShowRewardedAsync(Func<bool> pending)
     {
+        var load = new AdvertLoad();
+        // A request made while the manager is still starting waits for the start, within the same limit.
+        while (!_initialized)
+        {
+            if (!await WaitDelta() || !pending()) return;
+            if (!load.TimedOut() || _initialized) continue;
+            LogWarning("(Rewarded) - Not initialized in time");
+            currentProvider = Provider.None;
+            InvokeOnRewardedVideo(AdState.NoAds);
+            return;
+        }
+        var _video = _rewardedVideo;
         if (_video == null)
         {
-            // The requester stays pending: the preload's outcome, or the next show's, answers it.
             Log("No Previous Ads Providers with Rewarded Video!");
             currentProvider = Provider.None;
+            // A failed draw answers the request itself; an adapter drawn now shows the advert.
             PreLoadNextRewardedVideo();
-            return;
+            if (!pending() || _rewardedVideo == null) return;
+            _video = _rewardedVideo;
         }
         if (!_video.IsReadyRewardedVideo())
         {
             RequestRewarded(_video);
-            int elapsed = 0;
             while (_video.GetStateRewarded() == AdState.Loading)
             {
-                if (!await WaitDelta()) return;
-                elapsed += DELTA_DELAY;
-                if (elapsed < WAIT_TIMEOUT) continue;
-                LogWarning(NameOf(_video) + " (RequestRewarded) - Timeout...");
-                foreach (var other in listRewardedVideos.List)
-                {
-                    if (!other.IsReadyRewardedVideo()) continue;
-                    Log(NameOf(_video) + " (RequestRewarded) - " + _video.GetStateRewarded());
-                    _video = other;
-                    break;
-                }
+                if (!await WaitDelta() || !pending()) return;
+                if (!load.TimedOut()) continue;
+                var ready = TakeOverAtTimeOut(_video, listRewardedVideos.List, v => v.IsReadyRewardedVideo(), v => v.GetStateRewarded(),
+                    "RequestRewarded", InvokeOnRewardedVideo);
+                if (ready == null) return;
+                _video = ready;
             }
         }
         Log(NameOf(_video) + "(Rewarded) - Showing...");
         currentProvider = _video.This().provider;
         if (_video.IsReadyRewardedVideo()) _video.ShowRewardedVideo();
         else InvokeOnRewardedVideo(AdState.NoAds);
+    }
+
+    /// <summary>
+    /// A show's load has outlasted the time-out: the first ready adapter of the list with a weight takes the
+    /// show over, or, with none, the requester hears of the failure now rather than wait on for good.
+    /// </summary>
+    private T? TakeOverAtTimeOut<T>(T loading, T[] list, Func<T, bool> isReady, Func<T, AdState> state, string step, Action<AdState> report)
+        where T : class, IProvider
+    {
+        LogWarning(NameOf(loading) + " (" + step + ") - Timeout...");
+        var ready = FirstReady(list, isReady);
+        if (ready == null)
+        {
+            currentProvider = Provider.None;
+            report(AdState.NoAds);
+            return null;
+        }
+        Log(NameOf(loading) + " (" + step + ") - " + state(loading));
+        return ready;
+    }
+
+    /// <summary>
+    /// The first adapter of a draw's list, in list order, that has a weight and is ready: a network kept out
+    /// of the draw by a weight of 0 stays out of the fall-back too.
+    /// </summary>
+    private static T? FirstReady<T>(T[] list, Func<T, bool> isReady) where T : class, IProvider
+    {
+        foreach (var adapter in list)
+        {
+            if (Weighted(adapter) != null && isReady(adapter)) return adapter;
+        }
+        return null;
+    }
+
+    /// <summary>The adapter, unless its weight keeps it out of the draws.</summary>
+    private static T? Weighted<T>(T? adapter) where T : class, IProvider => adapter != null && adapter.GetProbability() > 0f ? adapter : null;
+
+    /// <summary>The polls one show has spent waiting, counted as <see cref="DELTA_DELAY"/> each.</summary>
+    private struct AdvertLoad
+    {
+        private int _elapsed;
+
+        /// <summary>Counts one poll; true once the polls reach <see cref="WAIT_TIMEOUT"/>.</summary>
+        public bool TimedOut()
+        {
+            _elapsed += DELTA_DELAY;
+            return _elapsed >= WAIT_TIMEOUT;
+        }
     }
 
     // ---- Banners ------------------------------------------------------------------------------------------
@@ -556,12 +612,14 @@ public class AdsManager : Component
 
     public void AfterInvokeInterstitial()
     {
+        _interstitialAnswers++;
         _showInterstitialCallback = null;
         _failInterstitialCallback = null;
     }
 
     public void AfterInvokeRewarded()
     {
+        _rewardedAnswers++;
         _showRewardedCallback = null;
         _failRewardedCallback = null;
     }

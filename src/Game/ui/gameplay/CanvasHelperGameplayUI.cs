@@ -3,11 +3,12 @@ using Engine.Core;
 using Engine.Interface;
 
 /// <summary>
-/// Fits the display to the screen's shape once, at its first frame: phones scale with the screen's width,
-/// tablets and anything wider with its height (so a landscape window keeps the display's sizes and spreads it
-/// to the corners). On the tallest phones the progress bar moves down, clear of the notch.
+/// Fits the display to the screen's shape at its first frame and again whenever the screen's size changes:
+/// phones scale with the screen's width, tablets and anything wider with its height (so a landscape window
+/// keeps the display's sizes and spreads it to the corners). On the tallest phones the progress bar moves
+/// down, clear of the notch.
 /// </summary>
-public class CanvasHelperGameplayUI : Component
+public class CanvasHelperGameplayUI : ScreenFit
 {
     public const float TALL_PHONE_ASPECT = 0.55f;
     public const float TABLET_ASPECT = 0.74f;
@@ -15,14 +16,15 @@ public class CanvasHelperGameplayUI : Component
 
     public RectTransform? levelProgress;
 
+    private readonly BuiltLayout _built = new();
+
     /// <summary>The scaler's width/height match for a screen of this width / height.</summary>
     public static float MatchFor(float aspect) => aspect >= TABLET_ASPECT ? 1f : 0f;
 
-    protected override void Start()
+    public override void Fit(float aspect)
     {
-        var screen = Input.ScreenSize;
-        if (screen.Y <= 0f) return;
-        float aspect = screen.X / screen.Y;
+        _built.TakeOnce(new[] { levelProgress });
+        _built.Restore();
         var scaler = GetComponent<CanvasScaler>();
         if (scaler != null) scaler.MatchWidthOrHeight = MatchFor(aspect);
         if (aspect <= TALL_PHONE_ASPECT && levelProgress != null) levelProgress.AnchoredPosition -= new Vector2(0f, NOTCH_DROP);

@@ -47,7 +47,7 @@ public class GameplayUI : Singleton<GameplayUI>
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Z)) InernetErrorVisual();
+        if (DevelopmentKeys.Pressed(this, Key.Z)) InernetErrorVisual();
     }
 
     public void OpenLevelComplete()

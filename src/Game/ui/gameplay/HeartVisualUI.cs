@@ -8,7 +8,9 @@ using Engine.Sequences;
 /// <summary>
 /// The heart icon of the display. A lost heart breaks (the icon vanishes, its pieces fly off and a burst
 /// plays) and the icon pops back; a gained heart makes the icon swell once. The icon keeps its own count of
-/// the hearts it last showed, changed by one per event whatever the event says.
+/// the hearts it last showed: a loss lowers it by one per event, whatever the event says, and a gain takes
+/// the count the event gives, so that the three hearts of a continue are all seen and the next hit breaks
+/// the icon instead of swelling it.
 /// </summary>
 public class HeartVisualUI : Component
 {
@@ -45,7 +47,7 @@ public class HeartVisualUI : Component
         if (count > startHpCount)
         {
             StartSequence(GainSequence());
-            startHpCount++;
+            startHpCount = count;
         }
         else
         {

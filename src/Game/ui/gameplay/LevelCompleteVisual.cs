@@ -96,30 +96,41 @@ public class LevelCompleteVisual : Singleton<LevelCompleteVisual>
 
     private IEnumerator ScaleDoubleBonusTextSequence() => PulseWhile(doubleCoinText, () => canDoubleCoin, 6f);
 
-    /// <summary>Counts the level's coins up in 50 steps (from half of them after a double) and banks them.</summary>
+    /// <summary>
+    /// Counts the level's coins up in 50 steps and banks them: from 0 to the coins, or after a double from
+    /// the coins before it to the doubled coins. A count started while another runs takes over the label,
+    /// and only the last one banks.
+    /// </summary>
     public IEnumerator VisualUpdateMoneyCountSequence()
     {
+        int run = ++_countRuns;
         canScale = true;
         StartSequence(ScaleMoneyTextWhileMoveFromZeroToMax());
         var money = CollectedMoneyOnLevel.instance;
         int c = money.coinOnThisLevel;
-        float v = doubleBonus ? c * 0.5f : 0f;
-        Show(v.ToString(CultureInfo.InvariantCulture));
+        // In doubles: a float's steps would show a large count off by dozens.
+        double v = doubleBonus ? c * 0.5 : 0;
+        double step = (c - v) / COUNT_STEPS;
+        Show(v);
         for (int i = 0; i < COUNT_STEPS; i++)
         {
-            v += c / (float)COUNT_STEPS;
-            Show(MathF.Round(v, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture));
+            // The last step lands on the coins themselves, whatever the sums made of the steps.
+            v = i == COUNT_STEPS - 1 ? c : v + step;
+            Show(v);
             yield return Wait.Seconds(COUNT_STEP_SECONDS);
+            if (run != _countRuns) yield break;
         }
         canScale = false;
         money.SaveCollectedCoin();
     }
 
+    private int _countRuns;
+
     private IEnumerator ScaleMoneyTextWhileMoveFromZeroToMax() => PulseWhile(moneyCountText?.SceneObject, () => canScale, 10f);
 
-    private void Show(string value)
+    private void Show(double value)
     {
-        if (moneyCountText != null) moneyCountText.Value = value;
+        if (moneyCountText != null) moneyCountText.Value = Math.Round(value, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
     }
 
     private IEnumerator PulseWhile(Engine.Core.SceneObject? target, Func<bool> running, float frequency)

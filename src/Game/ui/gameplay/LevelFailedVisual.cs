@@ -30,7 +30,7 @@ public class LevelFailedVisual : Engine.Core.Component
     protected override void Update()
     {
         // A development key: replays the appearance.
-        if (Input.GetKeyDown(Key.R)) StartSequence(VisualAppearLevelSequence());
+        if (DevelopmentKeys.Pressed(this, Key.R)) StartSequence(VisualAppearLevelSequence());
         if (backShine != null) backShine.LocalRotationDegrees += LevelCompleteVisual.SHINE_DEGREES_PER_FRAME;
     }
 

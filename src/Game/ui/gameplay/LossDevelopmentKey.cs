@@ -8,7 +8,7 @@ public class LossDevelopmentKey : Engine.Core.Component
 {
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.R) || Runtime.Find<LevelFailedVisual>() != null) return;
+        if (!DevelopmentKeys.Pressed(this, Key.R) || Runtime.Find<LevelFailedVisual>() != null) return;
         var controller = GameController.instance;
         if (controller.gameStarted && !controller.levelComplete && !controller.isPaused) controller.LevelLose();
     }

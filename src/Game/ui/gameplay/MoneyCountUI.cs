@@ -5,10 +5,13 @@ using Core;
 using Engine.Core;
 using Engine.Interface;
 using Engine.Sequences;
+using Utilites;
 
 /// <summary>
-/// The coin balance of the display. A change counts the label up (or down) one coin at a time, faster for
-/// bigger changes, while the label pulses; a change that arrives while the counter is hidden is shown at once.
+/// The coin balance of the display. A change counts the label towards the new balance, a unit per delay
+/// (faster for bigger changes) however many frames that takes, while the label pulses; a change that
+/// arrives during a count re-aims the same count, so the label always ends on the balance. A change that
+/// arrives while the counter is hidden is shown at once.
 /// </summary>
 public class MoneyCountUI : Component
 {
@@ -22,6 +25,11 @@ public class MoneyCountUI : Component
     private int moneyCount;
     private bool canScale;
     private Action<int>? _onChange;
+
+    // What the label shows now, the game time owed to the units not yet shown, and the delay per unit.
+    private int _shown;
+    private double _owed;
+    private float _delay;
 
     /// <summary>The balance the counter is heading for.</summary>
     public int MoneyCount => moneyCount;
@@ -48,6 +56,8 @@ public class MoneyCountUI : Component
     {
         _onChange ??= ChangeMoneyCount;
         EventsController.AddListener(EventsType.ChangeMoneyCount, _onChange);
+        // A count cut short by hiding the counter is not picked up again: the label shows the balance.
+        if (canScale) StopCounting();
     }
 
     protected override void OnDisable()
@@ -57,32 +67,53 @@ public class MoneyCountUI : Component
 
     public void ChangeMoneyCount(int difference)
     {
-        int previous = moneyCount;
-        moneyCount += difference;
-        if (SceneObject.ActiveInHierarchy) StartSequence(VisualUpdateMoneyCountSequence(previous, moneyCount));
-        else Show(moneyCount);
+        int previous = canScale ? _shown : moneyCount;
+        moneyCount = Saturating.Add(moneyCount, difference);
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            Show(moneyCount);
+            return;
+        }
+        if (canScale) Retarget();
+        else StartSequence(VisualUpdateMoneyCountSequence(previous, moneyCount));
     }
 
+    /// <summary>
+    /// Counts the label from <paramref name="previousCount"/> towards the balance, a unit each delay for the
+    /// size of the change; at a low frame rate several units are shown in a frame, so the count takes the
+    /// same game time at any rate. It ends on the balance, also when changes came while it ran.
+    /// </summary>
     public IEnumerator VisualUpdateMoneyCountSequence(int previousCount, int currentCount)
     {
-        bool pulsing = canScale;
+        moneyCount = currentCount;
+        _shown = previousCount;
+        _owed = 0;
         canScale = true;
-        // One pulse at a time: a change during a count-up joins the pulse already running.
-        if (!pulsing) StartSequence(TextPulseSequence());
-        int step = currentCount < previousCount ? -1 : 1;
-        var delay = Wait.Seconds(DelayFor(Math.Abs(currentCount - previousCount)));
-        while (true)
+        StartSequence(TextPulseSequence());
+        Retarget();
+        while (_shown != moneyCount)
         {
-            if (previousCount == currentCount)
-            {
-                canScale = false;
-                Show(currentCount);
-                yield break;
-            }
-            previousCount += step;
-            yield return delay;
-            Show(previousCount);
+            yield return null;
+            _owed += Time.DeltaTime;
+            long units = (long)(_owed / _delay);
+            if (units <= 0) continue;
+            _owed -= units * (double)_delay;
+            long remaining = Math.Abs((long)moneyCount - _shown);
+            long step = Math.Min(units, remaining);
+            _shown = (int)(_shown + (moneyCount > _shown ? step : -step));
+            Show(_shown);
         }
+        StopCounting();
+    }
+
+    // The delay is chosen from what is left to count, so a change during a count takes its own time.
+    private void Retarget() => _delay = DelayFor((int)Math.Min(Math.Abs((long)moneyCount - _shown), int.MaxValue));
+
+    private void StopCounting()
+    {
+        canScale = false;
+        _shown = moneyCount;
+        Show(moneyCount);
     }
 
     private IEnumerator TextPulseSequence()

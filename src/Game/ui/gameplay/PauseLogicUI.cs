@@ -6,7 +6,7 @@ using Engine.Sequences;
 
 /// <summary>
 /// The pause: time stops behind a tinted overlay and the pause menu's buttons pop in on real time; the
-/// resume starts time again and hides them on game time. Escape and P pause and resume, and a window that
+/// resume starts time again and hides them on game time. Escape, P and the gamepad's Start pause and resume, and a window that
 /// loses focus or is minimised pauses.
 /// </summary>
 public class PauseLogicUI : Engine.Core.Component
@@ -41,9 +41,21 @@ public class PauseLogicUI : Engine.Core.Component
         if (isPauseActive && canPressButton) StartSequence(ResumeGameSequence());
     }
 
+    /// <summary>The keys that pause and resume: Escape, P and the gamepad's Start.</summary>
+    public static readonly Key[] PauseKeys = { Key.Escape, Key.P, Key.GamepadStart };
+
     protected override void Update()
     {
-        if ((Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)) && (isPauseActive || LevelRunsFreely())) PressPauseButton();
+        if (!(isPauseActive || LevelRunsFreely())) return;
+        bool pressed = false;
+        foreach (var key in PauseKeys)
+        {
+            if (!Input.GetKeyDown(key)) continue;
+            pressed = true;
+            // The pause menu's own back key would resume a second time.
+            InterfaceSystem.For(Runtime).Focus.Claim(key);
+        }
+        if (pressed) PressPauseButton();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

@@ -15,6 +15,9 @@ public class TutorialUI : Component
 
     private int currentLevel;
 
+    /// <summary>A tutorial panel is up and holds the level.</summary>
+    public bool IsOpen => blur != null && blur.ActiveSelf;
+
     /// <summary>The stored level number read at the first frame.</summary>
     public int CurrentLevel => currentLevel;
 
@@ -33,7 +36,7 @@ public class TutorialUI : Component
     protected override void Update()
     {
         // A development key.
-        if (Input.GetKeyDown(Key.C)) OpenDefaultLevelTutorial();
+        if (DevelopmentKeys.Pressed(this, Key.C)) OpenDefaultLevelTutorial();
     }
 
     public void OpenDefaultLevelTutorial() => Open(defaultLevel);

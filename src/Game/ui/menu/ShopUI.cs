@@ -20,9 +20,12 @@ public class ShopUI : Component
         adsHelper.ShowRewardedShop();
     }
 
+    /// <summary>Credits coins; the balance stops at the largest int, and the displays are told what it really gained.</summary>
     public void UpdateCoins(int plus)
     {
-        Preferences.SetInt(SkinsUI.PLAYER_MONEY_KEY, Preferences.GetInt(SkinsUI.PLAYER_MONEY_KEY, 0) + plus);
-        EventsController.Broadcast(EventsType.ChangeMoneyCount, plus);
+        int before = Preferences.GetInt(SkinsUI.PLAYER_MONEY_KEY, 0);
+        int after = Utilites.Saturating.Add(before, plus);
+        Preferences.SetInt(SkinsUI.PLAYER_MONEY_KEY, after);
+        EventsController.Broadcast(EventsType.ChangeMoneyCount, after - before);
     }
 }

@@ -307,6 +307,63 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Theory]
+    // The start ends after a second: the advert drawn and loaded then is shown.
+    [InlineData(10, 1)]
+    // The start ends too late: the request fails at the time-out.
+    [InlineData(70, 0)]
+    public void A_rewarded_request_made_while_the_manager_starts_is_answered_within_the_time_out(int startPolls, int shows)
+    {
+        var slow = Fake(Provider.IronSource);
+        slow.InitialisesAtOnce = false;
+        Use(slow);
+        _manager.Init(preloadInterstitial: false, preloadRewarded: true);
+
+        Show(AdType.RewardedVideo);
+        for (int poll = 1; poll <= 60 && _outcomes.Count == 0 && slow.RewardedShows == 0; poll++)
+        {
+            if (poll == startPolls) slow.Initialised = true;
+            _t.Frame(PollFrames);
+        }
+
+        Assert.Equal(shows, slow.RewardedShows);
+        Assert.Equal(shows == 1 ? Array.Empty<string>() : new[] { "failed NoAds" }, _outcomes);
+        if (shows == 1) Report(AdType.RewardedVideo, AdState.Finished);
+        else
+        {
+            slow.Initialised = true;
+            _t.Frame(2 * PollFrames);
+        }
+
+        // Whatever became of the first, a later request is a request of its own, not swallowed by the first.
+        _outcomes.Clear();
+        slow.Rewarded = AdState.Ready;
+        Show(AdType.RewardedVideo);
+        Assert.Equal(shows + 1, slow.RewardedShows);
+        Report(AdType.RewardedVideo, AdState.Finished);
+        Assert.Equal(new[] { "shown True" }, _outcomes);
+        Assert.False(Logged(LogLevel.Warning, "Rewarded already running!"));
+    }
+
+    [Fact]
+    public void A_rewarded_request_whose_own_draw_fails_is_answered_once_and_shows_nothing_after_it()
+    {
+        var first = Fake(Provider.IronSource);
+        first.Rewarded = AdState.Ready;
+        Initialised(false, false, first, Fake(Provider.AdMob));
+        // The sum of both weights is taken now; then the weights all but vanish, so the draw fails and hands
+        // out the first adapter, which still has a weight.
+        Assert.Equal(2f, _manager.listRewardedVideos.probability_sum);
+        _manager.SetProviderProbability(Provider.IronSource, 1e-6f);
+        _manager.SetProviderProbability(Provider.AdMob, 0f);
+
+        Show(AdType.RewardedVideo);
+        _t.Frame(2 * PollFrames);
+
+        Assert.Equal(new[] { "failed NoAds" }, _outcomes);
+        Assert.Equal(0, first.RewardedShows);
+    }
+
+    [Theory]
     [InlineData(AdType.Interstitial, "RequestInterstitial")]
     [InlineData(AdType.RewardedVideo, "RequestRewarded")]
     public void An_adapter_that_keeps_loading_is_polled_sixty_times_then_a_ready_one_of_the_list_shows(AdType kind, string step)
@@ -315,6 +372,8 @@ public sealed class AdsManagerTests : IDisposable
         var spare = Fake(Provider.AdMob, weight: 0f);
         Initialised(false, false, stuck, spare);
         _manager.PreLoadAd(kind);
+        // Out of the draw until the stuck one was chosen; a spare with a weight may take over.
+        _manager.SetProviderProbability(Provider.AdMob, 1f);
         spare.SetState(kind, AdState.Ready);
         stuck.LoadForever(kind);
 
@@ -335,27 +394,39 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal(Provider.IronSource, _manager.GetProviderType(kind));
     }
 
-    [Fact]
-    public void With_no_ready_adapter_a_time_out_repeats_at_every_further_poll_until_the_load_ends()
+    [Theory]
+    [InlineData(AdType.Interstitial, "RequestInterstitial")]
+    [InlineData(AdType.RewardedVideo, "RequestRewarded")]
+    public void With_no_ready_adapter_of_weight_the_time_out_fails_the_show_and_a_weight_0_one_is_never_shown(AdType kind, string step)
     {
         var stuck = Fake(Provider.IronSource);
+        // Always ready, as the stand-in networks are, but kept out of the draws.
+        var unweighted = Fake(Provider.EngineAds, weight: 0f);
         var other = Fake(Provider.AdMob, weight: 0f);
-        Initialised(true, false, stuck, other);
-        stuck.LoadForever(AdType.Interstitial);
+        Initialised(false, false, stuck, unweighted, other);
+        _manager.PreLoadAd(kind);
+        _manager.SetProviderProbability(Provider.AdMob, 1f);
+        stuck.LoadForever(kind);
+        unweighted.SetState(kind, AdState.Ready);
         other.LoadsTo = AdState.Loading;
+        other.SetState(kind, AdState.Loading);
 
-        Show(AdType.Interstitial);
-        _t.Frame(62 * PollFrames);
-        Assert.Equal(3, CountLogged("IronSource (RequestInterstitial) - Timeout..."));
-        Assert.Equal(0, stuck.InterstitialShows + other.InterstitialShows);
+        Show(kind);
+        _t.Frame(60 * PollFrames - 1);
+        Assert.Empty(_outcomes);
+        _t.Frame(1);
 
-        // The poll after the load ends still counts past the time-out before it sees the state.
-        stuck.Interstitial = AdState.Ready;
-        _t.Frame(PollFrames);
-        Assert.Equal(4, CountLogged("IronSource (RequestInterstitial) - Timeout..."));
-        Assert.Equal((1, 0), (stuck.InterstitialShows, other.InterstitialShows));
-        _t.Frame(3 * PollFrames);
-        Assert.Equal(4, CountLogged("IronSource (RequestInterstitial) - Timeout..."));
+        Assert.Equal(new[] { "failed NoAds" }, _outcomes);
+        Assert.Equal(1, CountLogged($"IronSource ({step}) - Timeout..."));
+        Assert.Equal(0, stuck.ShowsOf(kind) + unweighted.ShowsOf(kind) + other.ShowsOf(kind));
+        Assert.Equal(Provider.None, _manager.currentProvider);
+
+        // A load that ends later shows nothing by itself, and the time-out is not repeated.
+        stuck.SetState(kind, AdState.Ready);
+        _t.Frame(10 * PollFrames);
+        Assert.Equal(1, CountLogged($"IronSource ({step}) - Timeout..."));
+        Assert.Equal(0, stuck.ShowsOf(kind));
+        Assert.Equal(new[] { "failed NoAds" }, _outcomes);
     }
 
     [Fact]
@@ -495,6 +566,31 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal(failures, StaleFailures());
     }
 
+    [Theory]
+    [InlineData(AdType.Interstitial, false)]
+    [InlineData(AdType.RewardedVideo, false)]
+    [InlineData(AdType.Interstitial, true)]
+    [InlineData(AdType.RewardedVideo, true)]
+    public void A_network_of_weight_0_is_never_chosen_not_even_when_a_draw_fails_and_hands_it_out(AdType kind, bool staleSum)
+    {
+        // Both always ready: whichever the manager keeps, it would show at once.
+        var zero = Fake(Provider.EngineAds, 0f);
+        var weighted = Fake(Provider.AdMob, staleSum ? 1f : 0f);
+        zero.SetState(kind, AdState.Ready);
+        weighted.SetState(kind, AdState.Ready);
+        Initialised(false, false, zero, weighted);
+        // Every draw fails: all weights 0, or the only weight taken away behind a sum that was not refreshed.
+        if (staleSum) _manager.SetProviderProbability(Provider.AdMob, 0f);
+        _manager.PreLoadAd(kind);
+        Assert.Equal(Provider.None, _manager.GetProviderType(kind));
+
+        Show(kind);
+        _t.Frame(2 * PollFrames);
+
+        Assert.Equal(new[] { "failed NoAds" }, _outcomes);
+        Assert.Equal(0, zero.ShowsOf(kind) + weighted.ShowsOf(kind));
+    }
+
     [Fact]
     public void The_lists_hold_the_adapters_of_their_kind_in_the_order_of_the_settings()
     {
@@ -602,5 +698,41 @@ public sealed class AdsManagerTests : IDisposable
 
         Assert.False(_manager.isInitialized);
         Assert.Single(_t.Logger.Captured, e => e.Level == LogLevel.Error && e.Message == "AdsManager on 'AdsManager': InvalidOperationException: broken adapter");
+    }
+}
+
+/// <summary>The advert managers of one run, one per scene, over two networks of the same weight.</summary>
+public sealed class AdvertRotationAcrossScenesTests : IDisposable
+{
+    private const string SceneName = "Adverts";
+    private readonly TestRuntime _t = new(seed: 5);
+
+    public AdvertRotationAcrossScenesTests() =>
+        _t.Runtime.Scenes.Register(SceneName, scene => scene.CreateObject("AdsManager").AddComponent<AdsManager>().settings = new AdsSettings { AutoStart = false });
+
+    public void Dispose() => _t.Dispose();
+
+    /// <summary>Loads the scene afresh, starts its manager over the two networks and answers the network it chose.</summary>
+    private Provider ChosenInANewScene()
+    {
+        _t.Runtime.Scenes.LoadNow(SceneName);
+        var manager = _t.Runtime.Find<AdsManager>()!;
+        var adapters = new List<AdProviderBase> { new FakeAdapter(manager, Provider.IronSource), new FakeAdapter(manager, Provider.AdMob) };
+        manager.SetupCustomProviders(adapters);
+        manager.Init(preloadInterstitial: true, preloadRewarded: false);
+        Assert.True(_t.Host.RunUntil(() => manager.isInitialized, 600));
+        return manager.GetProviderType(AdType.Interstitial);
+    }
+
+    [Fact]
+    public void Two_networks_of_weight_1_share_the_interstitials_of_a_run_across_scene_loads()
+    {
+        var chosen = Enumerable.Range(0, 20).Select(_ => ChosenInANewScene()).ToList();
+
+        int ironSource = chosen.Count(p => p == Provider.IronSource);
+        Assert.Equal(20, ironSource + chosen.Count(p => p == Provider.AdMob));
+        Assert.InRange(ironSource, 6, 14);
+        // And not in long runs of one network, as a stream started again in every scene would give.
+        Assert.True(chosen.Zip(chosen.Skip(1)).Count(pair => pair.First != pair.Second) >= 5, string.Join(" ", chosen));
     }
 }
