@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Platform;
+
 namespace Getaway;
 
 /// <summary>
@@ -36,7 +39,7 @@ public static class CrashReport
     public static void Report(object failure, TextWriter stderr, string? logPath)
     {
         string summary = failure is Exception e ? $"{e.GetType().Name}: {e.Message}" : failure.ToString() ?? "unknown failure";
-        if (logPath != null && TryAppend(logPath, $"[error] Unhandled exception, the process ends: {failure}{Environment.NewLine}"))
+        if (logPath != null && TryAppend(logPath, LogLines($"Unhandled exception, the process ends: {failure}")))
         {
             stderr.WriteLine($"getaway: crashed ({summary}); the trace is in {logPath}");
             return;
@@ -45,11 +48,17 @@ public static class CrashReport
         stderr.WriteLine(failure);
     }
 
+    // Every line of the trace under the error prefix, as the logger writes a failure's detail.
+    private static string LogLines(string text) =>
+        string.Concat(text.Split('\n').Select(line => $"[error] {LogText.OneLine(line.TrimEnd('\r'), Logger.LongestMessage)}\n"));
+
     private static bool TryAppend(string path, string text)
     {
         try
         {
-            File.AppendAllText(path, text);
+            using var file = DataFile.OpenForWriting(path, DataFileMode.OpenOrCreate, out _);
+            file.Seek(0, SeekOrigin.End);
+            file.Write(System.Text.Encoding.UTF8.GetBytes(text));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

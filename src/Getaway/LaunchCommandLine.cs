@@ -18,6 +18,9 @@ public sealed class LaunchCommandLine
 
     private readonly Dictionary<Option, string> _needs = [];
 
+    // Reasons a value's reader gave of its own, which stand instead of the option's general need.
+    private readonly HashSet<string> _ownReasons = new(StringComparer.Ordinal);
+
     private readonly Option<bool> _headless = Flag("--headless", "run without a window at a fixed 1/60 s step, as fast as the machine goes");
     private readonly Option<long?> _frames;
     private readonly Option<double?> _seconds;
@@ -77,7 +80,7 @@ public sealed class LaunchCommandLine
         _levels = Valued("--levels", "N", "play on: after a win the next level, after a loss the same again, until N are won",
             "--levels needs a whole number of levels >= 1", t => Count(t, 1));
         _catalogueHost = Valued("--catalogue-host", "URL", "the more-games catalogue's web host (http or https; default: the game's own, served on 127.0.0.1)",
-            "--catalogue-host needs an http or https address such as http://127.0.0.1:8080", t => IsWebHost(t) ? t : null);
+            "--catalogue-host needs an http or https address such as http://127.0.0.1:8080", CatalogueHost);
 
         Command = new RootCommand("Getaway, a 3D arcade driving game: the car drives itself, you steer.") { HelpName = "Getaway" };
         // The library's own help and version options give way to ours: the game has no version to print.
@@ -145,7 +148,7 @@ public sealed class LaunchCommandLine
         var bad = new Dictionary<Option, string>();
         foreach (var error in parsed.Errors)
         {
-            if (OptionOf(error.SymbolResult) is Option option) bad.TryAdd(option, _needs.GetValueOrDefault(option, error.Message));
+            if (OptionOf(error.SymbolResult) is Option option) bad.TryAdd(option, _ownReasons.Contains(error.Message) ? error.Message : _needs.GetValueOrDefault(option, error.Message));
         }
         var taken = Command.Options.SelectMany(o => parsed.GetResult(o)?.Tokens ?? []).ToHashSet(ReferenceEqualityComparer.Instance);
         foreach (var token in parsed.Tokens)
@@ -205,7 +208,19 @@ public sealed class LaunchCommandLine
             foreach (var token in result.Tokens)
             {
                 // A following option is never taken for a value, even one this parser does not know.
-                if (token.Value.StartsWith("--", StringComparison.Ordinal) || read(token.Value) is not { } good)
+                T? good;
+                try
+                {
+                    good = token.Value.StartsWith("--", StringComparison.Ordinal) ? default : read(token.Value);
+                }
+                catch (FormatException e)
+                {
+                    // A value of the right kind that is wrong in a way of its own says so.
+                    _ownReasons.Add(e.Message);
+                    result.AddError(e.Message);
+                    return default!;
+                }
+                if (good is null)
                 {
                     result.AddError(needs);
                     return default!;
@@ -240,4 +255,13 @@ public sealed class LaunchCommandLine
 
     private static bool IsWebHost(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
+
+    // The catalogue's path goes after the host, so a query or fragment there would swallow it.
+    private static string? CatalogueHost(string text)
+    {
+        if (!IsWebHost(text)) return null;
+        if (text.Contains('?', StringComparison.Ordinal) || text.Contains('#', StringComparison.Ordinal))
+            throw new FormatException("--catalogue-host needs a web host without a query or fragment (the catalogue's path goes after it), such as http://127.0.0.1:8080");
+        return text;
+    }
 }

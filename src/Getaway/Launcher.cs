@@ -42,6 +42,7 @@ public static class Launcher
             stdout.WriteLine(LaunchOptions.Usage);
             return ExitOk;
         }
+        if (OutputsConflict(options, stderr)) return ExitUsage;
         InputScript? script = null;
         if (options.InputPath != null)
         {
@@ -73,6 +74,7 @@ public static class Launcher
             Network = network ?? (INetworkReachability)new SettableReachability(false),
         });
         runtime.Logger.Info(seedLine);
+        if (dataFolder.Notice != null) runtime.Logger.Warning(dataFolder.Notice);
         ScriptedPlay.ApplyPreferences(runtime, script);
         runtime.Links = new DesktopUrlOpener(runtime.Logger);
         runtime.GetService<IDesktopNotifications>(DbusNotifications.ForSession);
@@ -171,12 +173,13 @@ public static class Launcher
     private static int RunHeadless(LaunchOptions options, InputScript? script, string seedLine, TextWriter stdout, TextWriter stderr)
     {
         var wall = Stopwatch.StartNew();
+        // Before anything is opened: a start the calendar has no room for is refused like a bad script line.
+        if (ScriptedPlay.MakeClock(script, options.InputPath ?? "", stderr, ScriptedPlay.RunSeconds(options, script)) is not SteppedClock clock) return ExitUsage;
         using var dataFolder = ClaimDataFolder(options, stderr);
         if (dataFolder == null) return ExitUsage;
         if (!OpenScriptOutputs(options, stderr, out var trace, out _)) return ExitUsage;
         using var traceFile = trace;
         var input = new ScriptedInput(options.WindowSize is var (w, h) ? new Vector2(w, h) : null, options.Touch);
-        if (ScriptedPlay.MakeClock(script, options.InputPath ?? "", stderr) is not SteppedClock clock) return ExitUsage;
         using var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
@@ -187,6 +190,7 @@ public static class Launcher
             Network = new SettableReachability(!options.Offline),
         });
         runtime.Logger.Info(seedLine);
+        if (dataFolder.Notice != null) runtime.Logger.Warning(dataFolder.Notice);
         ScriptedPlay.ApplyPreferences(runtime, script);
         if (!StartScene(runtime, options, stderr)) return ExitUsage;
 
@@ -230,6 +234,24 @@ public static class Launcher
         }
         CrashReport.LogPath = Path.Combine(folder, Logger.FileName);
         return claim;
+    }
+
+    /// <summary>True, with one line on <paramref name="stderr"/>, when an output would land on a file the game keeps.</summary>
+    private static bool OutputsConflict(LaunchOptions options, TextWriter stderr)
+    {
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException)
+        {
+            // The claim of the folder says what is wrong with it.
+            return false;
+        }
+        if (OutputFiles.Conflict(options, folder) is not string conflict) return false;
+        stderr.WriteLine($"getaway: {conflict}");
+        return true;
     }
 
     /// <summary>True, with a line on <paramref name="stderr"/>, when --audio-out was given and its file could not be written.</summary>

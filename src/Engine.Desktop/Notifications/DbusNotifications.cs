@@ -30,10 +30,16 @@ public sealed class DbusNotifications : IDesktopNotifications
     private volatile bool _off;
     private bool _disposed;
 
-    private DbusNotifications(string? address, SynchronizationContext mainThread, Logger logger)
+    /// <summary>How long a call may wait for the bus or the service before notifications are given up.</summary>
+    public static readonly TimeSpan DefaultCallLimit = TimeSpan.FromSeconds(5);
+
+    private readonly TimeSpan _callLimit;
+
+    private DbusNotifications(string? address, SynchronizationContext mainThread, Logger logger, TimeSpan callLimit)
     {
         _logger = logger;
         _mainThread = mainThread;
+        _callLimit = callLimit;
         if (string.IsNullOrWhiteSpace(address))
         {
             _off = true;
@@ -42,11 +48,16 @@ public sealed class DbusNotifications : IDesktopNotifications
             return;
         }
         _connection = new DBusConnection(address);
-        _tail = ConnectAsync(address);
+        _tail = Limited(ConnectAsync(address), $"the session bus at {address}");
     }
 
-    /// <summary>Talks to the bus at <paramref name="address"/> (null or empty: there is none).</summary>
-    public static DbusNotifications Open(string? address, SynchronizationContext mainThread, Logger logger) => new(address, mainThread, logger);
+    /// <summary>
+    /// Talks to the bus at <paramref name="address"/> (null or empty: there is none). A bus or service that
+    /// does not answer a call within <paramref name="callLimit"/> (<see cref="DefaultCallLimit"/>) turns
+    /// notifications off with one line, so a hung service holds nothing up.
+    /// </summary>
+    public static DbusNotifications Open(string? address, SynchronizationContext mainThread, Logger logger, TimeSpan? callLimit = null) =>
+        new(address, mainThread, logger, callLimit ?? DefaultCallLimit);
 
     /// <summary>The session bus of this desktop, as its environment names it.</summary>
     public static DbusNotifications ForSession(Runtime runtime) => Open(DBusAddress.Session, runtime.MainThread, runtime.Logger);
@@ -95,13 +106,26 @@ public sealed class DbusNotifications : IDesktopNotifications
                 if (_off) return;
                 try
                 {
-                    await step().ConfigureAwait(false);
+                    await Limited(step(), "the notification service").ConfigureAwait(false);
                 }
                 catch (Exception e)
                 {
                     TurnOff($"the notification service failed: {e.Message}");
                 }
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        }
+    }
+
+    /// <summary><paramref name="call"/>, given up after the call limit with one line saying <paramref name="who"/> did not answer.</summary>
+    private async Task Limited(Task call, string who)
+    {
+        try
+        {
+            await call.WaitAsync(_callLimit).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            TurnOff($"{who} did not answer within {_callLimit.TotalSeconds:0.###} s");
         }
     }
 

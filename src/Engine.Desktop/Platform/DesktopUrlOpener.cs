@@ -33,13 +33,13 @@ public sealed class DesktopUrlOpener : IUrlOpener
 
     public bool Open(string url)
     {
-        if (LinkRule.AllowedScheme(url, out string reason) is not string scheme) return Refuse(url, reason);
+        if (LinkRule.AllowedScheme(url, out string reason, out string link) is not string scheme) return Refuse(url, reason);
         bool web = scheme is "http" or "https";
         if (!web && !_schemeHasHandler(scheme)) return Refuse(url, $"nothing on this system opens '{scheme}' links");
         bool started;
         try
         {
-            started = _start(Command(OpenerProgram, url));
+            started = _start(Command(OpenerProgram, link));
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {

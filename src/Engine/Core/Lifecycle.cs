@@ -239,7 +239,7 @@ internal sealed class Lifecycle
     }
 
     internal static void LogFailure(Component c, string call, Exception e) =>
-        Log.Error($"'{c.SceneObject.Name}': {c.GetType().Name}.{call} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        Log.Error($"'{c.SceneObject.Name}': {c.GetType().Name}.{call} threw {e.GetType().Name}: {e.Message}", e);
 
     private enum CallKind
     {

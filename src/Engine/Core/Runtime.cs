@@ -361,7 +361,7 @@ public sealed class Runtime : IDisposable
             }
             catch (Exception e)
             {
-                Log.Error($"{system.GetType().Name} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                Log.Error($"{system.GetType().Name} threw {e.GetType().Name}: {e.Message}", e);
             }
         }
     }

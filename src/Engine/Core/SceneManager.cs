@@ -79,7 +79,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Log.Error($"Building scene '{name}' failed: {e}");
+            Log.Error($"Building scene '{name}' failed: {e.GetType().Name}: {e.Message}", e);
         }
         scene.IsLoaded = true;
         foreach (var root in scene.Roots.ToArray()) root.OnHierarchyChanged();

@@ -176,7 +176,7 @@ public sealed class PointerDispatcher
         catch (Exception e)
         {
             string name = handler is Component c ? c.Name : handler.GetType().Name;
-            Log.Error($"'{name}': a pointer handler threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Log.Error($"'{name}': a pointer handler threw {e.GetType().Name}: {e.Message}", e);
         }
     }
 }

@@ -95,7 +95,7 @@ public sealed class InterfaceEvent<T>
         foreach (var (_, call) in _listeners.ToArray())
         {
             try { call(value); }
-            catch (Exception e) { Log.Error($"An interface listener threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            catch (Exception e) { Log.Error($"An interface listener threw {e.GetType().Name}: {e.Message}", e); }
         }
     }
 

@@ -25,7 +25,7 @@ public static class DataFolder
         var temporary = TemporaryPath(path, Environment.ProcessId);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OpenTemporary(temporary))
             {
                 stream.Write(contents);
                 stream.Flush(flushToDisk: true);
@@ -39,13 +39,30 @@ public static class DataFolder
         }
     }
 
+    // Made afresh, never opened through whatever is already there under its name: a link planted there
+    // would have the write land on the file it leads to. Such a leftover is removed and the write made anew.
+    private static FileStream OpenTemporary(string temporary)
+    {
+        try
+        {
+            return DataFile.OpenForWriting(temporary, DataFileMode.CreateNew, out _);
+        }
+        catch (IOException) when (File.Exists(temporary) || DataFile.IsLink(temporary))
+        {
+            if (DataFile.IsLink(temporary)) Engine.Core.Log.Warning($"{temporary} was a symbolic link (to {new FileInfo(temporary).LinkTarget}); removed it, and the save went to a file of its own");
+            File.Delete(temporary);
+            return DataFile.OpenForWriting(temporary, DataFileMode.CreateNew, out _);
+        }
+    }
+
     /// <summary>The temporary file a write of <paramref name="path"/> by process <paramref name="processId"/> goes through.</summary>
     public static string TemporaryPath(string path, int processId) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, $".{Path.GetFileName(path)}.{processId}.tmp");
 
     /// <summary>
-    /// Deletes the temporary files that writes of <paramref name="path"/> left behind in processes that
-    /// are gone (killed mid-write, or their rename failed); answers how many.
+    /// Deletes the temporary files that writes of <paramref name="path"/> left behind (killed mid-write, or
+    /// their rename failed), whatever process number their names carry: the caller holds the folder's lock, so
+    /// no other process is writing there. Answers how many.
     /// </summary>
     public static int RemoveStaleTemporaryFiles(string path)
     {
@@ -55,7 +72,7 @@ public static class DataFolder
         IEnumerable<string> candidates;
         try
         {
-            candidates = Directory.EnumerateFiles(directory, prefix + "*.tmp").ToList();
+            candidates = Directory.EnumerateFileSystemEntries(directory, prefix + "*.tmp").ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -65,9 +82,9 @@ public static class DataFolder
         {
             var name = Path.GetFileName(file);
             var middle = name.AsSpan(prefix.Length, name.Length - prefix.Length - ".tmp".Length);
-            if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
-            // This process has not started a write yet, so a file with its number is an older process's.
-            if (pid != Environment.ProcessId && IsRunning(pid)) continue;
+            if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out _)) continue;
+            // A folder of that name is nobody's temporary file.
+            if (Directory.Exists(file) && !DataFile.IsLink(file)) continue;
             if (TryDelete(file)) removed++;
         }
         return removed;
@@ -89,19 +106,6 @@ public static class DataFolder
 #pragma warning disable RS0030
     private static DateTime UtcNowForFileNames() => TimeProvider.System.GetUtcNow().UtcDateTime;
 #pragma warning restore RS0030
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var process = System.Diagnostics.Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            return false;
-        }
-    }
 
     private static bool TryDelete(string file)
     {

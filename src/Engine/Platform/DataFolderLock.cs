@@ -15,13 +15,17 @@ public sealed class DataFolderLock : IDisposable
 
     private readonly FileStream _file;
 
-    private DataFolderLock(string folder, FileStream file)
+    private DataFolderLock(string folder, FileStream file, string? notice)
     {
         Folder = folder;
         _file = file;
+        Notice = notice;
     }
 
     public string Folder { get; }
+
+    /// <summary>A line for the log when something had to be set right to take the lock (a link in the lock's place moved aside).</summary>
+    public string? Notice { get; }
 
     /// <summary>The lock on <paramref name="folder"/>, or null with the reason; <paramref name="heldElsewhere"/> when another process has it.</summary>
     public static DataFolderLock? TryTake(string folder, out string problem, out bool heldElsewhere)
@@ -37,13 +41,14 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            // Unbuffered, so that a failed write fails here and not again when the stream is closed.
-            file = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            // Unbuffered, so that a failed write fails here and not again when the stream is closed; never through
+            // a link, which would let the process number overwrite whatever file it leads to.
+            file = DataFile.OpenForWriting(Path.Combine(folder, FileName), DataFileMode.OpenOrCreate, out var notice, read: true, exclusiveLock: true);
             // Writing the process number also finds a full or read-only file system now, not at the first save.
             file.SetLength(0);
             file.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
             file.Flush(flushToDisk: true);
-            return new DataFolderLock(folder, file);
+            return new DataFolderLock(folder, file, notice);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

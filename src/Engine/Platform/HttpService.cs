@@ -35,6 +35,9 @@ public sealed class HttpService : IDisposable
 
     public const long DefaultMaxAnswerBytes = 8L * 1024 * 1024;
 
+    /// <summary>Redirects followed for one request; one more is a failure.</summary>
+    public const int MaxRedirects = 5;
+
     private readonly Runtime _runtime;
     private readonly HttpClient _client;
 
@@ -44,7 +47,7 @@ public sealed class HttpService : IDisposable
         var handler = new SocketsHttpHandler
         {
             AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            MaxAutomaticRedirections = MaxRedirects,
             // The size limit counts what comes out of the decompression, so a packed bomb is cut short too.
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
@@ -106,6 +109,9 @@ public sealed class HttpService : IDisposable
             using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (status >= 400) return new HttpAnswer(HttpOutcome.HttpError, status, $"HTTP/{response.Version} {status} {response.ReasonPhrase}", null);
+            // The client stops following after the last redirect it may take and hands that one back.
+            if (status is >= 300 and < 400 && response.Headers.Location != null)
+                return new HttpAnswer(HttpOutcome.HttpError, status, $"too many redirects (more than {MaxRedirects})", null);
             if (response.Content.Headers.ContentLength > limit) return TooLarge(status, limit);
             await using var body = await response.Content.ReadAsStreamAsync(timer.Token).ConfigureAwait(false);
             var bytes = await ReadAtMostAsync(body, limit, timer.Token).ConfigureAwait(false);

@@ -13,6 +13,9 @@ public sealed record LoopbackAnswer(int Status, string ContentType, byte[] Body)
     /// <summary>A length header that differs from the body (a server that claims more than it sends).</summary>
     public long? DeclaredLength { get; init; }
 
+    /// <summary>Where a redirect sends the asker (the Location header); none when null.</summary>
+    public string? Location { get; init; }
+
     public static LoopbackAnswer NotFound { get; } = new(404, "text/plain", Encoding.ASCII.GetBytes("not found"));
 }
 
@@ -84,6 +87,7 @@ public sealed class LoopbackHttpServer : IDisposable
                     .Append($"HTTP/1.1 {answer.Status} {Reason(answer.Status)}\r\n")
                     .Append($"Content-Type: {answer.ContentType}\r\n")
                     .Append("Connection: close\r\n");
+                if (answer.Location != null) head.Append($"Location: {answer.Location}\r\n");
                 if (!answer.WithoutLength) head.Append($"Content-Length: {answer.DeclaredLength ?? answer.Body.Length}\r\n");
                 head.Append("\r\n");
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token).ConfigureAwait(false);
@@ -115,6 +119,7 @@ public sealed class LoopbackHttpServer : IDisposable
     private static string Reason(int status) => status switch
     {
         200 => "OK",
+        302 => "Found",
         404 => "Not Found",
         500 => "Internal Server Error",
         _ => "Status",

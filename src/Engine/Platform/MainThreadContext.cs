@@ -78,6 +78,6 @@ public sealed class MainThreadContext : SynchronizationContext
     internal static void RunLogged(SendOrPostCallback callback, object? state)
     {
         try { callback(state); }
-        catch (Exception e) { Log.Error($"Work posted to the main thread threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        catch (Exception e) { Log.Error($"Work posted to the main thread threw {e.GetType().Name}: {e.Message}", e); }
     }
 }

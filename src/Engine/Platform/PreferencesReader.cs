@@ -36,7 +36,8 @@ public static class PreferencesReader
     {
         var contents = new PreferencesContents();
         if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
-        var reader = new Utf8JsonReader(bytes, Options);
+        var readable = WithoutBareNonNumbers(bytes);
+        var reader = new Utf8JsonReader(readable, Options);
         var seenSections = new HashSet<string>(StringComparer.Ordinal);
         try
         {
@@ -138,6 +139,54 @@ public static class PreferencesReader
             fault = "not valid UTF-8";
             return false;
         }
+    }
+
+    // What some writers put for a float that is not a number; not JSON, so the parser would stop there.
+    private static readonly byte[][] NonNumbers = ["-Infinity"u8.ToArray(), "+Infinity"u8.ToArray(), "Infinity"u8.ToArray(), "NaN"u8.ToArray()];
+
+    /// <summary>
+    /// The text with each bare NaN or Infinity (outside a string, where a value goes) replaced by an empty
+    /// array of the same length: a value of no kind, so that entry alone is bad and the parse goes on past it.
+    /// </summary>
+    private static byte[] WithoutBareNonNumbers(ReadOnlySpan<byte> bytes)
+    {
+        var text = bytes.ToArray();
+        bool inString = false;
+        byte before = (byte)'{';
+        for (int i = 0; i < text.Length; i++)
+        {
+            byte b = text[i];
+            if (inString)
+            {
+                if (b == '\\') i++;
+                else if (b == '"') inString = false;
+                continue;
+            }
+            if (b == '"')
+            {
+                inString = true;
+                before = b;
+                continue;
+            }
+            if (b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') continue;
+            if (before is (byte)':' or (byte)',' or (byte)'[')
+            {
+                foreach (var word in NonNumbers)
+                {
+                    if (!text.AsSpan(i).StartsWith(word)) continue;
+                    int end = i + word.Length;
+                    if (end < text.Length && !(text[end] is (byte)',' or (byte)'}' or (byte)']' or (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) continue;
+                    text[i] = (byte)'[';
+                    text.AsSpan(i + 1, word.Length - 2).Fill((byte)' ');
+                    text[end - 1] = (byte)']';
+                    i = end - 1;
+                    b = (byte)']';
+                    break;
+                }
+            }
+            before = b;
+        }
+        return text;
     }
 
     private static string FirstLine(string message)

@@ -14,7 +14,7 @@ public sealed class RecordingUrlOpener : IUrlOpener
     /// <param name="logger">Where refusals go; the current runtime's log when none is given.</param>
     public RecordingUrlOpener(Logger? logger = null) => _logger = logger;
 
-    /// <summary>The links opened, in order.</summary>
+    /// <summary>The links opened, in order, as they were checked (normalised).</summary>
     public List<string> Opened { get; } = new();
 
     /// <summary>Schemes whose links the system is taken to fail on.</summary>
@@ -22,7 +22,7 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
     public bool Open(string url)
     {
-        if (LinkRule.AllowedScheme(url, out string reason) is not string scheme)
+        if (LinkRule.AllowedScheme(url, out string reason, out string link) is not string scheme)
         {
             Refuse(url, reason);
             return false;
@@ -32,7 +32,8 @@ public sealed class RecordingUrlOpener : IUrlOpener
             Refuse(url, $"nothing on this system opens '{scheme}' links");
             return false;
         }
-        Opened.Add(url);
+        // What the window would hand to the system.
+        Opened.Add(link);
         return true;
     }
 

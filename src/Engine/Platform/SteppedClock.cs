@@ -57,7 +57,7 @@ public sealed class SteppedClock : TimeProvider
         if (by < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(by));
         using var noContext = new ContextSwitch(null);
         DateTimeOffset target;
-        lock (_gate) target = _now + by;
+        lock (_gate) target = Later(_now, by);
         while (true)
         {
             SteppedTimer? due = null;
@@ -80,6 +80,13 @@ public sealed class SteppedClock : TimeProvider
             due.Invoke();
         }
     }
+
+    /// <summary>
+    /// <paramref name="from"/> + <paramref name="by"/>, held at the last moment the calendar has: a clock
+    /// started near the year 9999 stops there rather than failing the frame that would pass it.
+    /// </summary>
+    internal static DateTimeOffset Later(DateTimeOffset from, TimeSpan by) =>
+        by > DateTimeOffset.MaxValue - from ? DateTimeOffset.MaxValue : from + by;
 
     internal void Schedule(SteppedTimer timer, bool active)
     {
@@ -116,7 +123,7 @@ public sealed class SteppedClock : TimeProvider
             {
                 _period = period;
                 bool active = dueTime != Timeout.InfiniteTimeSpan;
-                if (active) Due = _clock.NowUnlocked + (dueTime < TimeSpan.Zero ? TimeSpan.Zero : dueTime);
+                if (active) Due = Later(_clock.NowUnlocked, dueTime < TimeSpan.Zero ? TimeSpan.Zero : dueTime);
                 _clock.Schedule(this, active);
             }
             return true;
@@ -125,8 +132,9 @@ public sealed class SteppedClock : TimeProvider
         /// <summary>Called under the clock's lock when the timer comes due: re-arms a periodic timer.</summary>
         public void Fired()
         {
-            bool periodic = _period > TimeSpan.Zero && _period != Timeout.InfiniteTimeSpan;
-            if (periodic) Due += _period;
+            // At the calendar's end a period cannot move it on: it has fired for the last time.
+            bool periodic = _period > TimeSpan.Zero && _period != Timeout.InfiniteTimeSpan && Due != DateTimeOffset.MaxValue;
+            if (periodic) Due = Later(Due, _period);
             _clock.Schedule(this, periodic);
         }
 

@@ -168,4 +168,21 @@ public sealed class ClockTests : IDisposable
         Assert.Equal(new DateTime(2026, 4, 1, 3, 30, 0), zoned.GetLocalNow().DateTime);
         Assert.Equal(TimeSpan.FromHours(5), zoned.GetLocalNow().Offset);
     }
+
+    [Fact]
+    public void A_clock_at_the_end_of_the_calendar_stops_there_and_its_timers_with_it()
+    {
+        var end = DateTimeOffset.MaxValue - TimeSpan.FromSeconds(1);
+        var clock = new SteppedClock(end);
+        int fired = 0;
+        using var soon = clock.CreateTimer(_ => fired++, null, TimeSpan.FromMilliseconds(500), TimeSpan.FromDays(1));
+        using var never = clock.CreateTimer(_ => fired += 100, null, TimeSpan.FromDays(3650), Timeout.InfiniteTimeSpan);
+        clock.Advance(TimeSpan.FromSeconds(0.75));
+        Assert.Equal(1, fired);
+        clock.Advance(TimeSpan.FromDays(2));
+        clock.Advance(TimeSpan.MaxValue);
+        Assert.Equal(DateTimeOffset.MaxValue, clock.GetUtcNow());
+        // Both timers are due at the calendar's end: the day-long period and the ten years cannot go past it.
+        Assert.InRange(fired, 102, 103);
+    }
 }

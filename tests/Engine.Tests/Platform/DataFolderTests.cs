@@ -55,12 +55,13 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void Temporary_files_of_dead_processes_are_removed_at_start_and_a_live_one_s_kept()
+    public void Temporary_files_are_removed_at_start_whatever_process_they_name_and_other_names_are_kept()
     {
         var path = _dir.File("preferences.json");
         int dead = DeadProcessId();
         var stale = DataFolder.TemporaryPath(path, dead);
         var ours = DataFolder.TemporaryPath(path, Environment.ProcessId);
+        // A running process's number: the folder's lock says no other game writes here, so its name means nothing.
         var live = DataFolder.TemporaryPath(path, 1);
         var unrelated = _dir.File(".preferences.json.notapid.tmp");
         foreach (var f in new[] { stale, ours, live, unrelated }) File.WriteAllText(f, "{");
@@ -69,7 +70,7 @@ public sealed class DataFolderTests : IDisposable
 
         Assert.False(File.Exists(stale));
         Assert.False(File.Exists(ours));
-        Assert.True(File.Exists(live));
+        Assert.False(File.Exists(live));
         Assert.True(File.Exists(unrelated));
     }
 

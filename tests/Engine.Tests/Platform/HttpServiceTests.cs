@@ -26,6 +26,12 @@ public sealed class HttpServiceTests : IDisposable
                     // "/bytes/N" answers N bytes, "/bytes/N/open" without a length header.
                     var parts = p.Split('/');
                     return new LoopbackAnswer(200, "application/octet-stream", new byte[int.Parse(parts[2])]) { WithoutLength = parts.Length > 3 };
+                case "/loop":
+                    return new LoopbackAnswer(302, "text/plain", []) { Location = "/loop" };
+                case var p when p.StartsWith("/hops/", StringComparison.Ordinal):
+                    // "/hops/N" redirects N times before it answers.
+                    int hops = int.Parse(p["/hops/".Length..]);
+                    return hops == 0 ? Answer("arrived") : new LoopbackAnswer(302, "text/plain", []) { Location = $"/hops/{hops - 1}" };
                 case "/claims-a-gigabyte":
                     return new LoopbackAnswer(200, "application/octet-stream", new byte[10]) { DeclaredLength = 1L << 30 };
                 default:
@@ -54,6 +60,19 @@ public sealed class HttpServiceTests : IDisposable
             frames++;
         }
         return frames;
+    }
+
+    [Theory]
+    [InlineData("/loop", HttpOutcome.HttpError, "too many redirects (more than 5)")]
+    [InlineData("/hops/6", HttpOutcome.HttpError, "too many redirects (more than 5)")]
+    [InlineData("/hops/5", HttpOutcome.Succeeded, null)]
+    [InlineData("/hops/1", HttpOutcome.Succeeded, null)]
+    public void Redirects_are_followed_up_to_five_and_a_loop_says_too_many_redirects(string path, HttpOutcome outcome, string? error)
+    {
+        using var request = Http.Get(_server.Root + path);
+        FramesUntilDone(request);
+        Assert.Equal((outcome, error), (request.Outcome, request.Error));
+        if (outcome == HttpOutcome.Succeeded) Assert.Equal("arrived", request.Text);
     }
 
     [Fact]

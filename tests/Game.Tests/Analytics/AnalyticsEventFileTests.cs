@@ -57,12 +57,13 @@ public sealed class AnalyticsEventFileTests : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (obstacle == "folder") Directory.CreateDirectory(path);
-        else File.CreateSymbolicLink(path, "/dev/full");
+        // A special file in the file's place (a symbolic link to one is moved aside instead, see DataFolderLinkTests).
+        else SpecialFiles.Fifo(path);
     }
 
     [Theory]
     [InlineData("folder")]
-    [InlineData("device")]
+    [InlineData("fifo")]
     public void A_file_that_cannot_be_written_costs_its_events_with_one_warning_and_a_few_spaced_retries(string obstacle)
     {
         var path = PathOf("engine");

@@ -30,10 +30,26 @@ public sealed class CatalogueHostOptionTests : IDisposable
     [InlineData("--catalogue-host", "ftp://games.example")]
     [InlineData("--catalogue-host", "games.example")]
     [InlineData("--catalogue-host", "file:///tmp/games")]
+    [InlineData("--catalogue-host", "http://games.example/?x=1")]
+    [InlineData("--catalogue-host", "http://games.example?")]
+    [InlineData("--catalogue-host", "https://games.example/#top")]
+    [InlineData("--catalogue-host", "https://games.example#")]
     public void A_catalogue_host_must_be_an_http_or_https_address(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out string error));
         Assert.Contains("--catalogue-host", error);
+    }
+
+    [Theory]
+    [InlineData("http://games.example/?x=1")]
+    [InlineData("https://games.example#top")]
+    public void A_catalogue_host_with_a_query_or_fragment_exits_with_code_2_before_the_run(string host)
+    {
+        var (code, output, error) = Run("--headless", "--frames", "5", "--catalogue-host", host, "--data-dir", _dir.File("data"));
+        Assert.Equal(Launcher.ExitUsage, code);
+        Assert.Equal("", output);
+        Assert.StartsWith("getaway: --catalogue-host needs a web host without a query or fragment", error);
+        Assert.False(Directory.Exists(_dir.File("data")));
     }
 
     [Fact]

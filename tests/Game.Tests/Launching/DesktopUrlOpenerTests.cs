@@ -23,17 +23,21 @@ public sealed class DesktopUrlOpenerTests
         },
         scheme => storeAppInstalled);
 
+    // The link goes as it was checked: trimmed, and every blank, control or direction mark in it escaped.
     [Theory]
-    [InlineData("https://example.org/a page?q=1&r=$(rm -rf ~)")]
-    [InlineData("market://details?id=org.example;reboot")]
-    public void The_link_goes_to_xdg_open_as_one_argument_without_a_shell(string url)
+    [InlineData("https://example.org/a page?q=1&r=$(rm -rf ~)", "https://example.org/a%20page?q=1&r=$(rm%20-rf%20~)")]
+    [InlineData("market://details?id=org.example;reboot", "market://details?id=org.example;reboot")]
+    [InlineData("  https://example.org/x\n--new-window\t ", "https://example.org/x%0A--new-window")]
+    [InlineData("https://example.org/\u202Egnp.exe", "https://example.org/%E2%80%AEgnp.exe")]
+    [InlineData("https://example.org/caf\u00e9?q=\u00fc", "https://example.org/caf\u00e9?q=\u00fc")]
+    public void The_checked_link_goes_to_xdg_open_as_one_argument_without_a_shell(string url, string handedOver)
     {
         Assert.True(Opener(storeAppInstalled: true).Open(url));
 
         var info = Assert.Single(_started);
         Assert.Equal(DesktopUrlOpener.OpenerProgram, info.FileName);
         Assert.False(info.UseShellExecute);
-        Assert.Equal(new[] { url }, info.ArgumentList);
+        Assert.Equal(new[] { handedOver }, info.ArgumentList);
         Assert.Equal("", info.Arguments);
     }
 

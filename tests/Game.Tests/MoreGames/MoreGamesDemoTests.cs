@@ -53,6 +53,8 @@ public sealed class MoreGamesDemoTests : IDisposable
         var report = MoreGamesReport.Describe(_t.Runtime)!;
         Assert.Equal("built-in", (string?)report["host"]);
         Assert.Equal(6, (int)report["picturesLoaded"]!);
+        // The seven games' thumbnails (this game's own among them), each fetched once; the static tiles draw theirs.
+        Assert.Equal(7, (int)report["picturesRequested"]!);
     }
 
     [Fact]

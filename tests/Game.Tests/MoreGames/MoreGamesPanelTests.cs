@@ -81,14 +81,14 @@ public sealed class MoreGamesPanelTests : IDisposable
     }
 
     [Fact]
-    public void Every_thumbnail_is_asked_for_when_the_catalogue_arrives_and_again_by_its_tile_then_shown_white()
+    public void Every_thumbnail_is_asked_for_once_when_the_catalogue_arrives_and_its_tile_waits_for_it_then_shown_white()
     {
         int sentAtArrival = -1;
         Panel.OnDataSucces = _ => sentAtArrival = HttpService.Of(R).Sent;
         LoadGames(CatalogueFixture.Catalogue(("A", "GooglePlay"), ("B", "GooglePlay"), ("C", "GooglePlay")));
 
-        // The catalogue, a thumbnail for each of its three games, and again for each of the two tiles.
-        Assert.Equal(1 + 3 + 2, sentAtArrival);
+        // The catalogue and a thumbnail for each of its three games; the two tiles wait for theirs, never fetching it again.
+        Assert.Equal(1 + 3, sentAtArrival);
         var items = Panel.gamesItems;
         Assert.All(items, i => Assert.Equal(0f, i.RawImage!.Color.A));
 
@@ -100,6 +100,8 @@ public sealed class MoreGamesPanelTests : IDisposable
             Assert.Same(i.RawImage.Texture, i.data!.iconTexture);
         });
         Assert.True(_f.FramesUntil(() => Panel.gamesData[2].iconTexture != null), "this game's own picture still loads with its data");
+        Assert.Equal(1 + 3, HttpService.Of(R).Sent);
+        Assert.Equal(["/api/v1.0/games", "/img/A.png", "/img/B.png", "/img/C.png"], _f.Paths.Order(StringComparer.Ordinal));
     }
 
     [Fact]

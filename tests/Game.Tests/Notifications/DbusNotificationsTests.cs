@@ -1,3 +1,4 @@
+using Tmds.DBus.Protocol;
 using Engine.Core;
 using Engine.Desktop.Notifications;
 using Engine.Platform;
@@ -62,6 +63,59 @@ public class DbusNotificationsTests
         await desktop.Settled.WaitAsync(Patience);
         Assert.False(desktop.Available);
         Assert.StartsWith("Desktop notifications are off: the notification service failed", Assert.Single(logger.Captured).Message, StringComparison.Ordinal);
+    }
+
+    [BusFact]
+    public async Task A_service_that_never_answers_times_out_with_one_line_and_holds_nothing_up()
+    {
+        using var bus = new PrivateBus();
+        using var silent = await SilentNotificationService.StartAsync(bus.Address);
+        var logger = CapturingLogger();
+        var limit = TimeSpan.FromMilliseconds(300);
+        using var desktop = DbusNotifications.Open(bus.Address, new HeldContext(), logger, limit);
+        desktop.Show(new DesktopNotice("Title", "Body"));
+        desktop.Show(new DesktopNotice("Queued behind it", "Body"));
+        desktop.Close(1);
+        await desktop.Settled.WaitAsync(Patience);
+        Assert.False(desktop.Available);
+        var line = Assert.Single(logger.Captured);
+        Assert.True(line.Message.Contains("did not answer", StringComparison.Ordinal), line.Message);
+        Assert.Equal(1, silent.Calls);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal("Desktop notifications are off: the notification service did not answer within 0.3 s", line.Message);
+    }
+
+    /// <summary>A notification service that takes every call and never answers one.</summary>
+    private sealed class SilentNotificationService : IPathMethodHandler, IDisposable
+    {
+        private readonly DBusConnection _connection;
+        private int _calls;
+
+        private SilentNotificationService(DBusConnection connection) => _connection = connection;
+
+        public string Path => DbusNotifications.ObjectPath;
+
+        public bool HandlesChildPaths => false;
+
+        public int Calls => Volatile.Read(ref _calls);
+
+        public static Task<SilentNotificationService> StartAsync(string address) =>
+            PrivateBus.OwnNotificationService(address, connection => new SilentNotificationService(connection));
+
+        // A handler that ends without replying gets an error sent for it: this one never ends until the service goes.
+        public ValueTask HandleMethodAsync(MethodContext context)
+        {
+            Interlocked.Increment(ref _calls);
+            return new ValueTask(_gone.Task);
+        }
+
+        private readonly TaskCompletionSource _gone = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Dispose()
+        {
+            _gone.TrySetResult();
+            _connection.Dispose();
+        }
     }
 
     [BusFact]

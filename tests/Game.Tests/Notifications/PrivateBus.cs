@@ -40,6 +40,17 @@ internal sealed class PrivateBus : IDisposable
 
     public string Address { get; }
 
+    /// <summary>Connects to the bus at <paramref name="address"/> and serves the notification service's name there with <paramref name="make"/>'s handler.</summary>
+    public static async Task<T> OwnNotificationService<T>(string address, Func<DBusConnection, T> make) where T : IPathMethodHandler
+    {
+        var connection = new DBusConnection(address);
+        await connection.ConnectAsync();
+        var service = make(connection);
+        connection.AddMethodHandler(service);
+        await connection.RequestNameAsync(DbusNotifications.ServiceName, RequestNameOptions.Default);
+        return service;
+    }
+
     public static bool DaemonInstalled { get; } = (Environment.GetEnvironmentVariable("PATH") ?? "")
         .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
         .Any(folder => File.Exists(Path.Combine(folder, "dbus-daemon")));
@@ -75,15 +86,8 @@ internal sealed class RecordingNotificationService : IPathMethodHandler, IDispos
 
     public ConcurrentQueue<uint> Closed { get; } = new();
 
-    public static async Task<RecordingNotificationService> StartAsync(string address)
-    {
-        var connection = new DBusConnection(address);
-        await connection.ConnectAsync();
-        var service = new RecordingNotificationService(connection);
-        connection.AddMethodHandler(service);
-        await connection.RequestNameAsync(DbusNotifications.ServiceName, RequestNameOptions.Default);
-        return service;
-    }
+    public static async Task<RecordingNotificationService> StartAsync(string address) =>
+        await PrivateBus.OwnNotificationService(address, connection => new RecordingNotificationService(connection));
 
     public ValueTask HandleMethodAsync(MethodContext context)
     {

@@ -36,6 +36,8 @@ public static class MoreGamesReport
             ["error"] = panel.LastError,
             ["tiles"] = tiles,
             ["picturesLoaded"] = pictures,
+            // Fetches started: each picture once, however many tiles and games ask for it.
+            ["picturesRequested"] = runtime.FindService<PictureLoads>()?.Started ?? 0,
             ["scroll"] = Math.Round(panel.SceneObject.GetComponentInChildren<Engine.Interface.ScrollView>()?.Offset ?? 0f, 1),
         };
     }

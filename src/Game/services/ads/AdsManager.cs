@@ -672,7 +672,7 @@ public class AdsManager : Component
         }
         catch (Exception e)
         {
-            Engine.Core.Log.Error($"AdsManager on '{SceneObject.Name}': {e.GetType().Name}: {e.Message}");
+            Engine.Core.Log.Error($"AdsManager on '{SceneObject.Name}': {e.GetType().Name}: {e.Message}", e);
         }
     }
 

@@ -381,7 +381,7 @@ public sealed class IronSourceProvider : AdProviderBase, IBannerAd, IInterstitia
                 return;
             }
             try { change(); }
-            catch (Exception e) { Log.Error($"IronSrc: a report failed on the main thread: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            catch (Exception e) { Log.Error($"IronSrc: a report failed on the main thread: {e.GetType().Name}: {e.Message}", e); }
         }, CancellationToken.None, TaskContinuationOptions.None, context);
     }
 

@@ -186,7 +186,7 @@ public class Analytics : Component
             }
             catch (Exception e)
             {
-                Log.Error($"[Analytic] {module.type} could not send {eventName}: {e.GetType().Name}: {e.Message}");
+                Log.Error($"[Analytic] {module.type} could not send {eventName}: {e.GetType().Name}: {e.Message}", e);
             }
         }
     }

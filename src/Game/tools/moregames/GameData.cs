@@ -49,12 +49,32 @@ public sealed class GameData
         return null;
     }
 
+    /// <summary>
+    /// Loads the thumbnail (or the icon) at <see cref="MoreGames.ICON_SIZE"/>; when it arrives it is kept in
+    /// <see cref="iconTexture"/> and <paramref name="OnLoad"/> gets it (none on a failure). A load of the same
+    /// picture already on its way answers this caller too: each picture is fetched once, however many ask.
+    /// </summary>
     public void LoadIcon(bool isThumb, Action<Texture?>? OnLoad)
     {
+        if (_loading.TryGetValue(isThumb, out var waiting))
+        {
+            if (OnLoad != null) waiting.Add(OnLoad);
+            return;
+        }
+        waiting = new List<Action<Texture?>>();
+        if (OnLoad != null) waiting.Add(OnLoad);
+        _loading[isThumb] = waiting;
         GamesLoader.LoadImage(isThumb ? thumbUrl : iconUrl, texture =>
         {
+            _loading.Remove(isThumb);
             iconTexture = texture;
-            OnLoad?.Invoke(texture);
+            foreach (var answer in waiting) answer(texture);
         }, MoreGames.ICON_SIZE);
     }
+
+    /// <summary>Whether the thumbnail (or the icon) is on its way.</summary>
+    public bool IsLoading(bool isThumb) => _loading.ContainsKey(isThumb);
+
+    // The callers waiting for each picture on its way, by whether it is the thumbnail.
+    private readonly Dictionary<bool, List<Action<Texture?>>> _loading = new();
 }

@@ -8,7 +8,8 @@ namespace QEV.Tools.MoreGames;
 /// <summary>
 /// Fetches the maker's catalogue of games and their pictures. The catalogue is kept for the rest of the
 /// process once downloaded. Every callback runs on the main thread: requests are the engine's web
-/// requests, polled on the runtime's clock. Call it on the main thread (from a component or a callback).
+/// requests, polled on the runtime's clock; pictures are decoded and scaled as background work, a few at a
+/// time (see <see cref="PictureLoads"/>). Call it on the main thread (from a component or a callback).
 /// </summary>
 public static class GamesLoader
 {
@@ -20,8 +21,6 @@ public static class GamesLoader
 
     /// <summary>The largest picture taken from the catalogue, before it is scaled down.</summary>
     public static readonly PictureLimits PICTURE_LIMITS = new() { MaxWidth = 2048, MaxHeight = 2048, MaxPixelBytes = 2048L * 2048 * 4 };
-
-    private const string LOG_PREFIX = "[MORE GAMES] ";
 
     /// <summary>The last catalogue downloaded, or none.</summary>
     public static APIGames? apidata;
@@ -58,8 +57,16 @@ public static class GamesLoader
 
     public static void ClearApiData() => apidata = null;
 
-    /// <summary>Downloads a picture, scaled to <paramref name="newsize"/> square when that is above 0; <paramref name="OnLoad"/> gets none on a failure.</summary>
-    public static void LoadImage(string url, Action<Texture?>? OnLoad, int newsize) => LoadImageSequence(url, OnLoad, newsize);
+    /// <summary>
+    /// Downloads a picture, scaled to <paramref name="newsize"/> square when that is above 0; <paramref name="OnLoad"/>
+    /// gets none on a failure. It waits its turn behind the pictures asked for before it when a few are
+    /// already on their way.
+    /// </summary>
+    public static void LoadImage(string url, Action<Texture?>? OnLoad, int newsize)
+    {
+        var runtime = Runtime.Current ?? throw new InvalidOperationException("pictures are loaded inside a runtime");
+        PictureLoads.Of(runtime).Load(url, newsize, OnLoad);
+    }
 
     // An async void method, so an exception from a callback is logged by the main-thread step.
     private static async void LoadGamesDataSequence(Action<APIGames, bool>? callback, Action<string>? error)
@@ -80,15 +87,6 @@ public static class GamesLoader
             return;
         }
         callback?.Invoke(apidata!, true);
-    }
-
-    private static async void LoadImageSequence(string url, Action<Texture?>? onLoad, int newsize)
-    {
-        var runtime = Runtime.Current ?? throw new InvalidOperationException("pictures are loaded inside a runtime");
-        var data = await LoadImageDataAsync(url, runtime);
-        if (data.Cancelled) return;
-        var texture = ConvertToTexture(data.Bytes, newsize, url);
-        onLoad?.Invoke(texture);
     }
 
     /// <summary>
@@ -119,32 +117,9 @@ public static class GamesLoader
         return true;
     }
 
-    private static async Task<(byte[]? Bytes, bool Cancelled)> LoadImageDataAsync(string url, Runtime runtime)
-    {
-        using var request = HttpService.Of(runtime).Get(url);
-        await WaitForAsync(request, runtime);
-        if (request.Outcome == HttpOutcome.Succeeded) return (request.Body, false);
-        if (request.Outcome != HttpOutcome.Cancelled) runtime.Logger.Warning($"{LOG_PREFIX}picture {url}: {request.Error}");
-        return (null, request.Outcome == HttpOutcome.Cancelled);
-    }
-
     private static async Task WaitForAsync(HttpRequest request, Runtime runtime)
     {
         while (!request.IsDone) await Task.Delay(POLL_INTERVAL, runtime.Clock);
-    }
-
-    private static Texture? ConvertToTexture(byte[]? data, int newsize, string url)
-    {
-        if (data == null) return null;
-        var texture = PictureDecoder.Decode(data, out string error, PICTURE_LIMITS, url);
-        if (texture == null)
-        {
-            Log.Warning($"{LOG_PREFIX}picture {url}: {error}");
-            return null;
-        }
-        if (newsize > 0) texture = ScaleTexture(texture, newsize, newsize);
-        texture.Apply();
-        return texture;
     }
 
     /// <summary>

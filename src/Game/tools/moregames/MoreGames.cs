@@ -22,6 +22,9 @@ public class MoreGames : Component
 {
     public static int ICON_SIZE = 256;
 
+    /// <summary>The most games taken from a catalogue, in its order; a longer one is cut with one line.</summary>
+    public const int MAX_GAMES = 50;
+
     public SceneObject? LoadingIndicator;
 
     public RectTransform? Grid;
@@ -82,10 +85,13 @@ public class MoreGames : Component
         OnDataError?.Invoke(error);
     }
 
+    /// <summary>One game per catalogue entry, in catalogue order, up to <see cref="MAX_GAMES"/>; each starts loading its thumbnail.</summary>
     public void UpdateGamesData(APIGames games)
     {
+        var entries = games.games ?? new List<APIGameItem>();
+        if (entries.Count > MAX_GAMES) Log.Warning($"[MORE GAMES] the catalogue lists {entries.Count} games; the panel shows the first {MAX_GAMES}");
         var list = new List<GameData>();
-        foreach (var game in games.games ?? new List<APIGameItem>()) list.Add(new GameData(game));
+        foreach (var game in entries.Take(MAX_GAMES)) list.Add(new GameData(game));
         gamesData = list;
     }
 

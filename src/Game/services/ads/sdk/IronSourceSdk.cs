@@ -359,7 +359,7 @@ public sealed class IronSourceSdk : IRuntimeSystem
     private static void RaiseLogged(Action raise)
     {
         try { raise(); }
-        catch (Exception e) { Log.Error($"IronSource stand-in: a listener threw {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Error($"IronSource stand-in: a listener threw {e.GetType().Name}: {e.Message}", e); }
     }
 
     private readonly record struct Report(long Due, Action? OnMainThread, Action Raise);

@@ -96,12 +96,15 @@ public sealed class AnalyticsEventFile : IDisposable
     }
 
     // Opened for reading too, to see whether the last run broke off in the middle of a line.
-    private static FileStream Open(string path)
+    // Never through a symbolic link, in the file's place or the folder's: the events would land in whatever it leads to.
+    private FileStream Open(string path)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        var kind = StoredFile.KindOf(path);
-        if (kind is StoredFileKind.Directory or StoredFileKind.Other) throw new IOException("it is not a regular file");
-        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        string folder = System.IO.Path.GetDirectoryName(path)!;
+        if (DataFile.MoveLinkAside(folder) is string folderMoved) _logger.Warning($"[Analytic] {folderMoved}");
+        Directory.CreateDirectory(folder);
+        if (!DataFile.IsLink(path) && StoredFile.KindOf(path) is StoredFileKind.Directory or StoredFileKind.Other) throw new IOException("it is not a regular file");
+        var stream = DataFile.OpenForWriting(path, DataFileMode.OpenOrCreate, out var moved, read: true);
+        if (moved != null) _logger.Warning($"[Analytic] {moved}");
         try
         {
             if (stream.Length > 0)
