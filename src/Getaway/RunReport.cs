@@ -32,9 +32,18 @@ public static class RunReport
         report["notifications"] = NotificationReport.Describe(runtime);
         report["interface"] = Interface(runtime);
         if (AdsReport.Describe(runtime) is { } ads) report["ads"] = ads;
+        if (runtime.Find<Autopilot>() is { } pilot) report["autopilot"] = DescribeAutopilot(pilot);
         if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());
         return report.ToJsonString();
     }
+
+    /// <summary>Who drives with --autoplay, what it made for last and the steering it set.</summary>
+    public static JsonObject DescribeAutopilot(Autopilot pilot) => new()
+    {
+        ["driver"] = pilot.Driver,
+        ["goal"] = pilot.Goal?.Reason.ToString(),
+        ["steering"] = Math.Round(pilot.Steering, 3),
+    };
 
     /// <summary>The shown canvases, their top-level panels, the buttons a script could press now, and the keys' focus.</summary>
     public static JsonObject Interface(Runtime runtime)
