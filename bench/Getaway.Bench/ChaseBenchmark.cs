@@ -30,10 +30,10 @@ internal sealed class ChaseBenchmark : IBenchmark
         // a busy machine its background compiler takes longer than one run (the second run came out up to half
         // as dear again as the third).
         for (int i = 0; i < WarmUpRuns; i++) Measure(chasers: true);
-        foreach (bool chasers in new[] { true, false })
+        foreach (var (chasers, autopilot) in new[] { (true, false), (true, true), (false, false) })
         {
-            var (frames, file, cops) = Measure(chasers);
-            output.WriteLine($"{(chasers ? "chase" : "no chasers")} ({file}, {cops}): mean {frames.MeanMilliseconds * 1000:F0} µs, "
+            var (frames, file, cops) = Measure(chasers, autopilot);
+            output.WriteLine($"{(chasers ? autopilot ? "chase, autopiloted" : "chase" : "no chasers")} ({file}, {cops}): mean {frames.MeanMilliseconds * 1000:F0} µs, "
                 + $"p50 {frames.Percentile(0.5) * 1000:F0} µs, p99 {frames.Percentile(0.99) * 1000:F0} µs a frame; "
                 + $"{1.0 / 60.0 / (frames.MeanMilliseconds / 1000.0):F0}× real time; {frames.BytesPerRun:F0} managed bytes a frame");
         }
@@ -46,12 +46,19 @@ internal sealed class ChaseBenchmark : IBenchmark
         GameController.instance.playerObject!.health = 1_000_000;
     }
 
-    private static (Measurement Frames, string File, string Cops) Measure(bool chasers)
+    private static (Measurement Frames, string File, string Cops) Measure(bool chasers, bool autopilot = false)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = HardLevel.Seed, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = HardLevel.Seed,
+            Logger = new Logger { ConsoleLevel = LogLevel.Error },
+            // The autopilot steers through scripted input, as with --autoplay.
+            Input = autopilot ? new Engine.Input.ScriptedInput(null, false) : null,
+        });
         GameContent.Register(runtime);
         runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, HardLevel.LevelsCompleted);
         runtime.Scenes.LoadNow(GameplayScene.Name);
+        if (autopilot) Autopilot.Attach(runtime);
         var host = new HeadlessHost(runtime);
         KeepTheChaseGoing(host);
         var controller = GameController.instance;

@@ -1,8 +1,4 @@
-using Engine.Desktop;
 using Getaway.Bench;
-
-// The window benchmark first asks a child of this process whether a window can be opened.
-if (args.Length == 1 && args[0] == DisplayProbe.ProbeArgument && DisplayProbe.IsProbeChild) return DisplayProbe.RunProbe();
 
 // The difficulty table is a measurement of the game, not of its speed: it runs only when asked for by name.
 if (args.Length > 0 && args[0] == DifficultyTable.PlayCommand) return DifficultyTable.Play(args[1..], Console.Out);
@@ -17,7 +13,7 @@ if (args.Length > 1 && (!int.TryParse(args[1], out soakLevels) || soakLevels < 1
     Console.Error.WriteLine($"The soak's level count must be a whole number >= 1, not '{args[1]}'");
     return 2;
 }
-var benchmarks = new IBenchmark[] { new PhysicsBenchmark(), new FrameBenchmark(), new ChaseBenchmark(), new WindowBenchmark(), new SoakBenchmark(soakLevels) };
+var benchmarks = new IBenchmark[] { new PhysicsBenchmark(), new FrameBenchmark(), new ChaseBenchmark(), new WindowBenchmark(), new SoakBenchmark(soakLevels), new StressBenchmark(), new StartUpBenchmark(), new OpeningBenchmark() };
 var chosen = benchmarks.Where(b => b.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)).ToList();
 if (chosen.Count == 0)
 {

@@ -4,47 +4,65 @@ using System.Text.RegularExpressions;
 namespace Getaway.Bench;
 
 /// <summary>
-/// From the game's process start to its first drawn frame: the built game (src/Getaway, Release) is started
-/// a few times on the busiest level in a 1280×720 window for one frame, and its own log line gives the time.
+/// From the game's process start to its first drawn frame, as a player starts it: the published program
+/// (the README's player's build, publish/getaway/Getaway) is started ten times for one frame of the menu,
+/// and then of the busiest level in a 1280×720 window, and its own log line gives each time. Without a
+/// published program the built one (src/Getaway, Release) is measured instead, and the figures say so.
 /// </summary>
 internal static partial class StartUp
 {
-    private const int Runs = 5;
+    private const int Runs = 10;
+    private const string Published = "../../../../../publish/getaway/Getaway";
+    private const string Built = "../../../../../src/Getaway/bin/Release/net10.0/Getaway";
+
+    private static readonly (string Label, string[] Arguments)[] Starts =
+    {
+        ("the menu", new[] { "--scene", "Menu" }),
+        ("the busiest level", new[] { "--level", "23", "--seed", "5" }),
+    };
 
     public static void Measure(TextWriter output)
     {
-        string game = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Getaway/bin/Release/net10.0/Getaway"));
+        string published = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, Published));
+        string built = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, Built));
+        string game = File.Exists(published) ? published : built;
         if (!File.Exists(game))
         {
-            output.WriteLine($"start-up: skipped, build the game first (dotnet build -c Release src/Getaway): {game} is missing");
+            output.WriteLine($"start-up: skipped, publish the game first (see the README's player's build): {published} is missing");
             return;
         }
-        var times = new List<double>();
-        for (int i = 0; i < Runs; i++)
+        string kind = game == published ? "published (ahead of time)" : "built (just in time; publish the game to measure the player's build)";
+        foreach (var (label, arguments) in Starts)
         {
-            string folder = Directory.CreateTempSubdirectory("getaway-bench-").FullName;
-            try
+            var times = new List<double>();
+            for (int i = 0; i < Runs; i++)
             {
-                if (FirstFrame(game, folder) is double ms) times.Add(ms);
+                string folder = Directory.CreateTempSubdirectory("getaway-bench-").FullName;
+                try
+                {
+                    if (FirstFrame(game, arguments, folder) is double ms) times.Add(ms);
+                }
+                finally
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
             }
-            finally
+            if (times.Count == 0)
             {
-                Directory.Delete(folder, recursive: true);
+                output.WriteLine($"start-up, {label}: the game drew no frame");
+                continue;
             }
+            times.Sort();
+            output.WriteLine($"start-up to the first drawn frame of {label}, {kind} program ({times.Count} of {Runs} runs drew): "
+                + $"median {times[times.Count / 2]:F0} ms, best {times[0]:F0} ms, worst {times[^1]:F0} ms");
         }
-        if (times.Count == 0)
-        {
-            output.WriteLine("start-up: the game drew no frame");
-            return;
-        }
-        times.Sort();
-        output.WriteLine($"start-up to the first drawn frame ({times.Count} runs): median {times[times.Count / 2]:F0} ms, best {times[0]:F0} ms, worst {times[^1]:F0} ms");
     }
 
-    private static double? FirstFrame(string game, string dataFolder)
+    private static double? FirstFrame(string game, string[] arguments, string dataFolder)
     {
         var start = new ProcessStartInfo(game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "--level", "23", "--seed", "5", "--window", "1280x720", "--frames", "1", "--data-dir", dataFolder }) start.ArgumentList.Add(arg);
+        foreach (var arg in arguments) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "--window", "1280x720", "--frames", "1", "--data-dir", dataFolder }) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         process.StandardOutput.ReadToEndAsync();
         string errors = process.StandardError.ReadToEnd();

@@ -26,7 +26,6 @@ public static class Launcher
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Count == 1 && args[0] == DisplayProbe.ProbeArgument && DisplayProbe.IsProbeChild) return DisplayProbe.RunProbe();
         var line = new LaunchCommandLine();
         var parsed = line.Parse(args);
         if (line.AsksForCompletions(parsed)) return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
@@ -59,9 +58,9 @@ public static class Launcher
     {
         using var dataFolder = ClaimDataFolder(options, stderr);
         if (dataFolder == null) return ExitUsage;
-        // raylib ends the process when it cannot make a window, so ask first; the answer (a child process, a
-        // few hundred milliseconds) is awaited only once the first scene is built.
-        var probe = Task.Run(() => (Opens: DisplayProbe.CanOpenWindow(out _, out var renderer), Renderer: renderer));
+        // raylib ends the process when it cannot make a window, so the display server is asked first; the
+        // answer (the GL driver's loading takes most of it) is awaited only once the first scene is built.
+        var probe = Task.Run(() => DisplayProbe.Decide(DisplayProbe.AskServer()));
         if (!OpenScriptOutputs(options, stderr, out var trace, out var recordFile)) return ExitUsage;
         using var traceFile = trace;
         using var recording = recordFile;
@@ -83,11 +82,10 @@ public static class Launcher
         string? startPreferences = null;
         if (!StartScene(runtime, options, stderr, r => startPreferences = r.Preferences.ToJson())) return ExitUsage;
 
-        var (opens, renderer) = probe.GetAwaiter().GetResult();
-        // A probe that ran beside the busy build can fail where a quiet one does not: ask once more, alone.
-        if (!opens) opens = DisplayProbe.CanOpenWindow(out _, out renderer);
-        if (!opens)
+        var display = probe.GetAwaiter().GetResult();
+        if (!display.Opens)
         {
+            runtime.Logger.Info($"No window: {display.Reason}");
             stderr.WriteLine(DisplayProbe.NoDisplayMessage);
             return ExitUsage;
         }
@@ -109,7 +107,7 @@ public static class Launcher
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame ?? 1,
             TouchScreen = options.Touch,
-            Antialiasing = options.Antialiasing ?? !DisplayProbe.IsSoftwareRenderer(renderer),
+            Antialiasing = options.Antialiasing ?? !display.Software,
             Input = input,
             Session = input != null && script != null ? new InputScriptPlayer(script, runtime, input) : inputRecorder,
             DebugKeyActs = () => DevelopmentKeys.Of(runtime).ActNow(runtime),

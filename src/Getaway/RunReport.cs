@@ -54,14 +54,14 @@ public static class RunReport
             var buttons = new JsonArray();
             foreach (var button in canvas.Buttons)
             {
-                buttons.Add(new JsonObject
+                buttons.Add((JsonNode)new JsonObject
                 {
                     ["path"] = button.Path,
                     ["label"] = button.Label,
                     ["at"] = new JsonArray(Math.Round(button.Centre.X, 1), Math.Round(button.Centre.Y, 1)),
                 });
             }
-            canvases.Add(new JsonObject
+            canvases.Add((JsonNode)new JsonObject
             {
                 ["name"] = canvas.Name,
                 ["path"] = canvas.Path,

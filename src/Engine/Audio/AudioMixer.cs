@@ -8,7 +8,9 @@ namespace Engine.Audio;
 /// 1/60 s, with the fraction carried to the next frame), hands them to every sink and counts them. Game
 /// pauses (time scale 0) do not stop sound. Voice gain = source volume × voice scale × bus volume ×
 /// listener volume (unless the source ignores it) × fade. The output is not clipped here; sinks that need
-/// 16-bit samples go through <see cref="Pcm16"/>'s soft knee.
+/// 16-bit samples go through <see cref="Pcm16"/>'s soft knee. With no sink (headless, nothing recorded)
+/// nothing is mixed: the voices only move on as mixing would have moved them, so what plays and ends, and
+/// what a sink added later hears, stay the same.
 /// </summary>
 public sealed class AudioMixer : IRuntimeSystem
 {
@@ -40,6 +42,9 @@ public sealed class AudioMixer : IRuntimeSystem
     /// <summary>Output samples made since the start.</summary>
     public long SamplesProduced { get; private set; }
 
+    /// <summary>Output samples actually mixed since the start: those made while some sink listened.</summary>
+    public long SamplesMixed { get; private set; }
+
     public int VoiceCount => _voices.Count;
 
     public float GetBusVolume(AudioBus bus) => _busVolumes[(int)bus];
@@ -65,10 +70,16 @@ public sealed class AudioMixer : IRuntimeSystem
         int count = (int)Math.Floor(_carry + 1e-6);
         _carry = Math.Max(0d, _carry - count);
         if (count == 0) return;
+        SamplesProduced += count;
+        if (_sinks.Count == 0)
+        {
+            Advance(count);
+            return;
+        }
         if (_block.Length < count) _block = new float[count];
         var block = _block.AsSpan(0, count);
         Mix(block);
-        SamplesProduced += count;
+        SamplesMixed += count;
         // Kept copies: a sink may remove itself, and mixing must not allocate every frame.
         _sinkPass.Clear();
         _sinkPass.AddRange(_sinks);
@@ -86,6 +97,16 @@ public sealed class AudioMixer : IRuntimeSystem
         {
             voice.MixInto(output, GainOf(voice));
         }
+        _voicePass.Clear();
+        _voices.RemoveAll(v => v.Finished);
+    }
+
+    /// <summary>Moves every voice on by <paramref name="samples"/> as <see cref="Mix"/> would, without a sound.</summary>
+    private void Advance(int samples)
+    {
+        _voicePass.Clear();
+        _voicePass.AddRange(_voices);
+        foreach (var voice in _voicePass) voice.Advance(samples, GainOf(voice));
         _voicePass.Clear();
         _voices.RemoveAll(v => v.Finished);
     }

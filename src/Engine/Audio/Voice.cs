@@ -57,7 +57,15 @@ internal sealed class Voice
     public void Cut() => Finished = true;
 
     /// <summary>Adds this voice to <paramref name="mix"/>; <paramref name="gain"/> is everything but the fades.</summary>
-    public void MixInto(Span<float> mix, float gain)
+    public void MixInto(Span<float> mix, float gain) => Play(mix, mix.Length, gain, sounding: true);
+
+    /// <summary>
+    /// Moves the voice on by <paramref name="samples"/> exactly as mixing them would (its read position, fades,
+    /// release and end), without making a sound: for when nobody listens.
+    /// </summary>
+    public void Advance(int samples, float gain) => Play(Span<float>.Empty, samples, gain, sounding: false);
+
+    private void Play(Span<float> mix, int count, float gain, bool sounding)
     {
         if (Finished) return;
         int length = Clip.SampleCount;
@@ -70,7 +78,7 @@ internal sealed class Voice
         float startGain = float.IsNaN(_lastGain) ? gain : _lastGain;
         _lastGain = gain;
         double step = Source.Pitch;
-        for (int i = 0; i < mix.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             if (_position >= length)
             {
@@ -81,8 +89,6 @@ internal sealed class Voice
                 }
                 _position -= length * Math.Floor(_position / length);
             }
-            float g = startGain + (gain - startGain) * ((i + 1) / (float)mix.Length);
-            if (_fadeInSamples > 0 && _elapsed < _fadeInSamples) g *= _elapsed / (float)_fadeInSamples;
             if (_releaseLeft >= 0)
             {
                 if (_releaseLeft == 0)
@@ -90,13 +96,22 @@ internal sealed class Voice
                     Finished = true;
                     return;
                 }
-                g *= _releaseLeft / (float)ReleaseSamples;
                 _releaseLeft--;
             }
-            mix[i] += g * Sample(length);
+            if (sounding) mix[i] += Gain(startGain, gain, i, count) * Sample(length);
             _position += step;
             _elapsed++;
         }
+    }
+
+    /// <summary>The gain of sample <paramref name="i"/> of a block: the glide from the last block's, the fade-in and the release.</summary>
+    private float Gain(float startGain, float gain, int i, int count)
+    {
+        float g = startGain + (gain - startGain) * ((i + 1) / (float)count);
+        if (_fadeInSamples > 0 && _elapsed < _fadeInSamples) g *= _elapsed / (float)_fadeInSamples;
+        // The release counter has already moved on past this sample.
+        if (_releaseLeft >= 0) g *= (_releaseLeft + 1) / (float)ReleaseSamples;
+        return g;
     }
 
     /// <summary>The clip at the read position, between two samples by straight-line blending.</summary>

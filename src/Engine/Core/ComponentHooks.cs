@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.Core;
@@ -12,6 +13,7 @@ internal readonly record struct ComponentHooks(bool Update, bool LateUpdate)
         Overrides(t, "Update"),
         Overrides(t, "LateUpdate")));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components come from assemblies the published build keeps whole")]
     private static bool Overrides(Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);

@@ -290,14 +290,24 @@ public sealed class Runtime : IDisposable
         into.Clear();
         if (tag == SceneObject.Untagged)
         {
-            foreach (var scene in Scenes.LoadedScenes) into.AddRange(scene.AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == tag));
+            FindUntagged(into);
             return;
         }
-        foreach (var obj in Index.Tagged(tag))
+        // By index: a foreach over the read-only list would box its enumerator at every call.
+        var tagged = Index.Tagged(tag);
+        for (int i = 0; i < tagged.Count; i++)
         {
-            if (obj.ActiveInHierarchy) into.Add(obj);
+            if (tagged[i].ActiveInHierarchy) into.Add(tagged[i]);
         }
-        into.Sort(HierarchyOrder.Compare);
+        if (into.Count > 1) into.Sort(ByHierarchy);
+    }
+
+    private static readonly Comparison<SceneObject> ByHierarchy = HierarchyOrder.Compare;
+
+    // Apart, so that the tagged look-up does not make this one's closure at every call.
+    private void FindUntagged(List<SceneObject> into)
+    {
+        foreach (var scene in Scenes.LoadedScenes) into.AddRange(scene.AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == SceneObject.Untagged));
     }
 
     private static bool Findable(Component c) => !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;

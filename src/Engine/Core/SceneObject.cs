@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -114,6 +116,7 @@ public sealed class SceneObject
         return component;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Components come from assemblies the published build keeps whole")]
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)

@@ -151,7 +151,10 @@ public sealed class Transform
     public void Translate(Vector3 delta) => Position += delta;
 
     /// <summary>Turns by Euler angles (degrees) about the object's own axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Normalize(_localRotation * Angles.FromEuler(eulerDegrees));
+    public void Rotate(Vector3 eulerDegrees) => Rotate(Angles.FromEuler(eulerDegrees));
+
+    /// <summary>Turns by <paramref name="turn"/> about the object's own axes, as <see cref="Rotate(Vector3)"/> does for its angles.</summary>
+    public void Rotate(Quaternion turn) => LocalRotation = Quaternion.Normalize(_localRotation * turn);
 
     /// <summary>Turns so that forward points at <paramref name="target"/>, keeping up towards <paramref name="worldUp"/>.</summary>
     public void LookAt(Vector3 target, Vector3? worldUp = null)

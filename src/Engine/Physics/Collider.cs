@@ -92,6 +92,15 @@ public abstract class Collider : Component
     /// <summary>In the world and not on its way out: ray casts, overlaps and triggers see it.</summary>
     internal bool IsQueryable => InWorld && WantsWorld && Shape != null;
 
+    /// <summary>For a static trigger: the static colliders it overlapped at its last full search, in serial order.</summary>
+    internal List<Collider>? StaticHits { get; set; }
+
+    /// <summary>The world's static layout (<see cref="PhysicsWorld"/>'s count of static changes) that <see cref="StaticHits"/> was found in.</summary>
+    internal long StaticHitsLayout { get; set; } = -1;
+
+    /// <summary>The step in which something that moves came near this static trigger.</summary>
+    internal long NearMoverStep { get; set; } = -1;
+
     internal int Serial => Order;
 
     private PhysicsWorld World => PhysicsWorld.Of(Runtime);

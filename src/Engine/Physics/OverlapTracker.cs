@@ -34,13 +34,18 @@ internal sealed class OverlapTracker
     /// <summary>Pairs overlapping after the last step.</summary>
     public int OverlapCount => _pairs.Count;
 
-    public void Update(List<Collider> colliders, List<PhysicsEvent> events)
+    /// <summary>Sources searched in full so far; static triggers that reused what their last search found are not counted.</summary>
+    public long Searches { get; private set; }
+
+    /// <param name="staticLayout">A count that moves whenever a static collider joins, leaves or changes; negative searches every source.</param>
+    /// <param name="step">The step being finished, as marked on static triggers that something moving came near.</param>
+    public void Update(List<Collider> colliders, List<PhysicsEvent> events, long staticLayout = -1, long step = -1)
     {
         foreach (var source in colliders)
         {
             var shape = source.Shape;
             if (shape == null || !source.IsQueryable || !IsSource(source, shape)) continue;
-            _scanner.Collect(shape, _triggers ? OverlapFilter.ForTrigger(shape.RigidBody) : OverlapFilter.StaticSolids, _hits);
+            Search(source, shape, staticLayout, step);
             foreach (var other in _hits)
             {
                 bool begins = _pairs.Report(source, other);
@@ -55,6 +60,33 @@ internal sealed class OverlapTracker
             foreach (var (trigger, other) in _ended) events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, trigger, other));
         }
         _ended.Clear();
+    }
+
+    /// <summary>
+    /// Fills the hits of <paramref name="source"/>. A static trigger that nothing moving came near, in a static
+    /// layout unchanged since its last search, overlaps what it overlapped then (static colliders only, as
+    /// nothing moving is near): that is reported again without a search of the tree, which a level's hundreds
+    /// of dropped coins would otherwise make every step.
+    /// </summary>
+    private void Search(Collider source, ColliderShape shape, long staticLayout, long step)
+    {
+        bool staticTrigger = _triggers && staticLayout >= 0 && source.StaticHost != null;
+        if (staticTrigger && source.NearMoverStep != step && source.StaticHitsLayout == staticLayout)
+        {
+            _hits.Clear();
+            _hits.AddRange(source.StaticHits!);
+            return;
+        }
+        Searches++;
+        _scanner.Collect(shape, _triggers ? OverlapFilter.ForTrigger(shape.RigidBody) : OverlapFilter.StaticSolids, _hits);
+        if (!staticTrigger) return;
+        var kept = source.StaticHits ??= new List<Collider>();
+        kept.Clear();
+        foreach (var hit in _hits)
+        {
+            if (hit.StaticHost != null) kept.Add(hit);
+        }
+        source.StaticHitsLayout = staticLayout;
     }
 
     /// <summary>A collider left the world: its overlaps end at once; a trigger's exit is heard only by the side that stays.</summary>

@@ -37,6 +37,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly TeleportLimiter _teleports;
     private readonly List<PhysicsDebugShape> _debugShapes = new();
     private bool _stepping;
+    private long _reinserted;
+    private long _staticLayout;
+    private readonly List<Jitter2.Collision.IDynamicTreeProxy> _nearMover = new();
 
     private PhysicsWorld()
     {
@@ -66,6 +69,20 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>
+    /// Shapes moved by code (a transform set, a size changed) that had to be taken out of the broad phase's
+    /// tree and put back since the world was made: a move that leaves a shape inside the room its tree node
+    /// keeps does not count, and neither do the solver's own moves within a step.
+    /// </summary>
+    public long ShapesReinserted => _reinserted;
+
+    /// <summary>
+    /// Trigger searches of the tree so far, one a step for each trigger on a body and each static trigger that
+    /// something moving came near or whose static surroundings changed; the other static triggers keep what
+    /// they found last.
+    /// </summary>
+    public long TriggerSearches => _triggers.Searches;
 
     /// <summary>The colliders in the world, in the order they joined it.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
@@ -116,7 +133,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             _poses.WriteBack(_bodies, _colliders);
             _contacts.Collect(_dispatcher.Pending);
             _kinematicContacts.Update(_colliders, _dispatcher.Pending);
-            _triggers.Update(_colliders, _dispatcher.Pending);
+            MarkStaticTriggersNearMovers();
+            _triggers.Update(_colliders, _dispatcher.Pending, _staticLayout, StepCount);
             StepCount++;
             _dispatcher.Dispatch();
         }
@@ -151,6 +169,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     internal void Enqueue(Collider collider)
     {
+        // Joining, leaving, switching on or off, turning into a trigger or out of one: all rare, all a new layout.
+        _staticLayout++;
         if (collider.Queued) return;
         collider.Queued = true;
         _queuedColliders.Add(collider);
@@ -317,6 +337,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private void Attach(Collider c, Rigidbody? owner)
     {
+        if (!c.IsTrigger) _staticLayout++;
         var baseShape = c.CreateBaseShape();
         ColliderShape shape;
         if (owner == null)
@@ -358,6 +379,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         var shape = c.Shape;
         if (shape == null) return;
+        if (!shape.IsTrigger) _staticLayout++;
         _shapes.Remove(shape.ShapeId);
         if (c.StaticHost != null)
         {
@@ -386,6 +408,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         {
             var shape = c.Shape;
             if (shape == null) continue;
+            if (BodyPoses.TurnStaticBall(c, shape)) continue;
             Vector3 hostPosition;
             Quaternion hostRotation;
             if (c.StaticHost != null)
@@ -408,14 +431,19 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             bool moved = ColliderPlacement.Apply(shape, t, m);
             if (c.GeometryDirty || (moved && shape.HasSkin)) ColliderPlacement.Resize(shape);
             if (moved || c.GeometryDirty) _reshaped.Add(shape);
-            if (c.StaticHost != null) BodyPoses.TeleportStatic(c.StaticHost, hostPosition, hostRotation);
+            bool teleported = c.StaticHost != null && BodyPoses.TeleportStatic(c.StaticHost, hostPosition, hostRotation);
+            if (teleported && !moved && !c.GeometryDirty) _reshaped.Add(shape);
+            if (c.StaticHost != null && (teleported || moved || c.GeometryDirty)) StaticChanged(c);
             c.GeometryDirty = false;
         }
         foreach (var b in _movedBodies)
         {
-            if (BodyPoses.Teleport(_world.DynamicTree, b, b.Transform.Position, b.Transform.Rotation) && !b.IsKinematic) _teleported.Add(b);
+            if (BodyPoses.Teleport(_world.DynamicTree, b, b.Transform.Position, b.Transform.Rotation, ref _reinserted) && !b.IsKinematic) _teleported.Add(b);
         }
-        foreach (var shape in _reshaped) BodyPoses.Refresh(_world.DynamicTree, shape);
+        foreach (var shape in _reshaped)
+        {
+            if (BodyPoses.Refresh(_world.DynamicTree, shape)) _reinserted++;
+        }
         _teleported.Sort(ByJoinOrder);
         foreach (var b in _teleported) _teleports.Limit(b);
         _reshaped.Clear();
@@ -423,6 +451,46 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         _movedColliders.Clear();
         _movedBodies.Clear();
     }
+
+    /// <summary>
+    /// A static collider that really moved or changed: a solid one changes what every static trigger may
+    /// overlap; a trigger only what it overlaps itself (triggers do not report each other).
+    /// </summary>
+    private void StaticChanged(Collider c)
+    {
+        if (c.IsTrigger) c.StaticHitsLayout = -1;
+        else _staticLayout++;
+    }
+
+    /// <summary>
+    /// Marks the static triggers whose tree boxes the solid shapes of bodies reach (a little grown: a static
+    /// node may keep a box a rounding smaller than its shape's): only those can have a moving collider among
+    /// their overlaps, so only those need a search this step.
+    /// </summary>
+    private void MarkStaticTriggersNearMovers()
+    {
+        var tree = _world.DynamicTree;
+        foreach (var b in _bodies)
+        {
+            foreach (var c in b.AttachedColliders)
+            {
+                var shape = c.Shape;
+                if (shape == null || shape.IsTrigger) continue;
+                var box = tree.Nodes[((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr].ExpandedBox.AsJBoundingBox();
+                var margin = new JVector(NearMargin, NearMargin, NearMargin);
+                var grown = new JBoundingBox(box.Min - margin, box.Max + margin);
+                _nearMover.Clear();
+                tree.Query(_nearMover, grown);
+                foreach (var proxy in _nearMover)
+                {
+                    if (proxy is ColliderShape { IsTrigger: true } near && near.Owner.StaticHost != null) near.Owner.NearMoverStep = StepCount;
+                }
+            }
+        }
+        _nearMover.Clear();
+    }
+
+    private const float NearMargin = 0.05f;
 
     private static readonly Comparison<Rigidbody> ByJoinOrder = (a, b) => a.Order.CompareTo(b.Order);
 

@@ -12,8 +12,14 @@ namespace Engine.Platform;
 /// </summary>
 public static class Json
 {
+    // The published build keeps the game's own assemblies whole, so the records' fields and constructors are
+    // there to reflect on.
+    private const string Rooted = "The records read and written are in assemblies the published build keeps whole";
+
     public static JsonSerializerOptions Options { get; } = CreateOptions();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Rooted)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = Rooted)]
     private static JsonSerializerOptions CreateOptions()
     {
         var resolver = new DefaultJsonTypeInfoResolver();
@@ -38,6 +44,8 @@ public static class Json
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Rooted)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = Rooted)]
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
 
     /// <summary>Parses <paramref name="text"/>; on malformed text logs one line naming <paramref name="source"/> and answers false.</summary>
@@ -49,6 +57,8 @@ public static class Json
     }
 
     /// <summary>Parses <paramref name="text"/> without logging; on malformed text answers false and what was wrong, as one short line.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Rooted)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = Rooted)]
     public static bool TryParse<T>(string? text, [NotNullWhen(true)] out T? value, out string problem)
     {
         value = default;

@@ -9,12 +9,16 @@ public sealed class AudioRig : IDisposable, IAudioSink
 {
     private readonly List<float[]> _frames = new();
 
-    public AudioRig()
+    /// <param name="listening">False leaves the mixer without a sink until <see cref="Listen"/>.</param>
+    public AudioRig(bool listening = true)
     {
         Mixer = AudioMixer.Of(Test.Runtime);
         Sounds = SoundManager.Of(Test.Runtime);
-        Mixer.AddSink(this);
+        if (listening) Listen();
     }
+
+    /// <summary>Records the mixer's output from the next frame on.</summary>
+    public void Listen() => Mixer.AddSink(this);
 
     public TestRuntime Test { get; } = new();
 

@@ -191,4 +191,30 @@ public sealed class FindTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(300, into.Count);
     }
+
+    [Fact]
+    public void Tagged_lookups_into_a_kept_list_allocate_nothing_whatever_they_find()
+    {
+        // The autopilot asks for several tags every frame: some match many objects, some one, some none.
+        for (int i = 0; i < 40; i++) _t.Create($"coin{i}").Tag = "Coin";
+        _t.Create("plate").Tag = "FinishPlate";
+        var into = new List<SceneObject>();
+        var tags = new[] { "Coin", "FinishPlate", "Nobody" };
+        foreach (var tag in tags) _t.Runtime.FindObjectsWithTag(tag, into);
+        _t.Runtime.FindObjectsWithTag("Coin", into);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int found = 0;
+        for (int i = 0; i < 50; i++)
+        {
+            foreach (var tag in tags)
+            {
+                _t.Runtime.FindObjectsWithTag(tag, into);
+                found += into.Count;
+            }
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(50 * 41, found);
+    }
 }

@@ -69,7 +69,7 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void The_window_probe_is_not_an_option_outside_the_probe_s_own_process()
+    public void The_old_window_probe_s_argument_is_an_unknown_option()
     {
         var (code, _, error) = Run("--probe-window");
         Assert.Equal(Launcher.ExitUsage, code);

@@ -23,6 +23,7 @@ public static class GameplayScene
     public static void Build(Scene scene)
     {
         var runtime = scene.Runtime;
+        Pictures.PrepareForPlay(runtime);
         SoundManagerTemplate.FindOrCreate(runtime);
         // First, so that the facade has started when the level's first frame reports the start.
         AnalyticsObject.Create(scene);

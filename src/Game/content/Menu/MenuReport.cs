@@ -17,7 +17,7 @@ public static class MenuReport
         var owned = new JsonArray();
         for (int id = 0; id <= SkinsUI.LAST_CAR_ID; id++)
         {
-            if (runtime.Preferences.GetInt(SkinsUI.OwnedKey(id), 0) == 1) owned.Add(id);
+            if (runtime.Preferences.GetInt(SkinsUI.OwnedKey(id), 0) == 1) owned.Add((JsonNode)id);
         }
         report["ownedCars"] = owned;
         if (runtime.Find<SkinsUI>() is SkinsUI garage) report["viewedCar"] = garage.currentStateId;

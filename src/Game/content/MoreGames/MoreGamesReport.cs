@@ -19,7 +19,7 @@ public static class MoreGamesReport
                 if (item == null || item.IsDestroyed || !child.SceneObject.ActiveSelf) continue;
                 bool picture = item.RawImage?.Texture != null;
                 if (picture) pictures++;
-                tiles.Add(new JsonObject
+                tiles.Add((JsonNode)new JsonObject
                 {
                     ["name"] = item.data?.name,
                     ["static"] = item.isStatic,

@@ -254,8 +254,38 @@ public static partial class Pictures
 
     private static Func<Vector2, float> Turned(Func<Vector2, float> shape) => p => shape(new Vector2(p.Y, 1f - p.X));
 
+    /// <summary>
+    /// Draws, as background work, the pictures that the level's cops, SUVs, pickups and effects show, so that
+    /// the first of them to appear does not stop the frame to draw its pictures.
+    /// </summary>
+    public static void PrepareForPlay(Engine.Core.Runtime runtime)
+    {
+        lock (Made)
+        {
+            if (All.All(p => Made.ContainsKey(p.Name))) return;
+        }
+        runtime.Background.Run("picture drawing", () =>
+        {
+            foreach (var (_, make) in All) make();
+        });
+    }
+
+    /// <summary>Whether the picture of that name has been drawn.</summary>
+    public static bool IsMade(string name)
+    {
+        lock (Made) return Made.ContainsKey(name);
+    }
+
+    // The names this thread asks for while a test watches it.
+    [ThreadStatic]
+    private static List<string>? _watched;
+
+    /// <summary>Notes in <paramref name="into"/> every picture this thread asks for, until called with null.</summary>
+    internal static void WatchRequests(List<string>? into) => _watched = into;
+
     internal static Texture Get(string name, Action<Sketch> draw, int size = IconSize)
     {
+        _watched?.Add(name);
         lock (Made)
         {
             if (Made.TryGetValue(name, out var made)) return made;

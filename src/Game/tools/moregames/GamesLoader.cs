@@ -93,6 +93,8 @@ public static class GamesLoader
     /// Keeps the answer as the catalogue (the old one is dropped first). An answer that is not a catalogue
     /// (not JSON, not an object, or an object without a game list) is refused with a reason and nothing is kept.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The catalogue's records are in an assembly the published build keeps whole")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The catalogue's records are in an assembly the published build keeps whole")]
     private static bool ParseApiData(string json, out string problem)
     {
         ClearApiData();

@@ -1,0 +1,161 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Physics;
+
+namespace Getaway.Bench;
+
+/// <summary>
+/// The hardest level played headless for 30 simulated minutes with the player kept alive: whatever a level
+/// leaves lying about (coins dropped by wrecked cops, spent effects) must not make later frames dearer. The
+/// frame cost over the minute round the 4th is compared with the 30th, with the counts that explain it (the
+/// physics world's colliders and the shapes it re-inserted into its tree). Then the cost of a cop: the same
+/// level with the cop budget held at 8, 20, 40 and 80 cars, against none.
+/// </summary>
+internal sealed class StressBenchmark : IBenchmark
+{
+    private const double Frame = 1.0 / 60.0;
+    private const int FramesAMinute = 3600;
+    private const int Minutes = 30;
+    private const int EarlyMinute = 4;
+    private static readonly int[] CopCounts = { 8, 20, 40, 80 };
+    private const int CopWarmUpFrames = 600;
+    private const int CopMeasuredFrames = 1800;
+
+    public string Name => "stress";
+
+    /// <summary>Only the level's opening (the "opening" benchmark).</summary>
+    public static void Opening(TextWriter output)
+    {
+        FirstSeconds(output, "fresh process");
+        FirstSeconds(output, "again, code compiled");
+    }
+
+    public void Run(TextWriter output)
+    {
+        // First, while the process is fresh: the level's opening, when the first cop, SUV and pickups appear.
+        Opening(output);
+        // One short run unreported, so that the long one starts on code compiled at its final tier.
+        Cops(8, TextWriter.Null);
+        Long(output);
+        double baseline = Cops(0, output);
+        foreach (int cops in CopCounts) Cops(cops, output, baseline);
+    }
+
+    private static Runtime Start(out HeadlessHost host)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = ChaseBenchmark.HardLevel.Seed, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
+        GameContent.Register(runtime);
+        runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, ChaseBenchmark.HardLevel.LevelsCompleted);
+        runtime.Scenes.LoadNow(GameplayScene.Name);
+        host = new HeadlessHost(runtime);
+        ChaseBenchmark.KeepTheChaseGoing(host);
+        return runtime;
+    }
+
+    private static void Long(TextWriter output)
+    {
+        using var runtime = Start(out _);
+        var world = PhysicsWorld.Of(runtime);
+        // Each minute's frames from half a minute before to half a minute after it.
+        var early = new Measurement();
+        var late = new Measurement();
+        long earlyReinserted = 0, lateReinserted = 0, earlySearches = 0, lateSearches = 0;
+        int earlyColliders = 0, lateColliders = 0;
+        int total = Minutes * FramesAMinute;
+        for (int i = 1; i <= total; i++)
+        {
+            var window = InWindow(i, EarlyMinute) ? early : i > total - FramesAMinute ? late : null;
+            long reinserted = world.ShapesReinserted;
+            long searches = world.TriggerSearches;
+            window?.Begin();
+            runtime.RunFrame(Frame);
+            window?.End();
+            if (window == early) earlySearches += world.TriggerSearches - searches;
+            if (window == late) lateSearches += world.TriggerSearches - searches;
+            if (window == early) { earlyReinserted += world.ShapesReinserted - reinserted; earlyColliders = Math.Max(earlyColliders, world.Colliders.Count); }
+            if (window == late) { lateReinserted += world.ShapesReinserted - reinserted; lateColliders = Math.Max(lateColliders, world.Colliders.Count); }
+            if (i % (5 * FramesAMinute) == 0)
+            {
+                output.WriteLine($"  minute {i / FramesAMinute,2}: {world.Colliders.Count} colliders, {runtime.Find<SpawnAroundCops>()?.CopsSpawned} cops came so far, "
+                    + $"level complete {GameController.instance.levelComplete}");
+            }
+        }
+        output.WriteLine($"minute {EarlyMinute} (±½): mean {early.MeanMilliseconds * 1000:F0} µs, p50 {early.Percentile(0.5) * 1000:F0} µs, p99 {early.Percentile(0.99) * 1000:F0} µs a frame; "
+            + $"at most {earlyColliders} colliders; {(double)earlyReinserted / early.Count:F2} shapes re-inserted, {(double)earlySearches / early.Count:F1} trigger searches a frame");
+        output.WriteLine($"minute {Minutes} (last):  mean {late.MeanMilliseconds * 1000:F0} µs, p50 {late.Percentile(0.5) * 1000:F0} µs, p99 {late.Percentile(0.99) * 1000:F0} µs a frame; "
+            + $"at most {lateColliders} colliders; {(double)lateReinserted / late.Count:F2} shapes re-inserted, {(double)lateSearches / late.Count:F1} trigger searches a frame");
+        output.WriteLine($"minute {Minutes} ÷ minute {EarlyMinute}: mean {late.MeanMilliseconds / early.MeanMilliseconds:F2}×, p50 {late.Percentile(0.5) / early.Percentile(0.5):F2}× (goal ≤ 1.3×)");
+    }
+
+    /// <summary>
+    /// The first 20 s of the level, each frame simulated headless and then prepared for drawing as the window
+    /// would: the longest frame against the median, and what happened in it.
+    /// </summary>
+    internal static void FirstSeconds(TextWriter output, string label)
+    {
+        using var runtime = Start(out var host);
+        var spawner = SpawnAroundCops.instance;
+        var preparation = new Engine.Desktop.DrawPreparation();
+        var frames = new List<(double Simulation, double Preparation, int Cops)>();
+        var collections = new List<int>();
+        var moves = new List<int>();
+        var grid = ChunkLogic.instance;
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            int before = spawner.CopsSpawned + spawner.SuvsSent;
+            int gcBefore = GC.CollectionCount(0);
+            int movesBefore = grid.MoveCount;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            runtime.RunFrame(Frame);
+            long simulated = System.Diagnostics.Stopwatch.GetTimestamp();
+            preparation.Prepare(runtime);
+            long prepared = System.Diagnostics.Stopwatch.GetTimestamp();
+            frames.Add((System.Diagnostics.Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds,
+                System.Diagnostics.Stopwatch.GetElapsedTime(simulated, prepared).TotalMilliseconds, spawner.CopsSpawned + spawner.SuvsSent - before));
+            collections.Add(GC.CollectionCount(0) - gcBefore);
+            moves.Add(grid.MoveCount - movesBefore);
+        }
+        foreach (var (part, pick) in new (string, Func<(double Simulation, double Preparation, int Cops), double>)[] { ("headless frame", f => f.Simulation), ("draw preparation", f => f.Preparation) })
+        {
+            var values = frames.Select(pick).ToList();
+            var sorted = values.OrderBy(v => v).ToList();
+            int worst = values.IndexOf(sorted[^1]);
+            double median = sorted[sorted.Count / 2];
+            int firstSpawn = frames.FindIndex(f => f.Cops > 0);
+            var spawnFrames = Enumerable.Range(0, frames.Count).Where(i => frames[i].Cops > 0).Select(i => values[i]).OrderBy(v => v).ToList();
+            output.WriteLine($"first 20 s ({label}), {part}: median {median * 1000:F0} µs, p99 {sorted[(int)(sorted.Count * 0.99)]:F2} ms, longest {sorted[^1]:F2} ms at frame {worst + 1} "
+                + $"({sorted[^1] / median:F1}× the median; goal ≤ 3×; {(collections[worst] > 0 ? "a garbage collection ran in it" : "no garbage collection in it")}, "
+                + $"{frames[worst].Cops} cars came in it, the ground moved {moves[worst]} times in it); the first car came at frame {firstSpawn + 1}, which took {values[firstSpawn]:F2} ms; "
+                + $"the {spawnFrames.Count} frames a car came in took at most {spawnFrames[^1]:F2} ms");
+        }
+    }
+
+    private static bool InWindow(int frame, int minute) => Math.Abs(frame - minute * FramesAMinute) < FramesAMinute / 2;
+
+    /// <summary>The level with its cop budget held at <paramref name="cops"/> (no SUVs), cops sent as fast as they can come.</summary>
+    private static double Cops(int cops, TextWriter output, double baseline = double.NaN)
+    {
+        using var runtime = Start(out var host);
+        var spawner = SpawnAroundCops.instance;
+        spawner.maxSUVCount = 0;
+        spawner.minWaitTimeForCopSpawn = 0.05f;
+        spawner.maxWaitTimeForCopSpawn = 0.1f;
+        spawner.maxCopCountForLevel = cops;
+        host.RunFrames(CopWarmUpFrames);
+        for (int i = 0; i < 60 * 60 && spawner.allCops.Count < cops; i++) host.RunFrames(1);
+        var frames = new Measurement();
+        long alive = 0;
+        for (int i = 0; i < CopMeasuredFrames; i++)
+        {
+            frames.Begin();
+            runtime.RunFrame(Frame);
+            frames.End();
+            alive += spawner.allCops.Count;
+        }
+        double mean = frames.MeanMilliseconds * 1000;
+        double average = (double)alive / CopMeasuredFrames;
+        string perCop = double.IsNaN(baseline) || average == 0 ? "" : $"; {(mean - baseline) / average:F1} µs a cop";
+        output.WriteLine($"cops {cops,2}: {average:F1} alive on average, mean {mean:F0} µs, p50 {frames.Percentile(0.5) * 1000:F0} µs a frame{perCop}");
+        return mean;
+    }
+}
