@@ -30,6 +30,7 @@ public static class RunReport
         if (MoreGamesReport.Describe(runtime) is { } moreGames) report["moreGames"] = moreGames;
         report["analytics"] = QEV.Services.AnalyticsReport.Describe(runtime);
         report["notifications"] = NotificationReport.Describe(runtime);
+        if (runtime.FindService<CameraSight>() is { } sight) report["camera"] = Camera(sight);
         report["interface"] = Interface(runtime);
         if (AdsReport.Describe(runtime) is { } ads) report["ads"] = ads;
         if (runtime.Find<Autopilot>() is { } pilot) report["autopilot"] = DescribeAutopilot(pilot);
@@ -43,6 +44,16 @@ public static class RunReport
         ["driver"] = pilot.Driver,
         ["goal"] = pilot.Goal?.Reason.ToString(),
         ["steering"] = Math.Round(pilot.Steering, 3),
+    };
+
+    /// <summary>How well the camera saw the car over the run.</summary>
+    public static JsonObject Camera(CameraSight sight) => new()
+    {
+        ["framesWatched"] = sight.FramesWatched,
+        ["blockedFrames"] = sight.BlockedFrames,
+        ["fadedFrames"] = sight.FadedFrames,
+        ["pulledInFrames"] = sight.PulledInFrames,
+        ["insideFrames"] = sight.InsideFrames,
     };
 
     /// <summary>The shown canvases, their top-level panels, the buttons a script could press now, and the keys' focus.</summary>
