@@ -71,14 +71,22 @@ public sealed class BeginnerTests
         using var yard = Yard(beginner);
         yard.Target(new Vector3(0f, 0f, 200f));
         yard.T.Host.RunSeconds(0.5);
-        var at = yard.Car.Transform.Position + new Vector3(16f, 0f, 14f);
-        var cop = yard.T.Runtime.Templates.Get(ChaseCarTemplates.CopPath).Instantiate(at, Angles.FromEuler(0f, 270f, 0f)).GetComponent<EnemyCar>()!;
-        cop.speed = 14f;
-        cop.speedVariation = 0f;
+        CopBeside(yard, new Vector3(16f, 0f, 14f), 270f, 14f);
         yard.T.Frame(2);
         Assert.NotEqual(0f, yard.Pilot.Fan.Risks.Max());
         return (yard.Pilot.Fan.Risks.ToArray(), yard.Pilot.Decided, alone);
     }
+
+    /// <summary>A cop at <paramref name="offset"/> from the car, heading <paramref name="yaw"/> at a steady <paramref name="speed"/>.</summary>
+    private static void CopBeside(AutopilotYard yard, Vector3 offset, float yaw, float speed)
+    {
+        var at = yard.Car.Transform.Position + offset;
+        var cop = yard.T.Runtime.Templates.Get(ChaseCarTemplates.CopPath).Instantiate(at, Angles.FromEuler(0f, yaw, 0f)).GetComponent<EnemyCar>()!;
+        cop.speed = speed;
+        cop.speedVariation = 0f;
+    }
+
+    private static readonly int Straight = Array.IndexOf(Enumerable.Range(0, AvoidanceFan.Count).Select(AvoidanceFan.AngleOf).ToArray(), 0f);
 
     [Fact]
     public void It_cannot_foresee_a_cop_on_a_course_to_meet_it()
@@ -88,9 +96,8 @@ public sealed class BeginnerTests
 
         // The beginner keeps clear of where the cop stands, which is off its way: straight on is no risk to it,
         // and it steers exactly as if the cop were not there.
-        int straight = Array.IndexOf(Enumerable.Range(0, AvoidanceFan.Count).Select(AvoidanceFan.AngleOf).ToArray(), 0f);
-        Assert.True(autopilot.Risks[straight] > 0.2f, $"the autopilot sees the straight way meet the cop: {autopilot.Risks[straight]}");
-        Assert.Equal(0f, beginner.Risks[straight]);
+        Assert.True(autopilot.Risks[Straight] > 0.2f, $"the autopilot sees the straight way meet the cop: {autopilot.Risks[Straight]}");
+        Assert.Equal(0f, beginner.Risks[Straight]);
         Assert.Equal(beginner.Alone, beginner.Decided, 4);
     }
 
@@ -101,14 +108,10 @@ public sealed class BeginnerTests
         yard.Target(new Vector3(0f, 0f, 200f));
         yard.T.Host.RunSeconds(0.5);
         // Beside the way ahead, driving off it fast: 0.3 s ago it stood in the way (9 - 20 x 0.3 = 3 off).
-        var at = yard.Car.Transform.Position + new Vector3(9f, 0f, 14f);
-        var cop = yard.T.Runtime.Templates.Get(ChaseCarTemplates.CopPath).Instantiate(at, Angles.FromEuler(0f, 90f, 0f)).GetComponent<EnemyCar>()!;
-        cop.speed = 20f;
-        cop.speedVariation = 0f;
+        CopBeside(yard, new Vector3(9f, 0f, 14f), 90f, 20f);
         yard.T.Frame();
 
-        int straight = Array.IndexOf(Enumerable.Range(0, AvoidanceFan.Count).Select(AvoidanceFan.AngleOf).ToArray(), 0f);
-        Assert.True(yard.Pilot.Fan.Risks[straight] > 0.3f, $"the way straight on is kept clear of where the cop was: {yard.Pilot.Fan.Risks[straight]}");
+        Assert.True(yard.Pilot.Fan.Risks[Straight] > 0.3f, $"the way straight on is kept clear of where the cop was: {yard.Pilot.Fan.Risks[Straight]}");
     }
 
     [Fact]
