@@ -1,5 +1,9 @@
 using Getaway.Bench;
 
+// The difficulty table is a measurement of the game, not of its speed: it runs only when asked for by name.
+if (args.Length > 0 && args[0] == DifficultyTable.PlayCommand) return DifficultyTable.Play(args[1..], Console.Out);
+if (args.Length > 0 && args[0] == DifficultyTable.Command) return DifficultyTable.Run(args[1..], Console.Out, Console.Error);
+
 // Usage: dotnet run -c Release --project bench/Getaway.Bench -- [filter] [soak levels]
 // Runs every benchmark whose name contains the filter (all of them without one).
 string filter = args.Length > 0 ? args[0] : "";

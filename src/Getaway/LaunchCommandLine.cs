@@ -37,7 +37,7 @@ public sealed class LaunchCommandLine
     private readonly Option<string?> _input;
     private readonly Option<string?> _record;
     private readonly Option<string?> _trace;
-    private readonly Option<bool> _autoplay = Flag("--autoplay", "the autopilot steers the car (with the steering a player has) and plays every level");
+    private readonly Option<string?> _autoplay;
     private readonly Option<int?> _levels;
     private readonly Option<string?> _catalogueHost;
     private readonly Option<bool> _offline = Flag("--offline", "the game sees no network (adverts cannot load)");
@@ -45,6 +45,9 @@ public sealed class LaunchCommandLine
     private readonly Option<bool> _help = Flag("--help", HelpDescription, "-h");
 
     private const string HelpDescription = "show this list of options and exit";
+
+    /// <summary>The value of --autoplay that makes the autopilot drive as a new player.</summary>
+    public const string BeginnerDriver = "beginner";
 
     /// <param name="rendersHelp">
     /// The library's help option stands in for the plain --help flag: only it can render the help, but it also
@@ -55,7 +58,7 @@ public sealed class LaunchCommandLine
         _frames = Valued("--frames", "N", "stop after N frames", "--frames needs a whole number of frames >= 1", t => WholeNumber(t, 1));
         _seconds = Valued("--seconds", "S", $"stop after S simulated seconds (1/60 to {LaunchOptions.MaxSeconds})",
             $"--seconds needs a number of seconds from one frame (1/60) to {LaunchOptions.MaxSeconds}", Seconds);
-        _seed = Valued("--seed", "N", "seed of the game's random generator (default 1)", "--seed needs a whole number",
+        _seed = Valued("--seed", "N", "seed of the game's random generator (default: a fresh one in the window, 1 headless)", "--seed needs a whole number",
             t => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : (int?)null);
         _audioOut = Named("--audio-out", "FILE", "write every sample of the sound mix to FILE as a 16-bit mono WAV", "--audio-out needs a file name");
         _dataDir = Named("--data-dir", "DIR", "folder for preferences.json and the log (default $XDG_DATA_HOME/getaway)", "--data-dir needs a folder");
@@ -71,6 +74,9 @@ public sealed class LaunchCommandLine
         _input = Named("--input", "FILE", "play the input script FILE (JSON lines; a recording also gives the frame times)", "--input needs a script file");
         _record = Named("--record", "FILE", "write the window's input and frame times to FILE as an input script", "--record needs a file name");
         _trace = Named("--trace", "FILE", "write a JSON line of the game's state to FILE every simulated second and at the end", "--trace needs a file name");
+        _autoplay = Valued("--autoplay", BeginnerDriver, $"the autopilot steers (as a player can) and plays every level; '{BeginnerDriver}': slow to react, no foresight, unsteady",
+            $"--autoplay takes no value, or {BeginnerDriver}", t => t == BeginnerDriver ? t : null, optionalValue: true);
+        _autoplay.CompletionSources.Add(BeginnerDriver);
         _levels = Valued("--levels", "N", "play on: after a win the next level, after a loss the same again, until N are won",
             "--levels needs a whole number of levels >= 1", t => Count(t, 1));
         _catalogueHost = Valued("--catalogue-host", "URL", "the more-games catalogue's web host (http or https; default: the game's own, served on 127.0.0.1)",
@@ -127,7 +133,8 @@ public sealed class LaunchCommandLine
             InputPath = parsed.GetValue(_input),
             RecordPath = parsed.GetValue(_record),
             TracePath = parsed.GetValue(_trace),
-            Autoplay = parsed.GetValue(_autoplay),
+            Autoplay = parsed.GetResult(_autoplay) != null,
+            Beginner = parsed.GetValue(_autoplay) == BeginnerDriver,
             Levels = parsed.GetValue(_levels),
             CatalogueHost = parsed.GetValue(_catalogueHost),
             Offline = parsed.GetValue(_offline),
@@ -185,10 +192,16 @@ public sealed class LaunchCommandLine
         Valued(name, valueName, description, needs, t => string.IsNullOrWhiteSpace(t) ? null : t);
 
     /// <param name="read">The value of a text, or null when the text is no good for this option.</param>
-    private Option<T> Valued<T>(string name, string valueName, string description, string needs, Func<string, T> read)
+    /// <param name="optionalValue">The option may stand alone (its value is then the default of <typeparamref name="T"/>).</param>
+    private Option<T> Valued<T>(string name, string valueName, string description, string needs, Func<string, T> read, bool optionalValue = false)
     {
         // One value each time the option is given; given again, the last one counts.
-        var option = new Option<T>(name) { HelpName = valueName, Description = description, Arity = ArgumentArity.OneOrMore };
+        var option = new Option<T>(name)
+        {
+            HelpName = valueName,
+            Description = description,
+            Arity = optionalValue ? ArgumentArity.ZeroOrMore : ArgumentArity.OneOrMore,
+        };
         option.CustomParser = result =>
         {
             T value = default!;

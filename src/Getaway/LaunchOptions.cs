@@ -11,7 +11,8 @@ public sealed record LaunchOptions
 
     public double? Seconds { get; init; }
 
-    public int Seed { get; init; } = 1;
+    /// <summary>The random generator's seed; until <see cref="LaunchSeed.Choose"/> has chosen the run's, the headless default.</summary>
+    public int Seed { get; init; } = LaunchSeed.HeadlessDefault;
 
     public string? DataDir { get; init; }
 
@@ -52,6 +53,9 @@ public sealed record LaunchOptions
 
     /// <summary>The autopilot steers, through the input as a script would.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The autopilot drives with a new player's limits (`--autoplay beginner`).</summary>
+    public bool Beginner { get; init; }
 
     /// <summary>Play on, level after level (a loss restarts the level), until this many are won.</summary>
     public int? Levels { get; init; }

@@ -49,10 +49,12 @@ public static class Launcher
             if (script == null) return ExitUsage;
             options = ScriptedPlay.WithStart(options, script);
         }
-        return options.Headless ? RunHeadless(options, script, stdout, stderr) : RunWindow(options, script, stderr);
+        options = LaunchSeed.Choose(options, script, out string seedSource);
+        string seedLine = $"Seed {options.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture)}, {seedSource}";
+        return options.Headless ? RunHeadless(options, script, seedLine, stdout, stderr) : RunWindow(options, script, seedLine, stderr);
     }
 
-    private static int RunWindow(LaunchOptions options, InputScript? script, TextWriter stderr)
+    private static int RunWindow(LaunchOptions options, InputScript? script, string seedLine, TextWriter stderr)
     {
         using var dataFolder = ClaimDataFolder(options, stderr);
         if (dataFolder == null) return ExitUsage;
@@ -70,6 +72,7 @@ public static class Launcher
             Clock = TimeProvider.System,
             Network = network ?? (INetworkReachability)new SettableReachability(false),
         });
+        runtime.Logger.Info(seedLine);
         if (dataFolder.Notice != null) runtime.Logger.Warning(dataFolder.Notice);
         ScriptedPlay.ApplyPreferences(runtime, script);
         runtime.Links = new DesktopUrlOpener(runtime.Logger);
@@ -158,14 +161,14 @@ public static class Launcher
         runtime.Scenes.LoadNow(scene);
         if (options.Autoplay)
         {
-            Autopilot.Attach(runtime);
+            Autopilot.Attach(runtime, options.Beginner);
             MenuAutopilot.Attach(runtime);
         }
         if (options.Levels is int levels) LevelPlayOn.Start(runtime, levels);
         return true;
     }
 
-    private static int RunHeadless(LaunchOptions options, InputScript? script, TextWriter stdout, TextWriter stderr)
+    private static int RunHeadless(LaunchOptions options, InputScript? script, string seedLine, TextWriter stdout, TextWriter stderr)
     {
         var wall = Stopwatch.StartNew();
         // Before anything is opened: a start the calendar has no room for is refused like a bad script line.
@@ -184,6 +187,7 @@ public static class Launcher
             // Headless runs repeat: the network is whatever the command line says, never the machine's.
             Network = new SettableReachability(!options.Offline),
         });
+        runtime.Logger.Info(seedLine);
         if (dataFolder.Notice != null) runtime.Logger.Warning(dataFolder.Notice);
         ScriptedPlay.ApplyPreferences(runtime, script);
         if (!StartScene(runtime, options, stderr)) return ExitUsage;

@@ -33,9 +33,18 @@ public static class RunReport
         if (runtime.FindService<CameraSight>() is { } sight) report["camera"] = Camera(sight);
         report["interface"] = Interface(runtime);
         if (AdsReport.Describe(runtime) is { } ads) report["ads"] = ads;
+        if (runtime.Find<Autopilot>() is { } pilot) report["autopilot"] = DescribeAutopilot(pilot);
         if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());
         return report.ToJsonString();
     }
+
+    /// <summary>Who drives with --autoplay, what it made for last and the steering it set.</summary>
+    public static JsonObject DescribeAutopilot(Autopilot pilot) => new()
+    {
+        ["driver"] = pilot.Driver,
+        ["goal"] = pilot.Goal?.Reason.ToString(),
+        ["steering"] = Math.Round(pilot.Steering, 3),
+    };
 
     /// <summary>How well the camera saw the car over the run.</summary>
     public static JsonObject Camera(CameraSight sight) => new()

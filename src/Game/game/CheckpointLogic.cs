@@ -25,6 +25,14 @@ public class CheckpointLogic : Singleton<CheckpointLogic>
     public bool startSpawn = true;
     public Vector3 oldPos;
 
+    /// <summary>
+    /// The first checkpoint is placed ahead of the car, within <see cref="AHEAD_ANGLE"/> of its heading, instead of
+    /// in any quadrant: set for the first level a player ever plays, whose first lesson must not be a U-turn.
+    /// </summary>
+    public bool firstAheadOfCar;
+
+    public const float AHEAD_ANGLE = 45f;
+
     /// <summary>The checkpoint placed last; it may already have been reached or rejected.</summary>
     public CheckpointPart? CurrentCheckpoint { get; private set; }
 
@@ -58,8 +66,18 @@ public class CheckpointLogic : Singleton<CheckpointLogic>
             return;
         }
 
-        var step = OntoTheGround(new Vector2(r * (p > 0.5f ? 1f : -1f), (m - r) * (q > 0.5f ? 1f : -1f)));
-        var position = new Vector3(oldPos.X + step.X, 0f, oldPos.Z + step.Y);
+        Vector3 position;
+        // The first level's first checkpoint is placed while the car is still by the block's centre, so ahead of
+        // it is on the ground.
+        if (currentLevelPart == 0 && firstAheadOfCar && GameController.instance.playerTransform is { } car)
+        {
+            position = AheadOf(car, m, r, p);
+        }
+        else
+        {
+            var step = OntoTheGround(new Vector2(r * (p > 0.5f ? 1f : -1f), (m - r) * (q > 0.5f ? 1f : -1f)));
+            position = new Vector3(oldPos.X + step.X, 0f, oldPos.Z + step.Y);
+        }
         if (checkpointTemplate == null)
         {
             // A chain made outside the gameplay scene (a level file checked on its own) has nothing to place.
@@ -70,6 +88,23 @@ public class CheckpointLogic : Singleton<CheckpointLogic>
             CurrentCheckpoint = checkpointTemplate.Instantiate(position, Quaternion.Identity).GetComponent<CheckpointPart>();
         }
         oldPos = position;
+    }
+
+    /// <summary>
+    /// The same draws folded into the cone ahead of the car: the larger of the two parts of <paramref name="m"/> goes
+    /// along the car's heading and the smaller sideways (to the side <paramref name="p"/> says), so the checkpoint
+    /// is <paramref name="m"/> away counted as usual and at most <see cref="AHEAD_ANGLE"/> off the heading. A
+    /// replacement for a rejected one is placed ahead of the car again, wherever it has got to.
+    /// </summary>
+    public static Vector3 AheadOf(Transform car, int m, float r, float p)
+    {
+        float along = MathF.Max(r, m - r);
+        float aside = MathF.Min(r, m - r) * (p > 0.5f ? 1f : -1f);
+        float yaw = car.EulerAngles.Y * Engine.Mathematics.Angles.Deg2Rad;
+        var forward = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        var right = new Vector3(MathF.Cos(yaw), 0f, -MathF.Sin(yaw));
+        var at = car.Position + forward * along + right * aside;
+        return new Vector3(at.X, 0f, at.Z);
     }
 
     /// <summary>

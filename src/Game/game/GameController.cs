@@ -182,6 +182,8 @@ public class GameController : Singleton<GameController>
         int number = ChooseLevelFile(tutorial);
         if (curretLevelType == levelType.defaultLevel)
         {
+            // The first level a player ever plays starts with its first checkpoint in sight, ahead of the car.
+            CheckpointLogic.instance.firstAheadOfCar = tutorial;
             LevelFile = LoadLevel.LoadDefaultLevel(number);
             GameplayUI.instance.timerLevelBar?.SetActive(false);
         }

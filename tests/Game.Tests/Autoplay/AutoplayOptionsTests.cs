@@ -23,6 +23,22 @@ public sealed class AutoplayOptionsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--autoplay", "autopilot")]
+    [InlineData("--autoplay beginner", "beginner")]
+    [InlineData("--autoplay=beginner --touch", "beginner")]
+    [InlineData("", null)]
+    public void The_report_names_who_drove(string line, string? driver)
+    {
+        var stdout = new StringWriter();
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Concat(new[] { "--headless", "--level", "1", "--seconds", "3", "--data-dir", _dir.Path });
+        Assert.Equal(Launcher.ExitOk, Launcher.Run(args.ToArray(), stdout, new StringWriter()));
+
+        var report = System.Text.Json.Nodes.JsonNode.Parse(stdout.ToString())!;
+        Assert.Equal(driver, (string?)report["autopilot"]?["driver"]);
+        if (driver != null) Assert.Equal("Checkpoint", (string?)report["autopilot"]!["goal"]);
+    }
+
+    [Theory]
     [InlineData("--levels")]
     [InlineData("--levels", "0")]
     [InlineData("--levels", "two")]

@@ -68,6 +68,9 @@ public sealed class CommandLineTests
         { "--headless --input s.jsonl --trace t.jsonl", new LaunchOptions { Headless = true, InputPath = "s.jsonl", TracePath = "t.jsonl" } },
         { "--record r.jsonl --trace t.jsonl", new LaunchOptions { RecordPath = "r.jsonl", TracePath = "t.jsonl" } },
         { "--headless --autoplay --levels 5", new LaunchOptions { Headless = true, Autoplay = true, Levels = 5 } },
+        { "--autoplay beginner --level 3", new LaunchOptions { Autoplay = true, Beginner = true, Level = 3 } },
+        { "--level 3 --autoplay", new LaunchOptions { Autoplay = true, Level = 3 } },
+        { "--autoplay --dev", new LaunchOptions { Autoplay = true, Dev = true } },
         { "--headless --dev --level 3", new LaunchOptions { Headless = true, Dev = true, Level = 3 } },
         { "--catalogue-host https://games.example:8443/", new LaunchOptions { CatalogueHost = "https://games.example:8443/" } },
         // A value starting with '@' is a name, not a file of more arguments.
@@ -123,6 +126,9 @@ public sealed class CommandLineTests
     [InlineData("--headless --record r.jsonl", "--record needs the window; it cannot be used with --headless")]
     [InlineData("--record r.jsonl --input s.jsonl", "--record and --input cannot be used together: a replay is already a script")]
     [InlineData("--autoplay --input s.jsonl", "--autoplay and --input cannot be used together: both would steer")]
+    [InlineData("--autoplay expert", "--autoplay takes no value, or beginner")]
+    [InlineData("--autoplay 3 --frames 0", "--autoplay takes no value, or beginner")]
+    [InlineData("--autoplay beginner --input s.jsonl", "--autoplay and --input cannot be used together: both would steer")]
     [InlineData("--input t.jsonl --trace t.jsonl", "--trace needs a file of its own")]
     [InlineData("--at-frame 5", "--at-frame needs --screenshot")]
     [InlineData("--headless --screenshot s.png", "--screenshot needs the window; it cannot be used with --headless")]
@@ -147,6 +153,7 @@ public sealed class CommandLineTests
 
         Assert.Equal(["--level", "--levels"], Lines(Run("[suggest:4]", "--le").Out));
         Assert.Equal(["off", "on"], Lines(Run("[suggest:16]", "--antialiasing o").Out));
+        Assert.Equal(["beginner"], Lines(Run("[suggest:13]", "--autoplay be").Out));
         var scenes = Lines(Run("[suggest:8]", "--scene ").Out);
         Assert.Superset(new HashSet<string> { GameContent.StartScene, GameplayScene.Name, MenuScene.Name, GalleryScene.Name }, scenes.ToHashSet());
     }

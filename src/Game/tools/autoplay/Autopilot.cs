@@ -8,7 +8,9 @@ using Engine.Mathematics;
 /// after everything has moved, it looks at the level (the checkpoint, the finish truck's plate, a bonus
 /// platform's coins, pickups close ahead), chooses a heading clear of what its rays see ahead, and sets the
 /// input for the next frame as a script would: the "Horizontal" axis, or on a touch screen a held touch on
-/// the right or left half. It never moves the car itself, so a level it wins is one a person could win.
+/// the right or left half. It never moves the car itself, so a level it wins is one a person could win. As a
+/// beginner (<see cref="PlayAsBeginner"/>) it plays with a new player's limits, to measure how hard the levels are
+/// for one.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -34,12 +36,36 @@ public sealed class Autopilot : Component
     /// <summary>The steering it set last (−1 … 1).</summary>
     public float Steering { get; private set; }
 
+    /// <summary>The steering it decided on last, before a beginner's hands shook it (−1 … 1).</summary>
+    public float Decided { get; private set; }
+
+    /// <summary>A beginner's reaction and wobble on the steering; null for the full autopilot.</summary>
+    public BeginnerHandicap? Handicap { get; private set; }
+
+    /// <summary>Who drives: "autopilot" or "beginner".</summary>
+    public string Driver => Handicap == null ? "autopilot" : "beginner";
+
     /// <summary>A kept object with an autopilot that drives every level of the run, across scene loads.</summary>
-    public static Autopilot Attach(Runtime runtime)
+    /// <param name="beginner">It drives with a new player's limits (see <see cref="PlayAsBeginner"/>).</param>
+    public static Autopilot Attach(Runtime runtime, bool beginner = false)
     {
         var holder = SceneObject.Create(runtime, ObjectName);
         holder.KeepAcrossLoads();
-        return holder.AddComponent<Autopilot>();
+        var pilot = holder.AddComponent<Autopilot>();
+        if (beginner) pilot.PlayAsBeginner(runtime.Random.Seed);
+        return pilot;
+    }
+
+    /// <summary>
+    /// From now on it drives as a new player would: it answers what it sees only after a reaction delay, cannot
+    /// foresee where the cops and SUVs are going (it keeps clear of where it saw them), and its steering wobbles.
+    /// </summary>
+    /// <param name="seed">Seeds the wobble; the game's seed, so that a run repeats.</param>
+    public void PlayAsBeginner(int seed)
+    {
+        Handicap = new BeginnerHandicap(seed);
+        _fan.ForeseesCars = false;
+        _fan.PerceptionDelay = BeginnerHandicap.REACTION_DELAY;
     }
 
     protected override void LateUpdate()
@@ -54,30 +80,51 @@ public sealed class Autopilot : Component
         if (controller != null && controller.isPaused && Runtime.Find<TutorialUI>() is { blur.ActiveSelf: true })
         {
             // A tutorial holds the level: read, then dismissed as a player would.
-            Goal = null;
-            Steer(input, 0f);
+            Idle(input);
             InterfacePress.TapWhenReady(Runtime, input, Popups.DismissButton);
             return;
         }
         var car = controller?.playerObject;
         if (controller == null || car == null || car.SceneObject.Scene == null || !controller.gameStarted || controller.isGameOver || car.health <= 0)
         {
-            Goal = null;
-            Steer(input, 0f);
+            Idle(input);
             return;
         }
         var goal = _aim.Choose(Runtime, controller, car);
         Goal = goal;
         var transform = car.Transform;
-        var offset = goal.Point - transform.Position;
+        var aim = goal.Point;
+        if (Handicap != null)
+        {
+            // A beginner goes for the goal as it saw it a moment ago, and for nothing before it has seen one.
+            if (Handicap.Perceive(goal.Point, Time.TimeSinceStart) is not Vector3 seen)
+            {
+                Decided = 0f;
+                Steer(input, input.IsTouchScreen ? 0f : Handicap.Shake(0f, Time.DeltaTime));
+                return;
+            }
+            aim = seen;
+        }
+        var offset = aim - transform.Position;
         offset.Y = 0f;
         float wanted = Angles.DeltaAngle(transform.EulerAngles.Y, Angles.YawOf(offset));
         // Once straightening, on until the goal is well outside the turn, or the car would circle at its edge.
         float radius = TurnRadius(car);
-        _straightening = InsideTurn(transform, goal.Point, wanted, radius, radius * (_straightening ? 1.3f : 0.9f));
+        _straightening = InsideTurn(transform, aim, wanted, radius, radius * (_straightening ? 1.3f : 0.9f));
         if (_straightening) wanted = 0f;
         float heading = _fan.Choose(Runtime, transform, wanted, offset.Length(), TurnRadius(car), goal.IgnoredRoot);
-        Steer(input, input.IsTouchScreen ? TouchValue(heading) : Math.Clamp(heading / FULL_LOCK_ANGLE, -1f, 1f));
+        Decided = Math.Clamp(heading / FULL_LOCK_ANGLE, -1f, 1f);
+        float value = Handicap?.Shake(Decided, Time.DeltaTime) ?? Decided;
+        Steer(input, input.IsTouchScreen ? TouchValue(value * FULL_LOCK_ANGLE) : value);
+    }
+
+    // Nothing to steer: straight on, and a beginner takes a moment to react once there is again.
+    private void Idle(ScriptedInput input)
+    {
+        Goal = null;
+        Decided = 0f;
+        Handicap?.Reset();
+        Steer(input, 0f);
     }
 
     protected override void OnDisable()

@@ -73,6 +73,18 @@ public sealed class AvoidanceFan
     private readonly List<Car> _cars = new();
     private float _lastChoice;
 
+    /// <summary>
+    /// Whether it foresees where the cops and SUVs round the car will be. Without, each is kept clear of where it
+    /// was seen standing, as a new player sees the cars but cannot yet read where a chase is going.
+    /// </summary>
+    public bool ForeseesCars { get; set; } = true;
+
+    /// <summary>
+    /// Without foresight, how long ago the cars were seen where they are kept clear of (in seconds): each counts
+    /// where it was that long before, judged from its heading and speed now.
+    /// </summary>
+    public float PerceptionDelay { get; set; }
+
     /// <summary>The clearance of each probed heading in the last choice, from the far left to the far right.</summary>
     public float[] Clearances { get; } = new float[Count];
 
@@ -248,8 +260,11 @@ public sealed class AvoidanceFan
             float myYaw = car.EulerAngles.Y;
             var them = new Vector2(other.Transform.Position.X, other.Transform.Position.Z);
             float theirYaw = other.Transform.EulerAngles.Y;
-            // A cop goes straight while the car lies within its own small dead zone; an SUV never turns.
+            if (!ForeseesCars) them -= Flat(Direction(theirYaw)) * other.speed * PerceptionDelay;
+            // A cop goes straight while the car lies within its own small dead zone; an SUV never turns. Without
+            // foresight, every car stays where it was seen.
             float deadZone = other is EnemyCar cop ? cop.chaseAngle : float.PositiveInfinity;
+            float theirSpeed = ForeseesCars ? other.speed : 0f;
             float nearest = float.PositiveInfinity, nearestAt = 0f;
             for (float t = PREDICTION_STEP; t <= MEETING_HORIZON + 1e-4f; t += PREDICTION_STEP)
             {
@@ -261,7 +276,7 @@ public sealed class AvoidanceFan
                     float rate = other.rotateSpeed * PREDICTION_STEP;
                     theirYaw += Math.Clamp(towards, -rate, rate);
                 }
-                them += Flat(Direction(theirYaw)) * other.speed * PREDICTION_STEP;
+                them += Flat(Direction(theirYaw)) * theirSpeed * PREDICTION_STEP;
                 float d = Vector2.Distance(me, them);
                 if (d < nearest)
                 {
