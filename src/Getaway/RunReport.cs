@@ -30,11 +30,22 @@ public static class RunReport
         if (MoreGamesReport.Describe(runtime) is { } moreGames) report["moreGames"] = moreGames;
         report["analytics"] = QEV.Services.AnalyticsReport.Describe(runtime);
         report["notifications"] = NotificationReport.Describe(runtime);
+        if (runtime.FindService<CameraSight>() is { } sight) report["camera"] = Camera(sight);
         report["interface"] = Interface(runtime);
         if (AdsReport.Describe(runtime) is { } ads) report["ads"] = ads;
         if (runtime.Links is RecordingUrlOpener links) report["links"] = new JsonArray(links.Opened.Select(l => (JsonNode?)l).ToArray());
         return report.ToJsonString();
     }
+
+    /// <summary>How well the camera saw the car over the run.</summary>
+    public static JsonObject Camera(CameraSight sight) => new()
+    {
+        ["framesWatched"] = sight.FramesWatched,
+        ["blockedFrames"] = sight.BlockedFrames,
+        ["fadedFrames"] = sight.FadedFrames,
+        ["pulledInFrames"] = sight.PulledInFrames,
+        ["insideFrames"] = sight.InsideFrames,
+    };
 
     /// <summary>The shown canvases, their top-level panels, the buttons a script could press now, and the keys' focus.</summary>
     public static JsonObject Interface(Runtime runtime)

@@ -22,6 +22,8 @@ public sealed unsafe class AudioDevice : IWindowLayer, IAudioSink
     private static float[] _scratch = new float[4096];
 
     private readonly AudioMixer _mixer;
+    private readonly PeakLimiter _limiter = new();
+    private float[] _limited = new float[4096];
     private AudioStream _stream;
     private bool _initialisedDevice;
     private bool _streaming;
@@ -67,7 +69,14 @@ public sealed unsafe class AudioDevice : IWindowLayer, IAudioSink
     {
     }
 
-    public void Write(ReadOnlySpan<float> samples) => Queue.Write(samples);
+    /// <summary>Limited here, on the main thread, so the card's thread only converts what it reads.</summary>
+    public void Write(ReadOnlySpan<float> samples)
+    {
+        if (_limited.Length < samples.Length) _limited = new float[samples.Length];
+        var limited = _limited.AsSpan(0, samples.Length);
+        _limiter.Process(samples, limited);
+        Queue.Write(limited);
+    }
 
     public void Dispose()
     {

@@ -66,7 +66,7 @@ public sealed class InterfaceRenderer : IWindowLayer
     private void DrawFocusRing()
     {
         var focus = _runtime.FindService<InterfaceSystem>()?.Focus;
-        if (focus is not { Shown: true, Current: { } button }) return;
+        if (focus is not { Shown: true, Current: { } button } || !button.SceneObject.ActiveInHierarchy) return;
         var rect = RectTransform.Of(button.SceneObject);
         var bounds = rect.ScreenBounds();
         if (bounds.Width <= 0f || bounds.Height <= 0f) return;
@@ -171,7 +171,7 @@ public sealed class InterfaceRenderer : IWindowLayer
             var line = lines[i];
             float x = rect.X + (rect.Width - font.MeasureWidth(line, size)) * text.Alignment.Horizontal();
             var position = new Vector2(x, top + i * lineHeight);
-            if (outline is EngineColor rim) DrawRim(line, position, size, text.Material.OutlineWidth, ToRaylib(rim));
+            if (outline is EngineColor rim) DrawRim(line, position, size, text.Material.RimWidth(size), ToRaylib(rim));
             font.Draw(line, position, size, ToRaylib(color));
         }
     }
@@ -182,6 +182,13 @@ public sealed class InterfaceRenderer : IWindowLayer
         {
             float angle = i * MathF.PI / 4f;
             _font!.Draw(line, position + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width, size, color);
+        }
+        // Eight copies leave notches between them once the rim is wide: a ring at half the width fills them.
+        if (width <= 4f) return;
+        for (int i = 0; i < 8; i++)
+        {
+            float angle = (i + 0.5f) * MathF.PI / 4f;
+            _font!.Draw(line, position + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width * 0.7f, size, color);
         }
     }
 

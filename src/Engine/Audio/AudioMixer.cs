@@ -8,9 +8,10 @@ namespace Engine.Audio;
 /// 1/60 s, with the fraction carried to the next frame), hands them to every sink and counts them. Game
 /// pauses (time scale 0) do not stop sound. Voice gain = source volume × voice scale × bus volume ×
 /// listener volume (unless the source ignores it) × fade. The output is not clipped here; sinks that need
-/// 16-bit samples go through <see cref="Pcm16"/>'s soft knee. With no sink (headless, nothing recorded)
-/// nothing is mixed: the voices only move on as mixing would have moved them, so what plays and ends, and
-/// what a sink added later hears, stay the same.
+/// 16-bit samples (the sound card, the WAV recorder) pass it through the master bus's
+/// <see cref="PeakLimiter"/> first. With no sink (headless, nothing recorded) nothing is mixed: the voices
+/// only move on as mixing would have moved them, so what plays and ends, and what a sink added later hears,
+/// stay the same.
 /// </summary>
 public sealed class AudioMixer : IRuntimeSystem
 {

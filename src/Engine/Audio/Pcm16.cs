@@ -2,8 +2,9 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Float samples to signed 16-bit PCM, and silence for a non-finite value. Up to <see cref="Knee"/> a sample
-/// passes as it is; above it the peak is bent smoothly towards full scale instead of being cut flat, so a
-/// moment when several sounds pile up is heard a little quieter rather than as a click.
+/// passes as it is; above it the peak is bent smoothly towards full scale instead of being cut flat. The
+/// mix reaches it through the master bus's <see cref="PeakLimiter"/>, whose ceiling lies under the knee, so
+/// the knee is only a guard for samples that come from elsewhere.
 /// </summary>
 public static class Pcm16
 {

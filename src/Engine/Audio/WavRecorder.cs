@@ -5,15 +5,18 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Writes every sample it receives to a 16-bit mono PCM WAV file as it comes; the header's lengths are
-/// filled in when it is disposed. Samples beyond [-1, 1] are clamped. A write failure is one error line,
-/// after which recording stops and the game goes on.
+/// filled in when it is disposed. The samples pass the master bus's <see cref="PeakLimiter"/> first, so the
+/// file holds what the sound card plays. A write failure is one error line, after which recording stops and
+/// the game goes on.
 /// </summary>
 public sealed class WavRecorder : IAudioSink, IDisposable
 {
     private const int HeaderBytes = 44;
 
     private readonly FileStream? _file;
+    private readonly PeakLimiter _limiter = new();
     private byte[] _buffer = Array.Empty<byte>();
+    private float[] _limited = Array.Empty<float>();
     private bool _failed;
 
     public WavRecorder(string path)
@@ -43,9 +46,12 @@ public sealed class WavRecorder : IAudioSink, IDisposable
         if (_failed || _file == null) return;
         int bytes = samples.Length * 2;
         if (_buffer.Length < bytes) _buffer = new byte[bytes];
+        if (_limited.Length < samples.Length) _limited = new float[samples.Length];
+        var limited = _limited.AsSpan(0, samples.Length);
+        _limiter.Process(samples, limited);
         for (int i = 0; i < samples.Length; i++)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(_buffer.AsSpan(i * 2), Pcm16.From(samples[i]));
+            BinaryPrimitives.WriteInt16LittleEndian(_buffer.AsSpan(i * 2), Pcm16.From(limited[i]));
         }
         try
         {

@@ -36,8 +36,10 @@ public sealed class KeyboardFocus
 
     internal KeyboardFocus(InterfaceSystem system) => _system = system;
 
-    /// <summary>The focused button, or none.</summary>
-    public Button? Current { get; private set; }
+    /// <summary>The focused button, or none: a button destroyed since the focus last moved (an advert's close button that closed it) is none, so nothing after the frame's step reaches a dead object through the focus.</summary>
+    public Button? Current => _current is { IsDestroyed: false, SceneObject.IsDestroyed: false } ? _current : null;
+
+    private Button? _current;
 
     /// <summary>Whether the focus is drawn: the keys or the gamepad were used since the pointer last went down.</summary>
     public bool Shown { get; private set; }
@@ -257,9 +259,9 @@ public sealed class KeyboardFocus
 
     private void SetCurrent(Button? button, bool byKey = false)
     {
-        if (Current == button) return;
-        if (Current != null) Current.IsFocused = false;
-        Current = button;
+        if (_current == button) return;
+        if (_current != null) _current.IsFocused = false;
+        _current = button;
         if (button == null) return;
         button.IsFocused = true;
         // A button the keys move to comes whole into view in its list, so the next row can be reached too;

@@ -42,6 +42,15 @@ public sealed class Haptics : IRuntimeSystem
 
     public bool IsShaking => _remaining > 0f;
 
+    /// <summary>How much of the shake reaches the camera, 0 (none: impacts are still recorded) to 1; for players who ask for less motion.</summary>
+    public float ShakeScale
+    {
+        get => _shakeScale;
+        set => _shakeScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private float _shakeScale = 1f;
+
     public void Impact(HapticImpact impact)
     {
         _impacts.Add(new HapticEvent(impact, _runtime.Time.FrameCount));
@@ -73,7 +82,7 @@ public sealed class Haptics : IRuntimeSystem
         _remaining = MathF.Max(0f, _remaining - dt);
         _elapsed += dt;
         float strength = _amplitude * (_remaining / MathF.Max(_duration, 1e-3f));
-        ShakeOffset = new Vector2(MathF.Sin(_elapsed * 83f), MathF.Cos(_elapsed * 61f)) * strength;
+        ShakeOffset = new Vector2(MathF.Sin(_elapsed * 83f), MathF.Cos(_elapsed * 61f)) * (strength * _shakeScale);
         if (_remaining <= 0f) _amplitude = 0f;
     }
 }

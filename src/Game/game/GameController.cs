@@ -199,6 +199,8 @@ public class GameController : Singleton<GameController>
         if (playerObject == null || playerTransform == null) return;
         playerObject.speed = 0f;
         playerObject.health = 1;
+        // The display still shows the hearts the car was made with: the platform's one heart is what counts.
+        EventsController.Broadcast(EventsType.ChangeHeartCount, playerObject.health);
         playerTransform.Position += new System.Numerics.Vector3(0f, 15f, -15f);
     }
 

@@ -21,4 +21,7 @@ public static class Constant
     public const string CURRENT_CAR = "CurrentCar";
     public const string CAR_BUYED = "CarBuyed_";
     public const string CURRENT_LEVEL_NUMBER = "CurrentLevelNumber";
+
+    /// <summary>1 while the player asked for less motion on the screen (no camera shake, calm cop lights); default 0.</summary>
+    public const string REDUCE_MOTION = "ReduceMotion";
 }

@@ -83,6 +83,26 @@ public sealed class KeyboardFocusTests : IDisposable
         Assert.Equal("TopRight", Focused);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_button_that_destroys_itself_when_pressed_is_not_left_as_the_focus(bool immediately)
+    {
+        var closing = _buttons["TopLeft"];
+        closing.Click.AddListener(() =>
+        {
+            if (immediately) _ui.Test.Runtime.DestroyImmediate(closing.SceneObject);
+            else closing.SceneObject.Destroy();
+        });
+        _ui.Test.Frame();
+        Tap(Key.Enter);
+
+        Assert.Equal(new[] { "TopLeft" }, _pressed);
+        Assert.NotSame(closing, Focus.Current);
+        Tap(Key.Enter);
+        Assert.DoesNotContain(_pressed.Skip(1), name => name == "TopLeft");
+    }
+
     [Fact]
     public void With_the_default_not_yet_in_Tab_takes_the_first_button()
     {

@@ -24,6 +24,31 @@ public class HapticsTests
         Assert.Equal(System.Numerics.Vector2.Zero, haptics.ShakeOffset);
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-2f, 0f)]
+    [InlineData(7f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void The_shake_scale_turns_the_shake_down_and_keeps_recording_the_impacts(float asked, float share)
+    {
+        using var full = new TestRuntime();
+        using var scaled = new TestRuntime();
+        Haptics.For(scaled.Runtime).ShakeScale = asked;
+        Assert.Equal(share, Haptics.For(scaled.Runtime).ShakeScale);
+        foreach (var t in new[] { full, scaled }) Haptics.For(t.Runtime).Heavy();
+        for (int i = 0; i < 5; i++)
+        {
+            full.Frame();
+            scaled.Frame();
+            var whole = Haptics.For(full.Runtime).ShakeOffset;
+            Assert.Equal(whole.X * share, Haptics.For(scaled.Runtime).ShakeOffset.X, 5);
+            Assert.Equal(whole.Y * share, Haptics.For(scaled.Runtime).ShakeOffset.Y, 5);
+        }
+        Assert.Single(Haptics.For(scaled.Runtime).Impacts);
+    }
+
     [Fact]
     public void A_medium_impact_does_not_cut_a_heavy_shake_short()
     {

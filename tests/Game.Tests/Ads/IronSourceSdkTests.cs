@@ -105,6 +105,26 @@ public sealed class IronSourceSdkTests : IDisposable
         Assert.DoesNotContain("rewardedEnded", Names());
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(900, 500)]
+    public void The_advert_hides_the_game_under_an_opaque_veil_over_the_whole_screen(int width, int height)
+    {
+        T.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        Sdk.ClosesItself = false;
+        Sdk.Init("app");
+        Seconds(0.6);
+        Sdk.ShowRewardedVideo();
+        T.Frame();
+        var veil = Sdk.Showing!.SceneObject.Transform.Find("Veil")!.SceneObject;
+        Assert.Equal(1f, veil.GetComponent<Engine.Interface.Image>()!.Color.A);
+        var corners = Engine.Interface.RectTransform.Of(veil).ScreenCorners();
+        Assert.True(corners.Min(c => c.X) <= 0f && corners.Max(c => c.X) >= width, "the veil spans the screen's width");
+        Assert.True(corners.Min(c => c.Y) <= 0f && corners.Max(c => c.Y) >= height, "the veil spans the screen's height");
+    }
+
     [Fact]
     public void With_a_person_at_the_window_the_advert_stays_until_its_close_button_is_pressed()
     {

@@ -57,6 +57,20 @@ public sealed class FirebaseCacheTests : IDisposable
         Assert.NotEqual(main, answeredOn);
     }
 
+    [Fact]
+    public void An_answer_that_reaches_the_main_thread_is_still_handled_on_a_worker()
+    {
+        // What a continuation does when the check ended before it was attached, which the test above meets
+        // only when the worker wins that race.
+        int main = Environment.CurrentManagedThreadId;
+        int? answeredOn = null;
+        _rig.Backends.Firebase.AnswerOnWorker(() => answeredOn = Environment.CurrentManagedThreadId);
+        _rig.T.Frame(2);
+
+        Assert.NotNull(answeredOn);
+        Assert.NotEqual(main, answeredOn);
+    }
+
     [Theory]
     [InlineData(DependencyStatus.UnavailableMissing)]
     [InlineData(DependencyStatus.UnavailableOther)]

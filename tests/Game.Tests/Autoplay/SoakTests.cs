@@ -78,6 +78,11 @@ public sealed class SoakTests : IDisposable
         Assert.True(_runtime.IsQuitting, $"the run did not end: {tally.LevelsWon} won, {tally.LevelsLost} lost in {host.Frames} frames");
         Assert.Equal(Levels, tally.LevelsWon);
         Assert.Empty(_errors);
+        // The camera saw the car all the way: nothing unfaded covered it, and it never stood inside a block.
+        var sight = _runtime.FindService<CameraSight>()!;
+        Assert.True(sight.FramesWatched > Levels * 1000, $"the camera watched {sight.FramesWatched} frames");
+        Assert.Equal(0, sight.BlockedFrames);
+        Assert.Equal(0, sight.InsideFrames);
         Assert.Equal(Levels / SoakRun.Stride - 1, _runtime.FindService<LevelPlayOn>()!.HomeTrips);
         Assert.Equal(Levels / SoakRun.Stride, _runtime.Find<MenuAutopilot>()!.PlayPresses);
         Assert.Equal(Levels + tally.LevelsLost, samples.Samples.Count);

@@ -51,6 +51,17 @@ public sealed class BonusLevelTests : IDisposable
         Assert.Equal(BonusPlatforms.DeckTop, car.Transform.Position.Y, tolerance: 0.1f);
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(10)]
+    public void The_display_shows_the_one_heart_the_car_has_on_the_platform(int levelsCompleted)
+    {
+        var car = _run.StartLevel(levelsCompleted).playerObject!;
+        _t.Frame();
+        Assert.Equal(1, car.health);
+        Assert.Equal("1", _t.Runtime.Find<HeartCountUI>()!.heartCount!.Value);
+    }
+
     [Fact]
     public void The_platform_is_one_of_the_authored_ones_at_its_own_place_turned_to_run_ahead()
     {

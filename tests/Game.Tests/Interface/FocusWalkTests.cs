@@ -24,7 +24,7 @@ public sealed class FocusWalkTests
     [InlineData("menu", "PlayButton", new[] { "SettingsButton", "CarButton", "PlayButton", "GarageButton", "ShopButton", "MoreGamesButton" })]
     [InlineData("shop", "WatchAdButton", new[] { "WatchAdButton", "BackButton" })]
     [InlineData("garage", "LeftButton", new[] { "LeftButton", "RightButton", "BackButton" })]
-    [InlineData("settings", "SoundToggle", new[] { "SoundToggle", "MusicToggle", "AboutButton", "RateButton", "BackButton" })]
+    [InlineData("settings", "SoundToggle", new[] { "SoundToggle", "MusicToggle", "ReduceMotionToggle", "AboutButton", "RateButton", "BackButton" })]
     [InlineData("tutorial", "DismissButton", new[] { "LeftButton", "RightButton", "DismissButton" })]
     [InlineData("pause", "ResumeButton", new[] { "ResumeButton", "HomeButton" })]
     [InlineData("complete", "NextLevelButton", new[] { "DoubleCoinButton", "HomeButton", "NextLevelButton" })]

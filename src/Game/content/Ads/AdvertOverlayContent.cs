@@ -17,7 +17,7 @@ public static class AdvertOverlayContent
     public const string CloseButton = "CloseAdvertButton";
 
     private static readonly Vector2 Middle = new(0.5f);
-    private static readonly Color Veil = new(0.02f, 0.03f, 0.1f, 0.96f);
+    private static readonly Color Veil = new(0.02f, 0.03f, 0.1f, 1f);
     private static readonly Color Card = Color.FromHex("#16307A");
 
     public static void Register(Runtime runtime)
@@ -42,7 +42,7 @@ public static class AdvertOverlayContent
         var overlay = root.AddComponent<AdvertOverlay>();
         overlay.cars = Cars(root.Runtime);
 
-        // The veil covers the whole screen and takes every press, so nothing under the advert can be used.
+        // The veil covers the whole screen, opaque, and takes every press, so nothing under the advert can be seen or used.
         var veil = Stretched(canvas, "Veil").SceneObject.AddComponent<Image>();
         veil.Color = Veil;
         var column = Stretched(canvas, "Column");

@@ -67,6 +67,8 @@ public static class CarTemplates
         car.leanAngle = data.leanAngle;
         car.health = 3;
         car.rb = rb;
+        // After the car, so it hears of a pickup once the car has counted it.
+        root.AddComponent<PickupFeedback>().car = car;
 
         var carBase = root.CreateChild("carBase");
         car.carBase = carBase.Transform;

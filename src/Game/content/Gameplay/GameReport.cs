@@ -48,6 +48,24 @@ public static class GameReport
                 ["car"] = car.SceneObject.Template?.Path,
             };
         }
+        if (runtime.Find<TargetArrowUI>() is { } arrow)
+        {
+            report["arrow"] = new JsonObject
+            {
+                ["shown"] = arrow.Shown,
+                ["at"] = arrow.Shown ? new JsonArray(Round(arrow.ScreenCentre.X), Round(arrow.ScreenCentre.Y)) : null,
+                ["pointing"] = arrow.Shown ? new JsonArray(Round(arrow.Pointing.X), Round(arrow.Pointing.Y)) : null,
+                ["distance"] = arrow.Shown ? arrow.distanceLabel?.Value : null,
+            };
+        }
+        if (runtime.Find<PickupPopups>() is { } popups)
+        {
+            report["popups"] = new JsonObject
+            {
+                ["shown"] = popups.ShownCount,
+                ["showing"] = new JsonArray(popups.Showing.Select(l => (JsonNode?)l.Value).ToArray()),
+            };
+        }
         AddGoals(runtime, controller, report);
         return report;
     }

@@ -46,6 +46,9 @@ public static class GameplayCanvas
         ui.canvas = root.Transform;
         ui.internetError = runtime.Templates.Find(InternetErrorPath);
 
+        // First, so the counters and the popups lie over it.
+        TargetArrowOverlay(canvas);
+
         // The top of the display moves as one (down, clear of a tall phone's notch): the bar with the counters under it.
         var top = RectTransform.Of(root).CreateChild("TopDisplay");
         top.AnchorMin = TopLeft;
@@ -59,8 +62,9 @@ public static class GameplayCanvas
         ui.defaultLevelBar.SetActive(false);
         ui.timerLevelBar.SetActive(false);
 
-        Hearts(top);
-        CoinCounter.Build(top, new Vector2(-40, -235));
+        var hearts = Hearts(top);
+        var coins = CoinCounter.Build(top, new Vector2(-40, -235));
+        PickupPopupLayer(canvas, hearts.SceneObject.AddComponent<CounterPulse>(), coins.SceneObject.AddComponent<CounterPulse>());
         Toggles(top);
         TruckBanner(canvas);
         ui.loading = LoadingCover(canvas);
@@ -175,7 +179,7 @@ public static class GameplayCanvas
         image.RaycastTarget = false;
     }
 
-    private static void Hearts(RectTransform top)
+    private static RectTransform Hearts(RectTransform top)
     {
         var panel = Element(top, "Hearts", TopLeft, new Vector2(300, 120), new Vector2(40, -235));
         Panel(panel, Backing, radius: 60f, outline: 6f);
@@ -190,6 +194,7 @@ public static class GameplayCanvas
         visual.heartImage = icon.Transform;
         visual.particle = InterfaceEffects.HeartBurst(heart).SceneObject;
         visual.anim = HeartBreak(heart);
+        return panel;
     }
 
     /// <summary>The heart's two halves, hidden until the break tilts them apart and shrinks them away.</summary>
@@ -235,10 +240,42 @@ public static class GameplayCanvas
         return (button, icon);
     }
 
+    /// <summary>The target arrow over the world: an orange arrow turned the target's way, its distance in the middle.</summary>
+    private static void TargetArrowOverlay(Canvas canvas)
+    {
+        var layer = Stretched(canvas, "TargetArrow");
+        var overlay = layer.SceneObject.AddComponent<TargetArrowUI>();
+        var marker = Element(layer, "Marker", Vector2.Zero, new Vector2(170, 210));
+        // Placed by its middle, which is where the arrow turns about.
+        marker.Pivot = Centre;
+        var arrow = Element(marker, "Arrow", Centre, new Vector2(170, 210));
+        Icon(arrow, Pictures.TargetArrow, Color.FromHex("#FF8A1F"));
+        overlay.distanceLabel = Label(Element(marker, "Distance", Centre, new Vector2(220, 80), new Vector2(0, -6)), "", 62, Color.White);
+        overlay.arrow = marker;
+        marker.LocalScale = Vector3.Zero;
+    }
+
+    /// <summary>The "+N" labels of pickups, over the arrow and under the counters they point to.</summary>
+    private static void PickupPopupLayer(Canvas canvas, CounterPulse hearts, CounterPulse coins)
+    {
+        var layer = Stretched(canvas, "PickupPopups");
+        // Before the top display in drawing order: the counters stay readable over a popup that rises into them.
+        layer.Transform.SetSiblingIndex(1);
+        var popups = layer.SceneObject.AddComponent<PickupPopups>();
+        popups.heartCounter = hearts;
+        popups.coinCounter = coins;
+        popups.labels = Enumerable.Range(0, 8).Select(i =>
+        {
+            var rect = Element(layer, $"Popup{i}", Vector2.Zero, new Vector2(300, 120));
+            rect.Pivot = Centre;
+            return (Text?)Label(rect, "", 88, Color.White, FontMaterial.Banner);
+        }).ToArray();
+    }
+
     private static void TruckBanner(Canvas canvas)
     {
         var rect = Element(canvas, "TruckIsHere", new Vector2(0.5f, 0.7f), new Vector2(1060, 520));
-        var label = Label(rect, "", 150f, Color.White.WithAlpha(0f));
+        var label = Label(rect, "", 150f, Color.White.WithAlpha(0f), FontMaterial.Banner);
         label.Enabled = false;
         rect.SceneObject.AddComponent<TruckIsHereUI>().text = label;
     }
@@ -285,7 +322,7 @@ public static class GameplayCanvas
         var rect = RectTransform.Of(root);
         rect.Place(new Vector2(0.5f, 0.58f), new Vector2(1000, 120), Vector2.Zero);
         rect.Pivot = Centre;
-        Label(rect, "No internet connection", 64, Color.White);
+        Label(rect, "No internet connection", 64, Color.White, FontMaterial.Banner);
         root.AddComponent<InternetConnectionError>();
     }
 }

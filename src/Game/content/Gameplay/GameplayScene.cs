@@ -44,6 +44,8 @@ public static class GameplayScene
         vcam.OffsetSpace = FollowOffsetSpace.TargetYaw;
         vcam.PositionDamping = 0.35f;
         vcam.AimDamping = 0.12f;
+        CameraSight.For(runtime);
+        MotionComfort.Apply(runtime);
 
         var grid = scene.CreateObject("Ground").AddComponent<ChunkLogic>();
         for (int place = 1; place <= 9; place++) grid.allParts[place - 1] = ChunkBuilder.Build(scene, place);

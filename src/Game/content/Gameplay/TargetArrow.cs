@@ -4,8 +4,9 @@ using Engine.Graphics;
 using Engine.Rendering;
 
 /// <summary>
-/// The target arrow over a player's car: an orange arrow lying flat ahead of the holder, pointing the way
-/// the holder looks, and the distance in whole units just past its tip.
+/// The target arrow's holder on a player's car: an orange arrow lying flat ahead of the holder, pointing the
+/// way the holder looks, and the distance in whole units just past its tip. They carry the holder's state;
+/// the player sees the arrow the level's display draws from them (<see cref="GameplayCanvas"/>).
 /// </summary>
 public static class TargetArrow
 {
@@ -17,7 +18,11 @@ public static class TargetArrow
         holderObject.Transform.LocalPosition = HolderHeight;
         var holder = holderObject.AddComponent<ArrowHolder>();
 
-        var arrowObject = holderObject.CreateChild("Arrow");
+        // The holder's arrow and label say what the arrow shows; the level's display draws it over the world
+        // (TargetArrowUI), so these are never drawn themselves: they stay under a switched-off child.
+        var marks = holderObject.CreateChild("Marks");
+        marks.SetActive(false);
+        var arrowObject = marks.CreateChild("Arrow");
         // Lying flat: the picture's up runs along the holder's forward, and it is seen from above.
         arrowObject.Transform.LocalPosition = new Vector3(0f, 0f, 3.4f);
         arrowObject.Transform.LocalRotation = Engine.Mathematics.Angles.FromEuler(90f, 0f, 0f);
@@ -27,7 +32,7 @@ public static class TargetArrow
         arrow.Size = new Vector2(2.6f, 3.3f);
         holder.arrow = arrow;
 
-        var label = holderObject.CreateChild("DistanceCount");
+        var label = marks.CreateChild("DistanceCount");
         label.Transform.LocalPosition = new Vector3(0f, 0.4f, 6.2f);
         var text = label.AddComponent<WorldText>();
         text.Size = 1.8f;

@@ -6,7 +6,7 @@ using QEV.Tools.MoreGames;
 using static InterfaceBuilder;
 using static MenuWidgets;
 
-/// <summary>The settings panel (sound and music toggles, about, rate us) and the more-games panel's frame.</summary>
+/// <summary>The settings panel (sound, music and reduce-motion toggles, about, rate us) and the more-games panel's frame.</summary>
 public static class MenuSettingsPanel
 {
     /// <summary>The element the more-games catalogue panel is put into.</summary>
@@ -19,10 +19,11 @@ public static class MenuSettingsPanel
         var (canvas, rect, card) = Panel(root, "SettingsPanel", "SETTINGS", Palette.DeepBlue.WithAlpha(0.5f), shown: false);
         var settings = rect.SceneObject.AddComponent<SettingsUI>();
         settings.links = MenuLinks.Read(runtime);
-        settings.sounds = ToggleRow(rect, "Sound", "SOUND", 330f, settings.OffOnSound);
-        settings.music = ToggleRow(rect, "Music", "MUSIC", 110f, settings.OffOnMusic);
-        Button(rect, "AboutButton", Centre, new Vector2(600, 170), new Vector2(0, -160), "ABOUT", Palette.PanelBlue, settings.OpenAboutURL);
-        Button(rect, "RateButton", Centre, new Vector2(600, 170), new Vector2(0, -380), "RATE US", Palette.Gold, settings.RateusBtn);
+        settings.sounds = ToggleRow(rect, "Sound", "SOUND", 360f, settings.OffOnSound);
+        settings.music = ToggleRow(rect, "Music", "MUSIC", 190f, settings.OffOnMusic);
+        settings.reduceMotion = ToggleRow(rect, "ReduceMotion", "REDUCE MOTION", 20f, settings.OffOnReduceMotion, 60f);
+        Button(rect, "AboutButton", Centre, new Vector2(600, 170), new Vector2(0, -180), "ABOUT", Palette.PanelBlue, settings.OpenAboutURL);
+        Button(rect, "RateButton", Centre, new Vector2(600, 170), new Vector2(0, -390), "RATE US", Palette.Gold, settings.RateusBtn);
         BackButton(rect, menu.OpenMainUI);
         return (canvas, rect, card);
     }
@@ -43,10 +44,10 @@ public static class MenuSettingsPanel
     }
 
     /// <summary>A label and its toggle: the green set over the brown one, each with a knob, on one button.</summary>
-    private static SettingsButtonUI ToggleRow(RectTransform rect, string name, string label, float y, Action onClick)
+    private static SettingsButtonUI ToggleRow(RectTransform rect, string name, string label, float y, Action onClick, float fontSize = 90f)
     {
         var row = Element(rect, $"{name}Row", Centre, new Vector2(800, 170), new Vector2(0, y));
-        Label(Element(row, "Label", new Vector2(0f, 0.5f), new Vector2(420, 140), new Vector2(20, 0)), label, 90, Color.White, alignment: Alignment.MiddleLeft);
+        Label(Element(row, "Label", new Vector2(0f, 0.5f), new Vector2(500, 140), new Vector2(20, 0)), label, fontSize, Color.White, alignment: Alignment.MiddleLeft);
         var toggle = Element(row, $"{name}Toggle", new Vector2(1f, 0.5f), new Vector2(250, 86), new Vector2(-150, 0));
         toggle.Pivot = new Vector2(0.5f);
         var ui = toggle.SceneObject.AddComponent<SettingsButtonUI>();

@@ -45,7 +45,11 @@ public sealed class AnalyticsModule_Firebase : AnalyticsModule
     {
         base.Init(analytics);
         Backends.Firebase.CheckAndFixDependenciesAsync().ContinueWith(
-            check => DependenciesChecked(check.IsCompletedSuccessfully ? check.GetAwaiter().GetResult() : DependencyStatus.UnavailableOther),
+            check =>
+            {
+                var status = check.IsCompletedSuccessfully ? check.GetAwaiter().GetResult() : DependencyStatus.UnavailableOther;
+                Backends.Firebase.AnswerOnWorker(() => DependenciesChecked(status));
+            },
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);

@@ -3,12 +3,14 @@ using Engine.Core;
 
 /// <summary>
 /// The settings panel: the sound and music toggles over the stored "Sounds" and "Music" (1 on, 0 off), the
-/// maker's about page and the store page to rate the game.
+/// "reduce motion" toggle over "ReduceMotion" (1 on, default 0: off), the maker's about page and the store
+/// page to rate the game.
 /// </summary>
 public class SettingsUI : Component
 {
     public SettingsButtonUI? sounds;
     public SettingsButtonUI? music;
+    public SettingsButtonUI? reduceMotion;
 
     /// <summary>The addresses the links open (settings of the build).</summary>
     public MenuLinks links = new();
@@ -18,6 +20,7 @@ public class SettingsUI : Component
     {
         Apply(sounds, SoundManagerController.SOUNDS_KEY);
         Apply(music, SoundManagerController.MUSIC_KEY);
+        Apply(reduceMotion, Constant.REDUCE_MOTION, 0);
     }
 
     /// <summary>
@@ -40,6 +43,14 @@ public class SettingsUI : Component
         SoundManager.Of(Runtime).GlobalMusicVolume = v;
     }
 
+    public void OffOnReduceMotion()
+    {
+        reduceMotion?.ChangeState();
+        Flip(Constant.REDUCE_MOTION, 0);
+        MotionComfort.Apply(Runtime);
+        PlayToggle();
+    }
+
     public void OpenAboutURL() => Runtime.Links.Open(links.aboutUrl);
 
     /// <summary>The game's page in the store application, else on the store's web site.</summary>
@@ -49,16 +60,16 @@ public class SettingsUI : Component
         Runtime.Links.Open(links.StoreWebLink);
     }
 
-    private void Apply(SettingsButtonUI? toggle, string key)
+    private void Apply(SettingsButtonUI? toggle, string key, int byDefault = 1)
     {
         if (toggle == null) return;
-        if (Preferences.GetInt(key, 1) == 1) toggle.Show();
+        if (Preferences.GetInt(key, byDefault) == 1) toggle.Show();
         else toggle.Hide();
     }
 
-    private int Flip(string key)
+    private int Flip(string key, int byDefault = 1)
     {
-        int v = Math.Abs(Preferences.GetInt(key, 1) - 1);
+        int v = Math.Abs(Preferences.GetInt(key, byDefault) - 1);
         Preferences.SetInt(key, v);
         return v;
     }

@@ -62,6 +62,17 @@ public sealed class FirebaseBackend : AnalyticsBackend
 
     public TimeSpan CheckDelay { get; set; } = DefaultCheckDelay;
 
+    /// <summary>
+    /// Runs <paramref name="answer"/> on a worker: at once when called there, else as background work. A
+    /// check that ended before its caller attached the continuation runs that continuation on the main
+    /// thread, inside the caller; the answer is still handled on a worker, as every other answer is.
+    /// </summary>
+    public void AnswerOnWorker(Action answer)
+    {
+        if (_mainThread.IsMainThread) _background.Run("Firebase dependency answer", answer);
+        else answer();
+    }
+
     public DependencyStatus CheckResult { get; set; } = DependencyStatus.Available;
 
     public IReadOnlyDictionary<string, string> UserProperties
