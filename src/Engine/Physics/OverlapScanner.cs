@@ -37,7 +37,8 @@ internal sealed class OverlapScanner
         _world.DynamicTree.Query(_candidates, box);
         foreach (var proxy in _candidates)
         {
-            if (proxy is not ColliderShape other || ReferenceEquals(other.Exact, shape) || !filter.Accepts(other)) continue;
+            var other = proxy as ColliderShape;
+            if (other == null || ReferenceEquals(other.Exact, shape) || !filter.Accepts(other)) continue;
             var otherOrientation = other.RigidBody.Orientation;
             var otherPosition = other.RigidBody.Position;
             if (NarrowPhase.Overlap(shape, other.Exact, orientation, otherOrientation, position, otherPosition)) into.Add(other.Owner);

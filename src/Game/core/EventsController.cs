@@ -46,6 +46,10 @@ public static class EventsController
             ((Action<T1, T2>)callback)(param, param2);
     }
 
+    /// <summary>How many callbacks listen to <paramref name="eventName"/> now: a listener left behind by a component that is gone shows here.</summary>
+    internal static int ListenerCount(EventsType eventName) =>
+        events.TryGetValue(eventName, out var listeners) ? listeners.Callbacks.Length : 0;
+
     /// <summary>Empties the table so that each test starts from a bus nobody has subscribed to.</summary>
     internal static void ResetForTests() => events.Clear();
 

@@ -65,7 +65,9 @@ public static class LoadLevel
         if (level != null) return level;
         foreach (var other in fallbacks)
         {
-            if (other == number || TryRead<T>(pattern, other, out _) is not T fallback) continue;
+            if (other == number) continue;
+            var fallback = TryRead<T>(pattern, other, out _);
+            if (fallback == null) continue;
             // One line for the damaged file: what was wrong with it and what is played instead.
             Log.Error($"Level file {played} is unusable ({problem}); playing {string.Format(pattern, other)} instead");
             played = string.Format(pattern, other);

@@ -187,4 +187,23 @@ public class RaycastTests
         Assert.Equal(0, PhysicsApi.OverlapBox(f.Runtime, new Vector3(0f, 0f, 3f), Vector3.One, Quaternion.Identity, results));
         Assert.Equal(1, PhysicsApi.OverlapBox(f.Runtime, new Vector3(0f, 0f, 3f), Vector3.One, Quaternion.Identity, results, hitTriggers: true));
     }
+
+    [Fact]
+    public void Overlap_results_come_in_the_order_the_colliders_were_made_wherever_they_stand()
+    {
+        using var f = new PhysicsFixture();
+        // Made in an order that jumps about the circle, so that the broad phase's tree holds them in another.
+        var made = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            int slot = i * 5 % 12;
+            float angle = slot * MathF.Tau / 12f;
+            made.Add("Box" + i);
+            f.StaticBox("Box" + i, new Vector3(3f * MathF.Cos(angle), 3f * MathF.Sin(angle), slot % 3), Vector3.One);
+        }
+        var results = new List<Engine.Physics.Collider>();
+
+        Assert.Equal(12, PhysicsApi.OverlapSphere(f.Runtime, Vector3.Zero, 6f, results));
+        Assert.Equal(made, results.Select(c => c.Name));
+    }
 }

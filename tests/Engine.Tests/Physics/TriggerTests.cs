@@ -39,6 +39,20 @@ public class TriggerTests
         Assert.Empty(onBody.Contacts);
     }
 
+    [Fact]
+    public void Each_trigger_hears_only_the_colliders_it_overlaps_itself()
+    {
+        using var f = new PhysicsFixture();
+        var triggers = new[] { f.SphereTrigger("West", new Vector3(-20f, 5f, 0f), 1f), f.SphereTrigger("East", new Vector3(20f, 5f, 0f), 1f) };
+        f.StaticBox("WestBlock", new Vector3(-20f, 5f, 0f), Vector3.One);
+        f.StaticBox("EastBlock", new Vector3(20f, 5f, 0f), Vector3.One);
+        var heard = triggers.Select(t => f.Record(t.SceneObject)).ToArray();
+        f.Step(2);
+
+        Assert.Equal(new[] { "WestBlock" }, heard[0].Calls.Select(c => c.Other).Distinct());
+        Assert.Equal(new[] { "EastBlock" }, heard[1].Calls.Select(c => c.Other).Distinct());
+    }
+
     // A deferred destroy happens at the end of the frame, after that frame's physics step: one more stay.
     [Theory]
     [InlineData("Destroy", 3)]

@@ -210,6 +210,96 @@ public sealed class AdsHelperTests : IDisposable
         Assert.False(LoadingShown);
     }
 
+    // Pressed on the popup's button once its first count-up has banked the coins, or while it still runs:
+    // either way the watched advert leaves the balance at least twice the level's coins above where it was.
+    [Theory]
+    [InlineData(5.0)]
+    [InlineData(2.2)]
+    public void A_watched_double_coins_advert_banks_at_least_twice_the_level_s_coins(double pressAfter)
+    {
+        Level(3);
+        T.Runtime.Preferences.SetInt(Constant.PLAYER_MONEY, 100);
+        CollectedMoneyOnLevel.instance.coinOnThisLevel = 20;
+        EventsController.Broadcast(EventsType.LevelComplete);
+        T.Host.RunSeconds(pressAfter);
+        var popup = LevelCompleteVisual.instance;
+        _run.Press(popup.SceneObject.Transform.Find("DoubleCoinButton")!.SceneObject);
+        Assert.NotNull(Sdk.Showing);
+        T.Host.RunSeconds(Sdk.Settings.rewardedSeconds + 0.1);
+        Sdk.Showing!.Close();
+        T.Host.RunSeconds(3);
+
+        Assert.True(T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0) >= 100 + 2 * 20,
+            $"the balance is {T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0)}");
+        Assert.Equal(1, Tally.ByProvider["IronSource"].Rewards);
+    }
+
+    // Offline at the level's start, so the helper has not started the manager; the network comes back and, in
+    // that same frame, before the helper looks again, the player asks for a rewarded advert (watched at once).
+    // Without the helper's wait (switched off and on again, which ends it) only the request can start the manager.
+    [Theory]
+    [InlineData("continue", true)]
+    [InlineData("double coins", true)]
+    [InlineData("shop", true)]
+    [InlineData("continue", false)]
+    [InlineData("double coins", false)]
+    [InlineData("shop", false)]
+    public void A_rewarded_advert_asked_for_before_the_manager_started_starts_it_and_is_granted(string asked, bool helperWaits)
+    {
+        Online = false;
+        var controller = _run.StartLevel(3);
+        var manager = T.Runtime.Find<AdsManager>()!;
+        if (!helperWaits)
+        {
+            AdsHelper.instance.Enabled = false;
+            AdsHelper.instance.Enabled = true;
+        }
+        T.Runtime.Preferences.SetInt(Constant.PLAYER_MONEY, 100);
+        CollectedMoneyOnLevel.instance.coinOnThisLevel = 20;
+        LevelFailedVisual? popup = asked == "continue" ? Lose(controller) : null;
+        if (asked == "double coins")
+        {
+            EventsController.Broadcast(EventsType.LevelComplete);
+            T.Host.RunSeconds(4);   // the popup's own count-up has banked the 20
+        }
+        Assert.False(manager.isInitialized);
+        int balance = T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0);
+
+        Online = true;
+        switch (asked)
+        {
+            case "continue": popup!.ContinueWithAds(); break;
+            case "double coins": controller.DoubleCoin(); break;
+            default: AdsHelper.instance.ShowRewardedShop(); break;
+        }
+        T.Host.RunSeconds(4);
+
+        Assert.True(manager.isInitialized);
+        Assert.Equal(1, Tally.Rewarded.Shown);
+        int gained = T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0) - balance;
+        switch (asked)
+        {
+            case "continue":
+                Assert.False(popup!.IsAlive);
+                Assert.Equal(3, controller.playerObject!.health);
+                break;
+            case "double coins":
+                Assert.True(gained >= 20, $"the advert banked {gained} more");
+                break;
+            default:
+                Assert.Equal(AdsHelper.SHOP_REWARD, gained);
+                break;
+        }
+        Assert.False(LoadingShown);
+
+        // And the next one is granted too.
+        int before = T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0);
+        AdsHelper.instance.ShowRewardedShop();
+        T.Host.RunSeconds(2);
+        Assert.Equal(before + AdsHelper.SHOP_REWARD, T.Runtime.Preferences.GetInt(Constant.PLAYER_MONEY, 0));
+        Assert.Equal(2, Tally.Rewarded.Shown);
+    }
+
     [Fact]
     public void Offline_at_the_start_the_helper_says_so_once_across_scenes_then_starts_the_manager_once_the_network_comes()
     {
@@ -326,8 +416,13 @@ public sealed class MenuShopAdvertTests
         Assert.False(rig.Menu.loading.ActiveSelf);
     }
 
-    [Fact]
-    public void A_shop_advert_that_fails_says_so_with_the_connection_warning_and_grants_nothing()
+    // Offline the watch button asks for nothing; online, an advert the network refuses (another one is on screen:
+    // the call is made as the button would, the overlay taking every press). Either way the player is told with
+    // the connection warning, the cover is lifted and nothing is granted.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shop_advert_that_cannot_be_had_says_so_with_the_connection_warning_and_grants_nothing(bool online)
     {
         using var rig = new global::Game.Tests.Menu.MenuRig(p => p.SetInt(Constant.PLAYER_MONEY, 10));
         var sdk = IronSourceSdk.Of(rig.T.Runtime);
@@ -335,15 +430,27 @@ public sealed class MenuShopAdvertTests
         rig.Seconds(1.5);
         rig.Menu.OpenShopUI(true);
         rig.Seconds(0.3);
-        // The network refuses a second advert while one is on screen (the call is made directly: the advert takes every press).
-        sdk.ShowInterstitial();
-        rig.T.Runtime.Find<ShopUI>()!.ShowRewardedShop();
-        rig.T.Frame(3);
+        int warnings = rig.T.Runtime.FindAll<InternetConnectionError>().Count;
 
-        Assert.Single(rig.T.Runtime.FindAll<InternetConnectionError>());
-        Assert.False(rig.Menu.loading!.ActiveSelf);
+        if (online)
+        {
+            sdk.ShowInterstitial();
+            rig.T.Runtime.Find<ShopUI>()!.ShowRewardedShop();
+            rig.T.Frame(3);
+        }
+        else
+        {
+            ((SettableReachability)rig.T.Runtime.Network).IsReachable = false;
+            rig.Press("ShopPanel/ShopBack/WatchHolder/WatchAdButton");
+            Assert.Null(sdk.Showing);
+        }
+
+        Assert.Equal(warnings + 1, rig.T.Runtime.FindAll<InternetConnectionError>().Count);
         Assert.Equal(10, rig.Prefs.GetInt(Constant.PLAYER_MONEY, 0));
-        Assert.True(rig.T.Logger.Contains(LogLevel.Error, "[ADS] Error to Show Rewarded Ad in Shop"));
+        Assert.False(rig.Menu.loading!.ActiveSelf);
+        var rewarded = AdsTally.Of(rig.T.Runtime).Rewarded;
+        Assert.Equal(online ? (1, 1, 0) : (0, 0, 1), (rewarded.Requested, rewarded.Failed, rewarded.Offline));
+        Assert.Equal(online, rig.T.Logger.Contains(LogLevel.Error, "[ADS] Error to Show Rewarded Ad in Shop"));
     }
 
     [Theory]

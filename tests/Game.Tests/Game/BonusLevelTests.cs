@@ -124,6 +124,7 @@ public sealed class BonusLevelTests : IDisposable
         var car = StartHeldBonusLevel();
         car.speed = PlayerCar.CRUISE_SPEED;
         Bonus.coinCountOnLevel = coins;
+        var stoppedAt = car.Transform.Position;
         for (int i = 0; i < taken; i++) Bonus.MinusCoin();
         double start = _t.Host.SimulatedSeconds;
         if (expectedAfter < 0)
@@ -137,9 +138,13 @@ public sealed class BonusLevelTests : IDisposable
         Assert.Equal(0f, car.speed);
         var decoration = car.Transform.Parent!.SceneObject;
         Assert.Equal(BonusPlatforms.FinishVisualPath, decoration.Template!.Path);
+        // Put under the decoration where it stopped: it neither jumps nor moves on.
+        Assert.True(Vector3.Distance(stoppedAt, car.Transform.Position) < 1e-3f, $"moved from {stoppedAt} to {car.Transform.Position}");
 
         Assert.True(_t.Host.RunUntil(() => _completes > 0, 300));
         Assert.Equal(expectedAfter, _t.Host.SimulatedSeconds - start, tolerance: 0.05);
+        // Only up and down since: the held car hangs in the air, where the upright recovery lifts and drops it.
+        Assert.Equal((stoppedAt.X, stoppedAt.Z), (car.Transform.Position.X, car.Transform.Position.Z));
         Assert.True(GameController.instance.levelComplete);
         Assert.Equal(6, _t.Runtime.Preferences.GetInt(Constant.CURRENT_LEVEL_NUMBER));
     }

@@ -38,6 +38,40 @@ public sealed class GameControllerTests : IDisposable
         Assert.False(GameplayUI.instance.timerLevelBar!.ActiveSelf);
     }
 
+    // After this many completed levels: 0 the tutorial, odd ones checkpoint levels, even ones time levels, every
+    // fifth a bonus level. The bars are hidden as built, or both shown before the level starts: the level decides.
+    public static TheoryData<int, bool, bool, bool> BarCases()
+    {
+        var cases = new TheoryData<int, bool, bool, bool>();
+        foreach (bool shownBefore in new[] { false, true })
+        {
+            cases.Add(0, shownBefore, true, false);
+            cases.Add(1, shownBefore, true, false);
+            cases.Add(2, shownBefore, false, true);
+            cases.Add(5, shownBefore, false, true);
+            cases.Add(12, shownBefore, false, true);
+            cases.Add(23, shownBefore, true, false);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(BarCases))]
+    public void The_display_shows_the_bar_of_the_level_s_type_and_only_that_one(int completed, bool shownBefore, bool checkpointBar, bool timerBar)
+    {
+        _t.Runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, completed);
+        _t.Runtime.Scenes.LoadNow(GameplayScene.Name);
+        _t.Runtime.Find<TutorialUI>()!.Enabled = false;
+        var ui = GameplayUI.instance;
+        ui.defaultLevelBar!.SetActive(shownBefore);
+        ui.timerLevelBar!.SetActive(shownBefore);
+        _t.Frame();
+
+        Assert.Equal((checkpointBar, timerBar), (ui.defaultLevelBar.ActiveSelf, ui.timerLevelBar.ActiveSelf));
+        _t.Host.RunSeconds(1);
+        Assert.Equal((checkpointBar, timerBar), (ui.defaultLevelBar.ActiveSelf, ui.timerLevelBar.ActiveSelf));
+    }
+
     [Fact]
     public void Losing_then_continuing_restores_speed_hearts_and_play()
     {
@@ -86,6 +120,29 @@ public sealed class GameControllerTests : IDisposable
         _t.Host.RunSeconds(0.5);
         Assert.Equal(yaw, car.Transform.EulerAngles.Y, 2);
         Assert.Equal(0f, controller.playerDirection);
+    }
+
+    // The car held in place on the ground, its steering full right or left, while the level runs or once it is over.
+    [Theory]
+    [InlineData(false, 1f, 1)]
+    [InlineData(false, -1f, -1)]
+    [InlineData(true, 1f, 0)]
+    [InlineData(true, -1f, 0)]
+    public void The_steering_turns_the_car_only_until_the_level_is_over(bool over, float axis, int turn)
+    {
+        var controller = Start(1);
+        var car = controller.playerObject!;
+        car.speed = 0f;
+        _t.Host.RunSeconds(0.5);
+        Assert.True(car.groundChecker!.isGrounded);
+        controller.isGameOver = over;
+        float yaw = car.Transform.EulerAngles.Y;
+        _t.Input.SetAxis("Horizontal", axis);
+        _t.Host.RunSeconds(0.25);
+
+        float turned = Engine.Mathematics.Angles.DeltaAngle(yaw, car.Transform.EulerAngles.Y);
+        if (turn == 0) Assert.Equal(0f, turned, 0.01f);
+        else Assert.InRange(turned * turn, 0.2f * car.rotateSpeed, 0.3f * car.rotateSpeed);
     }
 
     [Fact]

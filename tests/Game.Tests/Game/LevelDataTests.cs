@@ -54,8 +54,12 @@ public sealed class LevelDataTests : IDisposable
         Assert.Equal(expected.helpfullStuffCount / 2, SpawnAroundHelpfullStuff.instance.helpfullStuffCount);
 
         Assert.Equal("Levels/Default/Level_0", LoadLevel.LoadDefaultLevel(99));
+        SpawnAroundHelpfullStuff.instance.helpfullStuffCount = -1;   // whatever the time level hands on replaces it
         Assert.Equal("Levels/Timer/Level_22", LoadLevel.LoadTimerLevel(22));
-        Assert.Equal(Read<TimeLevel>(LoadLevel.TIMER_PATH, 22).levelTime, TimerLevelLogic.instance.timeLine);
+        var timed = Read<TimeLevel>(LoadLevel.TIMER_PATH, 22);
+        Assert.Equal(timed.levelTime, TimerLevelLogic.instance.timeLine);
+        Assert.Equal((timed.copCount, timed.policeSpeed, timed.SUVCount), (SpawnAroundCops.instance.maxCopCountForLevel, SpawnAroundCops.instance.copSpeed, SpawnAroundCops.instance.maxSUVCount));
+        Assert.Equal(timed.helpfullStuffCount / 2, SpawnAroundHelpfullStuff.instance.helpfullStuffCount);
         LoadLevel.LoadBonusLevel();
         Assert.Equal(10f, TimerLevelLogic.instance.timeLine);
     }

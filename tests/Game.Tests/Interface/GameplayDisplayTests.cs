@@ -227,6 +227,24 @@ public sealed class GameplayDisplayTests : IDisposable
         EventsController.RemoveListener(EventsType.ChangeSoundsState, listener);
     }
 
+    // The stored settings as the level starts ("Sounds", "Music"; a hand-edited 2 counts as on).
+    [Theory]
+    [InlineData(1, 1, true, true)]
+    [InlineData(0, 1, false, true)]
+    [InlineData(1, 0, true, false)]
+    [InlineData(0, 0, false, false)]
+    [InlineData(2, 0, true, false)]
+    public void The_level_s_toggles_show_the_stored_settings_from_its_start(int sounds, int music, bool soundOn, bool musicOn)
+    {
+        _t.Runtime.Preferences.SetInt("Sounds", sounds);
+        _t.Runtime.Preferences.SetInt("Music", music);
+        _run.StartLevel(1);
+
+        Engine.Graphics.Texture? Icon(string toggle) => _t.Runtime.FindObject(toggle)!.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!.Picture;
+        Assert.Same(soundOn ? Pictures.SoundOn : Pictures.SoundOff, Icon("Sounds"));
+        Assert.Same(musicOn ? Pictures.MusicOn : Pictures.MusicOff, Icon("Music"));
+    }
+
     [Fact]
     public void Tapping_the_level_s_sound_button_turns_sound_off_and_the_stored_state_shows_in_the_next_level()
     {

@@ -118,4 +118,32 @@ public sealed class LevelProgressTests : IDisposable
         Assert.Equal(new Vector2(27f), FillOf(Progress.levelProgressObj[5]!));
         Assert.False(_t.Logger.Contains(LogLevel.Error, ""));
     }
+
+    /// <summary>Each shown marker as the row draws it: "done" for a full dot, "now" for the current part's dot, "." for none.</summary>
+    private string Row() => string.Join(" ", Progress.levelProgressObj.Select(m => m!).Where(m => m.SceneObject.ActiveSelf).Select(m =>
+        FillOf(m) == m.completeLevelSize ? "done" : FillOf(m) == m.currentLevelSize ? "now" : FillOf(m) == Vector2.Zero ? "." : FillOf(m).ToString()));
+
+    // The current part's dot is made visible (12 units; authored as none), so that the current marker shows.
+    // After each checkpoint reached, through the checkpoint chain, the row is read once its animations are over.
+    [Theory]
+    [InlineData(3, new[] { "now . .", "done now .", "done done now", "done done done" })]
+    [InlineData(5, new[] { "now . . . .", "done now . . .", "done done now . .", "done done done now .", "done done done done now", "done done done done done" })]
+    public void Each_checkpoint_reached_fills_its_own_marker_and_marks_the_next_as_current(int parts, string[] rows)
+    {
+        _run.StartLevel(1);
+        foreach (var marker in Progress.levelProgressObj) marker!.currentLevelSize = new Vector2(12f);
+        Progress.ActivateLevelSize(parts);
+        CheckpointLogic.instance.levelSize = parts;
+        _t.Host.RunSeconds(1.5);
+
+        var seen = new List<string> { Row() };
+        for (int reached = 1; reached <= parts; reached++)
+        {
+            CheckpointLogic.instance.SpawnNewPoint(afterPlayerPickup: true);
+            _t.Host.RunSeconds(1);
+            seen.Add(Row());
+            Assert.Equal(reached, Progress.currentState);
+        }
+        Assert.Equal(rows, seen);
+    }
 }

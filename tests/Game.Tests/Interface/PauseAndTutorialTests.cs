@@ -57,6 +57,33 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(0f, T.Runtime.Time.TimeScale);
     }
 
+    // A second press this many frames into the opening (0: none). Taken, it would start the opening again: the
+    // overlay would drop back to clear and fade in anew, and the pause would open late.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void A_second_press_while_the_pause_opens_neither_restarts_its_fade_nor_delays_it(int secondPressAt)
+    {
+        var pause = Pause();
+        pause.PressPauseButton();
+        int opensWithin = (int)Math.Ceiling((PauseLogicUI.FADE_SECONDS + pause.buttons.Length * PauseLogicUI.BUTTON_APPEAR_GAP) * 60) + 2;
+        float alpha = pause.blur!.Color.A;
+        int frame = 0;
+        while (!pause.IsPauseActive)
+        {
+            frame++;
+            Assert.True(frame <= opensWithin, $"the pause had not opened after {opensWithin} frames");
+            if (frame == secondPressAt) pause.PressPauseButton();
+            T.Frame();
+            Assert.True(pause.blur.Color.A >= alpha, $"the overlay went back from {alpha} to {pause.blur.Color.A} in frame {frame}");
+            alpha = pause.blur.Color.A;
+        }
+        Assert.Equal(PauseLogicUI.blurColor, pause.blur.Color);
+        Assert.Equal(0f, T.Runtime.Time.TimeScale);
+    }
+
     [Fact]
     public void A_press_during_the_resume_starts_another_resume_not_a_pause()
     {

@@ -142,6 +142,59 @@ public sealed class FinishTruckLevelTests : IDisposable
         Assert.Equal(0, T.Logger.ErrorCount);
     }
 
+    /// <summary>Whether the car stands parked inside the trailer, between its open end and its front wall, on its floor.</summary>
+    private static void AssertParkedInside(FinishTruck truck, PlayerCar car)
+    {
+        Assert.Same(truck.truckTrailer, car.Transform.Parent);
+        var local = truck.truckTrailer!.InverseTransformPoint(car.Transform.Position);
+        Assert.InRange(local.Z, FinishTruckTemplate.RearZ + 1.5f, FinishTruckTemplate.FrontZ - 1.5f);
+        Assert.InRange(local.Y, FinishTruckTemplate.FloorTop - 0.3f, FinishTruckTemplate.FloorTop + 0.5f);
+        Assert.InRange(local.X, -1f, 1f);
+    }
+
+    // Something lands on the car's roof just after the plate: a loose piece of ground, a cop's part, any object.
+    [Theory]
+    [InlineData(Constant.ground)]
+    [InlineData(Constant.enemy)]
+    [InlineData("Untagged")]
+    public void During_the_finish_only_the_door_parks_the_car(string tag)
+    {
+        var (controller, truck) = PlaceTruck();
+        var car = controller.playerObject!;
+        DriveOntoThePlate(car);
+        var piece = T.Create("Piece");
+        piece.Tag = tag;
+        piece.Transform.Position = car.Transform.Position + new Vector3(0f, 1.35f, 0f);
+        piece.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.2f, 0.5f);
+        var body = piece.AddComponent<Rigidbody>();
+        body.Mass = 0.05f;
+        body.Velocity = car.Transform.Forward * car.speed;
+
+        T.Host.RunSeconds(4);
+
+        AssertParkedInside(truck, car);
+        Assert.True(truck.locked);
+    }
+
+    // Steering held all the way: the finish turns the car and backs it straight in regardless.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Steering_is_ignored_once_the_finish_has_begun(float axis)
+    {
+        var (controller, truck) = PlaceTruck();
+        var car = controller.playerObject!;
+        DriveOntoThePlate(car);
+        T.Input.SetAxis("Horizontal", axis);
+        T.Host.RunSeconds(1.1);
+        Assert.Equal(180f, car.Transform.EulerAngles.Y, 0.5f);
+        T.Host.RunSeconds(2.5);
+
+        AssertParkedInside(truck, car);
+        Assert.Equal(180f, car.Transform.EulerAngles.Y, 1f);
+        Assert.Equal(0f, controller.playerDirection);
+    }
+
     // From yaw 0 the car turns right through 90 to 180; from 350 it turns left through 270 to 180.
     [Theory]
     [InlineData(0f, 40f, 140f)]

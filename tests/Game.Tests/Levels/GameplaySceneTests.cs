@@ -27,6 +27,49 @@ public sealed class GameplaySceneTests : IDisposable
         return controller;
     }
 
+    /// <summary>Every event with the number of callbacks listening to it now.</summary>
+    private static string Listeners() =>
+        string.Join(", ", Enum.GetValues<EventsType>().Select(e => $"{e} {EventsController.ListenerCount(e)}"));
+
+    /// <summary>The components of the display's that listen to the bus, held weakly.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private List<WeakReference> ListeningDisplay() =>
+        new Component[]
+        {
+            GameplayUI.instance,
+            DefaultLevelProgressUI.instance,
+            _t.Runtime.Find<HeartCountUI>()!,
+            _t.Runtime.Find<HeartVisualUI>()!,
+            _t.Runtime.Find<MoneyCountUI>()!,
+        }.Select(c => new WeakReference(c)).ToList();
+
+    // Played for a few seconds, then loaded again as the restart and next-level buttons do, five times: each
+    // level starts with as many callbacks on the bus as the one before, and nothing of the first scene's
+    // display is still reachable (a subscription kept past its scene would hold it, and add one at every load).
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void Reloading_a_level_leaves_no_listener_of_the_last_one_behind(int level)
+    {
+        Start(level);
+        var first = ListeningDisplay();
+        var listeners = new List<string>();
+        for (int load = 0; load < 5; load++)
+        {
+            listeners.Add(Listeners());
+            _t.Host.RunSeconds(3);
+            _t.Runtime.Scenes.Load(GameplayScene.Name);
+            _t.Frame(2);
+        }
+        Assert.All(listeners.Skip(1), after => Assert.Equal(listeners[0], after));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(first, component => Assert.False(component.IsAlive, $"{component.Target} is still reachable"));
+        Assert.Equal(0, _t.Logger.ErrorCount);
+    }
+
     [Theory]
     [InlineData(3, GameController.levelType.defaultLevel)]
     [InlineData(4, GameController.levelType.timeLevel)]

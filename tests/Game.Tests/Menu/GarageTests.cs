@@ -174,6 +174,85 @@ public sealed class GarageTests
         Assert.Equal(new[] { false, false, true, false }, rig.Menu.mainUIScript!.cars.Select(c => c!.Enabled));
     }
 
+    // Rich or poor, a tap on an owned car only selects it: no charge, no coin change, neither buy sound.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1499)]
+    [InlineData(1500)]
+    [InlineData(100000)]
+    public void Selecting_an_owned_car_never_charges_for_it(int balance)
+    {
+        using var rig = GarageWith(balance, owned: 2);
+        var changes = new List<int>();
+        Action<int> heard = changes.Add;
+        EventsController.AddListener(EventsType.ChangeMoneyCount, heard);
+        ViewCar(rig, 2);
+        Assert.Equal(1500, rig.Garage.ViewedPrice);
+
+        rig.Garage.BuyOrUseButton();
+        rig.Seconds(0.3);
+
+        Assert.Equal(balance, rig.Prefs.GetInt("PlayerMoney", -1));
+        Assert.Equal(2, rig.Prefs.GetInt("CurrentCar", 0));
+        Assert.Empty(changes);
+        Assert.False(MenuRig.Playing(SoundConstant.Sounds.buyCar));
+        Assert.False(MenuRig.Playing(SoundConstant.Sounds.cantBuyCar));
+        EventsController.RemoveListener(EventsType.ChangeMoneyCount, heard);
+    }
+
+    /// <summary>What the buy button shows: hidden, "use", or the price label's text.</summary>
+    private static string ButtonShows(SkinsUI garage)
+    {
+        if (!garage.button!.ActiveSelf) return "-";
+        bool use = garage.useText!.Enabled, price = garage.priceText!.Enabled, coin = garage.moneyImage!.Enabled;
+        if (use && !price && !coin) return "use";
+        if (!use && price && coin) return garage.priceText.Value;
+        return $"use {use} price {price} coin {coin}";
+    }
+
+    // Cars 0 and 1 owned, car 0 selected; each step browses one car right (+) or left (-).
+    [Theory]
+    [InlineData("++++---", new[] { "-", "use", "1500", "3000", "3000", "1500", "use", "-" })]
+    [InlineData("++-+", new[] { "-", "use", "1500", "use", "1500" })]
+    public void Browsing_between_owned_and_unowned_cars_swaps_the_price_and_use_labels(string steps, string[] shown)
+    {
+        using var rig = GarageWith(0, owned: 1);
+        var garage = rig.Garage;
+        var seen = new List<string> { ButtonShows(garage) };
+        foreach (char step in steps)
+        {
+            if (step == '+') garage.RightButton();
+            else garage.LeftButton();
+            rig.Seconds(0.3);
+            seen.Add(ButtonShows(garage));
+        }
+        Assert.Equal(shown, seen);
+    }
+
+    // Whatever the way to the car, the tap charges the price the label showed just before it.
+    [Theory]
+    [InlineData("++", 1500)]
+    [InlineData("+++", 3000)]
+    [InlineData("+++-", 1500)]
+    public void A_tap_charges_exactly_the_price_shown(string steps, int price)
+    {
+        using var rig = GarageWith(5000);
+        var garage = rig.Garage;
+        foreach (char step in steps)
+        {
+            if (step == '+') garage.RightButton();
+            else garage.LeftButton();
+            rig.Seconds(0.3);
+        }
+        string shown = ButtonShows(garage);
+
+        garage.BuyOrUseButton();
+
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), shown);
+        Assert.Equal(5000 - price, rig.Prefs.GetInt("PlayerMoney", -1));
+        Assert.Equal(1, rig.Prefs.GetInt("CarBuyed_" + garage.currentStateId, 0));
+    }
+
     /// <summary>Drags from x 500 to each x in turn, one frame apart, and answers the car viewed after each step.</summary>
     private static int[] Swipe(MenuRig rig, int[] xs, double secondsBetween = 1 / 60.0)
     {

@@ -134,6 +134,27 @@ public sealed class PlayerCarTests : IDisposable
         Assert.Equal(smoke == "smokeGrey", car.playerParticle.smokeGrey!.IsPlaying);
     }
 
+    // Of the three sounds a change of hearts may make, exactly the one for its direction and outcome is heard.
+    [Theory]
+    [InlineData(3, -1, SoundConstant.Sounds.collide)]
+    [InlineData(2, -1, SoundConstant.Sounds.collide)]
+    [InlineData(2, +1, SoundConstant.Sounds.healSound)]
+    [InlineData(4, +1, SoundConstant.Sounds.healSound)]
+    [InlineData(0, +3, SoundConstant.Sounds.healSound)]
+    [InlineData(1, -1, SoundConstant.Sounds.explode)]
+    public void A_heart_lost_sounds_the_hit_and_a_heart_gained_the_heal(int hearts, int change, SoundConstant.Sounds heard)
+    {
+        var sound = SoundManagerTemplate.FindOrCreate(_t.Runtime);
+        var car = Car();
+        GameController.instance.playerObject = car;
+        car.health = hearts;
+        car.ChangeHP(change);
+        _t.Frame();
+
+        var sounds = new[] { SoundConstant.Sounds.collide, SoundConstant.Sounds.healSound, SoundConstant.Sounds.explode };
+        Assert.Equal(sounds.Select(id => id == heard), sounds.Select(id => sound.soundAudioSources[(int)id]!.IsPlaying));
+    }
+
     [Fact]
     public void The_body_flashes_every_tenth_of_a_second_during_the_delay_and_ends_dark()
     {
@@ -184,6 +205,44 @@ public sealed class PlayerCarTests : IDisposable
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, $"up is {car.Transform.Up}");
         Assert.True(car.groundChecker.isGrounded);
         Assert.Equal(30f, car.Transform.EulerAngles.Y, 3f);
+    }
+
+    // The recovery started by hand on a car lying on its side, at the vertical speed given (the ground checker,
+    // which would start it by itself, is off): below 0.5 either way it turns the car upright within 0.3 s and
+    // ends; from 0.5 on the car is still falling or rising and stays as it is.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.45f, true)]
+    [InlineData(-0.45f, true)]
+    [InlineData(0.5f, false)]
+    [InlineData(-0.5f, false)]
+    [InlineData(-4f, false)]
+    public void The_upright_recovery_turns_a_car_on_its_side_within_0_3_seconds_unless_it_falls_or_rises(float verticalSpeed, bool recovers)
+    {
+        var car = Car(new Vector3(0, 1.1f, 0), new Vector3(0, 30, 90));
+        car.groundChecker!.Enabled = false;
+        car.canMakeFlip = false;
+        _t.Host.RunSeconds(0.5);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) < 0.3f, "lying on its side");
+
+        car.rb!.Velocity = new Vector3(0f, verticalSpeed, 0f);
+        var recovery = car.StartSequence(car.FlipCarSequence());
+        _t.Frame();
+        if (recovers) Assert.True(car.rb.Velocity.Y > verticalSpeed + 2f, "pushed up to turn over");
+        _t.Host.RunSeconds(PlayerCar.FLIP_SECONDS);
+
+        Assert.False(recovery.IsRunning);
+        float up = Vector3.Dot(car.Transform.Up, Vector3.UnitY);
+        if (recovers)
+        {
+            Assert.True(up > 0.99f, $"up is {car.Transform.Up}");
+            Assert.Equal(30f, car.Transform.EulerAngles.Y, 1f);
+        }
+        else
+        {
+            // Left to the physics, which tips it a little but never rights it this fast.
+            Assert.True(up < 0.9f, $"turned although moving: up is {car.Transform.Up}");
+        }
     }
 
     [Fact]

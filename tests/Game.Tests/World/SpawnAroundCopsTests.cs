@@ -183,4 +183,62 @@ public sealed class SpawnAroundCopsTests : IDisposable
         Assert.Empty(Spawner.allCops);
         Assert.Equal(1, Spawner.CopsRemoved);
     }
+
+    // The report's cops: "cop" chases, "dying" is burning out, "gone" was destroyed but is still listed, "suv"
+    // is an SUV; each at its distance ahead of the player. Only chasing cops are alive and can be the nearest.
+    [Theory]
+    [InlineData("", 0, -1.0)]
+    [InlineData("cop 30", 1, 30.0)]
+    [InlineData("cop 50, cop 30", 2, 30.0)]
+    [InlineData("cop 30, cop 50", 2, 30.0)]
+    [InlineData("dying 10, cop 30", 1, 30.0)]
+    [InlineData("gone 10, cop 40", 1, 40.0)]
+    [InlineData("suv 5, cop 30", 1, 30.0)]
+    [InlineData("suv 5, dying 8", 0, -1.0)]
+    public void The_report_counts_the_chasing_cops_and_measures_the_nearest(string cars, int alive, double nearest)
+    {
+        var player = _rig.Player.Transform.Position;
+        foreach (var entry in cars.Split(", ", StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (kind, distance) = (entry.Split(' ')[0], float.Parse(entry.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture));
+            var at = player + new Vector3(0f, 0f, distance);
+            if (kind == "suv")
+            {
+                var suv = _rig.Template(ChaseCarTemplates.SuvPath).Instantiate(at, Quaternion.Identity).GetComponent<SUVCar>()!;
+                Spawner.allCops.Add(suv);
+                continue;
+            }
+            var cop = _rig.Cop(at, speed: 0f);
+            if (kind == "dying") cop.willBeDestroy = true;
+            if (kind == "gone") cop.SceneObject.DestroyImmediate();
+        }
+
+        var report = GameReport.Cops(Spawner, _rig.Player.Transform);
+
+        Assert.Equal(alive, (int)report["alive"]!);
+        if (nearest < 0) Assert.Null(report["nearest"]);
+        else Assert.Equal(nearest, (double)report["nearest"]!, 0.25);
+    }
+
+    [Fact]
+    public void The_report_tells_the_cops_that_came_and_went_and_no_distance_once_the_player_is_gone()
+    {
+        Spawner.maxCopCountForLevel = 2;
+        Spawner.StartSequence(Spawner.SpawnObject(new Vector3(0f, 0f, 30f), _rig.Template(ChaseCarTemplates.CopPath)));
+        Spawner.StartSequence(Spawner.SpawnObject(new Vector3(0f, 0f, 60f), _rig.Template(ChaseCarTemplates.CopPath)));
+        var suv = _rig.Template(ChaseCarTemplates.SuvPath).Instantiate(new Vector3(0f, 0f, 80f), Quaternion.Identity).GetComponent<SUVCar>()!;
+        Spawner.allCops.Add(suv);
+        Spawner.RemoveFromList(suv);
+        Spawner.RemoveFromList(Spawner.allCops[0]);
+
+        var report = GameReport.Cops(Spawner, _rig.Player.Transform);
+        Assert.Equal((2, 1, 1), ((int)report["spawned"]!, (int)report["removed"]!, (int)report["alive"]!));
+        Assert.NotNull(report["nearest"]);
+
+        _rig.Player.SceneObject.DestroyImmediate();
+        var after = GameReport.Cops(Spawner, _rig.Player.Transform);
+        Assert.Equal(1, (int)after["alive"]!);
+        Assert.Null(after["nearest"]);
+        Assert.Null(GameReport.Cops(Spawner, null)["nearest"]);
+    }
 }

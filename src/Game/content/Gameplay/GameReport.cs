@@ -77,7 +77,8 @@ public static class GameReport
         float nearest = float.PositiveInfinity;
         foreach (var car in spawner.allCops)
         {
-            if (car is not EnemyCar cop || cop.IsDestroyed || cop.willBeDestroy) continue;
+            var cop = car as EnemyCar;
+            if (cop == null || cop.IsDestroyed || cop.willBeDestroy) continue;
             alive++;
             if (player != null && !player.SceneObject.IsDestroyed) nearest = MathF.Min(nearest, System.Numerics.Vector3.Distance(cop.Transform.Position, player.Position));
         }
