@@ -115,7 +115,11 @@ public abstract class Component
     public void StopAllSequences()
     {
         if (_sequences == null) return;
-        foreach (var s in _sequences.ToArray()) s.Stop();
+        var copies = Runtime.Lifecycle.SequenceCopies;
+        var running = copies.Rent();
+        running.AddRange(_sequences);
+        foreach (var s in running) s.Stop();
+        copies.Return(running);
         _sequences.Clear();
     }
 

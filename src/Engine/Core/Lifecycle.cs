@@ -14,6 +14,18 @@ internal sealed class Lifecycle
     private readonly Queue<Component> _componentDestroyQueue = new();
     private readonly List<(double Due, SceneObject Target)> _delayed = new();
     private Component[] _snapshot = Array.Empty<Component>();
+    private int _snapshotCount;
+    // Passes iterating the snapshot right now: a snapshot taken inside one is a new array, never the kept one.
+    private int _passesRunning;
+    private readonly ListRental<SceneObject> _hierarchies = new();
+    private readonly ListRental<Component> _componentCopies = new();
+
+    /// <summary>Lists for copies of a list that the calls made while walking it may change.</summary>
+    internal ListRental<Component> ComponentCopies => _componentCopies;
+
+    internal ListRental<Transform> ChildCopies { get; } = new();
+
+    internal ListRental<Sequences.Sequence> SequenceCopies { get; } = new();
     private int _nextOrder;
     private bool _liveChanged = true;
 
@@ -99,35 +111,63 @@ internal sealed class Lifecycle
 
     private void RunPass(CallKind kind)
     {
-        var snapshot = Snapshot();
-        foreach (var c in snapshot)
+        var (snapshot, count) = Snapshot();
+        _passesRunning++;
+        try
         {
-            bool wants = kind == CallKind.Update ? c.Hooks.Update : c.Hooks.LateUpdate;
-            if (!wants || !c.Started || !c.IsActiveAndEnabled) continue;
-            Call(c, kind);
+            for (int i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                bool wants = kind == CallKind.Update ? c.Hooks.Update : c.Hooks.LateUpdate;
+                if (!wants || !c.Started || !c.IsActiveAndEnabled) continue;
+                Call(c, kind);
+            }
         }
+        finally { _passesRunning--; }
     }
 
     /// <summary>Sends an application event to every live component.</summary>
     public void Broadcast(Action<Component> call, string what)
     {
-        foreach (var c in Snapshot())
+        var (snapshot, count) = Snapshot();
+        _passesRunning++;
+        try
         {
-            if (c.IsDestroyed) continue;
-            try { call(c); }
-            catch (Exception e) { LogFailure(c, what, e); }
+            for (int i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c.IsDestroyed) continue;
+                try { call(c); }
+                catch (Exception e) { LogFailure(c, what, e); }
+            }
         }
+        finally { _passesRunning--; }
     }
 
-    private Component[] Snapshot()
+    /// <summary>
+    /// The live components as they stood when the list last changed. Copied into a kept array, so that a
+    /// spawn or a destroy costs no new array of every component; only a change seen in the middle of a pass
+    /// gets a new one, as the pass is still reading the kept one.
+    /// </summary>
+    private (Component[] Items, int Count) Snapshot()
     {
         if (_liveChanged)
         {
             _live.RemoveAll(c => c.IsDestroyed);
-            _snapshot = _live.ToArray();
+            int count = _live.Count;
+            if (_passesRunning > 0 || _snapshot.Length < count)
+            {
+                _snapshot = new Component[_passesRunning > 0 ? count : Math.Max(count, _snapshot.Length * 2)];
+            }
+            else if (count < _snapshotCount)
+            {
+                Array.Clear(_snapshot, count, _snapshotCount - count);
+            }
+            _live.CopyTo(_snapshot);
+            _snapshotCount = count;
             _liveChanged = false;
         }
-        return _snapshot;
+        return (_snapshot, _snapshotCount);
     }
 
     public void Destroy(SceneObject obj, float delaySeconds)
@@ -171,21 +211,28 @@ internal sealed class Lifecycle
     {
         if (obj.IsDestroyed) return;
         DestroyCount++;
-        var all = new List<SceneObject>();
+        // Rented lists: an OnDestroy may destroy another hierarchy at once, which rents its own.
+        var all = _hierarchies.Rent();
         obj.CollectHierarchy(all);
+        var components = _componentCopies.Rent();
         foreach (var o in all)
         {
-            foreach (var c in o.Components.ToArray())
+            components.Clear();
+            components.AddRange(o.Components);
+            foreach (var c in components)
             {
                 if (c.EnableCalled) Disable(c);
             }
         }
         foreach (var o in all)
         {
-            foreach (var c in o.Components.ToArray()) Finish(c);
+            components.Clear();
+            components.AddRange(o.Components);
+            foreach (var c in components) Finish(c);
             o.IsDestroyed = true;
             _runtime.Index.Destroyed(o);
         }
+        _componentCopies.Return(components);
         var parent = obj.Transform.Parent;
         if (parent != null)
         {
@@ -197,6 +244,7 @@ internal sealed class Lifecycle
             obj.DetachFromRoots();
         }
         foreach (var o in all) o.OnHierarchyChanged();
+        _hierarchies.Return(all);
     }
 
     public void DestroyNow(Component c)

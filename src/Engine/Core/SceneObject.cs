@@ -254,13 +254,19 @@ public sealed class SceneObject
         {
             ActiveInHierarchy = nowActive;
             var lifecycle = Runtime.Lifecycle;
-            foreach (var c in _components.ToArray())
+            var components = lifecycle.ComponentCopies.Rent();
+            components.AddRange(_components);
+            foreach (var c in components)
             {
                 if (nowActive) lifecycle.Activated(c);
                 else lifecycle.Deactivated(c);
             }
+            lifecycle.ComponentCopies.Return(components);
         }
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.OnHierarchyChanged();
+        var children = Runtime.Lifecycle.ChildCopies.Rent();
+        children.AddRange(Transform.Children);
+        foreach (var child in children) child.SceneObject.OnHierarchyChanged();
+        Runtime.Lifecycle.ChildCopies.Return(children);
     }
 
     public override string ToString() => $"SceneObject '{Name}'";

@@ -46,7 +46,10 @@ public sealed class ParticleSystem : Component
 {
     public const float StandardGravity = 9.81f;
 
-    private readonly List<Particle> _particles = new();
+    private List<Particle> _particles = new();
+    // Set once the room for the particles comes from the runtime's kept lists; given back when destroyed.
+    private ParticleBuffers? _buffers;
+    private bool _retired;
     private readonly EmissionCycle _cycle = new();
     private Random _random = GameRandom.NewStream(1);
 
@@ -149,6 +152,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Lets out <paramref name="count"/> particles at once, playing or not.</summary>
     public void Emit(int count)
     {
+        if (_retired) return;
         for (int i = 0; i < count && _particles.Count < MaxParticles; i++) _particles.Add(NewParticle());
     }
 
@@ -187,8 +191,32 @@ public sealed class ParticleSystem : Component
         return (int)Math.Min(MaxParticles, Math.Max(0, peak));
     }
 
-    /// <summary>Grows the particle list once to its expected peak, so that playing allocates nothing frame by frame.</summary>
-    private void MakeRoom() => _particles.EnsureCapacity(ExpectedPeak());
+    /// <summary>
+    /// Makes room once for the expected peak, so that playing allocates nothing frame by frame: a list left by a
+    /// destroyed system where one is kept, the particles already out carried over.
+    /// </summary>
+    private void MakeRoom()
+    {
+        if (_retired) return;
+        int peak = ExpectedPeak();
+        if (_particles.Capacity >= peak) return;
+        if (_buffers == null)
+        {
+            _buffers = ParticleBuffers.Of(Runtime);
+            var room = _buffers.Rent(peak);
+            room.AddRange(_particles);
+            _particles = room;
+        }
+        _particles.EnsureCapacity(peak);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_buffers == null) return;
+        _retired = true;
+        _buffers.Return(_particles);
+        _particles = _buffers.Retired;
+    }
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds: ages and moves particles, then lets out new ones.</summary>
     public void Simulate(float dt)

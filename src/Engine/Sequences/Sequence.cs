@@ -6,7 +6,10 @@ namespace Engine.Sequences;
 /// <summary>A running timed sequence and the handle to stop it.</summary>
 public sealed class Sequence
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The routine started, and the nested ones it yielded above it: most never nest, so their stack is made
+    // at the first nested one instead of with every sequence.
+    private IEnumerator? _root;
+    private Stack<IEnumerator>? _nested;
     private Wait? _wait;
     private WaitStart _waitStart;
     private Sequence? _waitingFor;
@@ -15,7 +18,7 @@ public sealed class Sequence
     internal Sequence(Component owner, IEnumerator routine)
     {
         Owner = owner;
-        _stack.Push(routine);
+        _root = routine;
     }
 
     public Component Owner { get; }
@@ -26,7 +29,8 @@ public sealed class Sequence
     {
         if (!IsRunning) return;
         IsRunning = false;
-        _stack.Clear();
+        _root = null;
+        _nested?.Clear();
         Owner.ForgetSequence(this);
     }
 
@@ -50,9 +54,9 @@ public sealed class Sequence
         }
         _wait = null;
 
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _root != null)
         {
-            var top = _stack.Peek();
+            var top = _nested is { Count: > 0 } above ? above.Peek() : _root;
             bool moved;
             try
             {
@@ -67,7 +71,8 @@ public sealed class Sequence
             if (!IsRunning) return false;
             if (!moved)
             {
-                _stack.Pop();
+                if (_nested is { Count: > 0 } nested) nested.Pop();
+                else _root = null;
                 continue;
             }
             switch (top.Current)
@@ -82,7 +87,7 @@ public sealed class Sequence
                     _waitingFor = other;
                     break;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_nested ??= new Stack<IEnumerator>()).Push(nested);
                     continue;
                 default:
                     Log.Warning($"'{Owner.Name}': a sequence yielded {top.Current.GetType().Name}; waiting one frame");

@@ -240,23 +240,26 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
         if (canMakeFlip && groundChecker != null) StartSequence(groundChecker.CheckGroundTimeSequence());
     }
 
+    /// <summary>Squash, stretch and back, one phase after another in the same frame; one iterator for all three, so a landing costs one allocation.</summary>
     public IEnumerator JellyEffectSequence()
     {
         var squash = new Vector3(1.2f, 0.8f, 1f);
         var stretch = new Vector3(0.9f, 1.1f, 1f);
-        yield return ScalePhase(Vector3.One, squash);
-        yield return ScalePhase(squash, stretch);
-        yield return ScalePhase(stretch, Vector3.One);
-    }
-
-    private IEnumerator ScalePhase(Vector3 from, Vector3 to)
-    {
-        float timer = 0f;
-        while (timer < JELLY_PHASE_SECONDS)
+        for (int phase = 0; phase < 3; phase++)
         {
-            Transform.LocalScale = from + (to - from) * Mathx.EaseOutQuarterSine(timer, JELLY_PHASE_SECONDS);
-            timer += Time.DeltaTime;
-            yield return null;
+            var (from, to) = phase switch
+            {
+                0 => (Vector3.One, squash),
+                1 => (squash, stretch),
+                _ => (stretch, Vector3.One),
+            };
+            float timer = 0f;
+            while (timer < JELLY_PHASE_SECONDS)
+            {
+                Transform.LocalScale = from + (to - from) * Mathx.EaseOutQuarterSine(timer, JELLY_PHASE_SECONDS);
+                timer += Time.DeltaTime;
+                yield return null;
+            }
         }
     }
 

@@ -228,6 +228,68 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "focus False", "pause True", "quit" }, seen);
     }
 
+    [Fact]
+    public void A_pass_that_meets_a_destroy_and_an_application_event_mid_way_calls_each_of_the_rest_once()
+    {
+        var b = _t.Create("b");
+        Add(_t.Create("a"), "A", _ =>
+        {
+            if (_t.Runtime.Time.FrameCount != 3) return;
+            // The event takes a new list of the live components while this pass still walks its own.
+            b.DestroyImmediate();
+            _t.Runtime.SetApplicationFocus(false);
+        });
+        Add(b, "B");
+        Add(_t.Create("d"), "D");
+        _t.Frame(2);
+        _calls.Clear();
+
+        _t.Frame();
+
+        Assert.Equal(new[] { "A.Update", "B.OnDisable", "B.OnDestroy", "D.Update", "A.LateUpdate", "D.LateUpdate" }, _calls);
+        Assert.DoesNotContain(_t.Logger.Captured, l => l.Level >= LogLevel.Error);
+    }
+
+    /// <summary>Makes an object and destroys the one it made the frame before, every frame.</summary>
+    private sealed class Churn : Component
+    {
+        private SceneObject? _last;
+
+        protected override void Update()
+        {
+            _last?.Destroy();
+            _last = SceneObject.Create(Runtime, "made");
+            _last.AddComponent<Ticker>();
+        }
+    }
+
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+        protected override void Update() => Ticks++;
+    }
+
+    [Fact]
+    public void Making_and_destroying_objects_costs_the_same_bytes_however_many_components_are_alive()
+    {
+        long BytesOfChurn(int bystanders)
+        {
+            using var t = new TestRuntime();
+            for (int i = 0; i < bystanders; i++) t.Create("bystander").AddComponent<Ticker>();
+            t.Create("churn").AddComponent<Churn>();
+            t.Frame(10);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            t.Frame(30);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long few = BytesOfChurn(10);
+        long many = BytesOfChurn(3000);
+
+        Assert.True(few > 0, "the churn makes objects, which costs bytes");
+        Assert.Equal(few, many);
+    }
+
     private sealed class AppListener : Component
     {
         public List<string> Seen = new();

@@ -203,4 +203,35 @@ public class ParticleSystemTests
         t.Frame(10);
         Assert.True(s.ParticleCount > 0);
     }
+    /// <summary>A destroyed system's particle list goes to the next system: empty, and no longer the old system's.</summary>
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void A_system_made_after_a_destroyed_one_takes_its_room_empty_and_the_old_one_lets_out_nothing_more(string effect)
+    {
+        using var t = new TestRuntime();
+        var first = System(t, p => SetUp(p, effect));
+        t.Frame(10);
+        Assert.True(first.ParticleCount > 0);
+        var room = first.Particles;
+        first.SceneObject.Destroy();
+        t.Frame();
+
+        // The same settings with nothing let out yet: a particle in it could only have come from the last life.
+        var next = System(t, p => { SetUp(p, effect); p.PlayOnAwake = false; });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(room, next.Particles);
+        Assert.Equal(0, next.ParticleCount);
+        Assert.Equal(0, allocated);
+        // Whatever still holds the destroyed system cannot reach into the list it gave away.
+        first.Emit(5);
+        first.Simulate(0.1f);
+        Assert.Equal(0, first.ParticleCount);
+        Assert.Equal(0, next.ParticleCount);
+        next.Play();
+        next.Simulate(0.05f);
+        Assert.InRange(next.ParticleCount, 1, next.ExpectedPeak());
+    }
 }

@@ -86,4 +86,28 @@ public sealed class CopCompanionTests : IDisposable
         Assert.True(SpawnAroundHelpfullStuff.instance.PickupsPlaced >= 2);
         Assert.Equal(0, run.T.Logger.ErrorCount);
     }
+    [Fact]
+    public void A_cop_made_after_a_wrecked_one_takes_the_room_of_its_effects_and_shows_none_of_their_particles()
+    {
+        var first = _rig.Cop(new Vector3(0, 0, -30f));
+        first.copParticle!.PlayDeath();
+        _t.Frame(5);
+        var effects = first.SceneObject.GetComponentsInChildren<Engine.Rendering.ParticleSystem>(includeInactive: true);
+        var rooms = effects.Select(e => e.Particles).ToList();
+        Assert.Contains(effects, e => e.ParticleCount > 0);
+        first.SceneObject.Destroy();
+        _t.Frame();
+        Assert.All(effects, e => Assert.Equal(0, e.ParticleCount));
+
+        var next = _rig.Cop(new Vector3(0, 0, -30f));
+        var nextEffects = next.SceneObject.GetComponentsInChildren<Engine.Rendering.ParticleSystem>(includeInactive: true);
+
+        // Every room the wreck left went to the new cop, none of it with a particle of the wreck's.
+        Assert.All(rooms, room => Assert.Contains(nextEffects, e => ReferenceEquals(e.Particles, room)));
+        Assert.All(nextEffects, e => Assert.Equal(0, e.ParticleCount));
+        next.copParticle!.PlayDeath();
+        _t.Frame(5);
+        Assert.All(effects, e => Assert.Equal(0, e.ParticleCount));
+        Assert.Contains(nextEffects, e => e.ParticleCount > 0);
+    }
 }

@@ -37,6 +37,36 @@ public sealed class PlayerCarTests : IDisposable
         return obj.GetComponent<PlayerCar>()!;
     }
 
+    [Fact]
+    public void A_landing_squashes_stretches_and_settles_in_three_even_phases_each_beginning_where_the_last_aimed()
+    {
+        var car = Car();
+        // Settled on the ground first: its own landing starts a squash too.
+        _t.Frame(60);
+        var squash = new Vector3(1.2f, 0.8f, 1f);
+        var stretch = new Vector3(0.9f, 1.1f, 1f);
+        var shown = new List<Vector3>();
+        var jelly = car.StartSequence(car.JellyEffectSequence());
+        shown.Add(car.Transform.LocalScale);
+        while (jelly.IsRunning && shown.Count < 100)
+        {
+            _t.Frame();
+            shown.Add(car.Transform.LocalScale);
+        }
+
+        Assert.False(jelly.IsRunning);
+        Assert.Equal(Vector3.One, shown[0]);
+        // Each phase begins exactly at the last one's aim, in the frame the last one ran out.
+        int squashAt = shown.IndexOf(squash);
+        int stretchAt = shown.IndexOf(stretch);
+        Assert.True(squashAt > 1 && stretchAt > squashAt + 1, $"squash at frame {squashAt}, stretch at {stretchAt}");
+        // The last two phases run on the same game time, so they last as many frames; the last frame ends it.
+        Assert.Equal(stretchAt - squashAt, shown.Count - 1 - stretchAt);
+        Assert.True(Vector3.Distance(Vector3.One, shown[^1]) < 0.05f, $"settles near its own size, not {shown[^1]}");
+        // Between the phase starts it moves towards the next aim, never back.
+        Assert.True(shown[squashAt - 1].X > 1.1f && shown[stretchAt - 1].Y > 1.05f);
+    }
+
     private IReadOnlyList<HapticEvent> Haptics => Engine.Rendering.Haptics.For(_t.Runtime).Impacts;
 
     [Fact]
