@@ -34,7 +34,9 @@ public class CheckpointPart : Engine.Core.Component, ITriggerHandler
     {
         yield return Wait.Seconds(START_CHECK_SECONDS);
         checkAtStart = false;
-        if (_used) yield break;
+        // A checkpoint already reached or rejected leads nowhere, and once the truck has been called for the
+        // truck leads: a late step here would turn the arrow away from it.
+        if (_used || GameController.instance.FinishTruckCalled) yield break;
         GameController.instance.currentTarget = Transform;
         EventsController.Broadcast(EventsType.SetCheckpoint, Transform);
     }

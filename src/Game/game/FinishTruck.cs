@@ -47,6 +47,8 @@ public class FinishTruck : Component, IContactBeginHandler
     public IEnumerator SetTargetSequence()
     {
         yield return TargetDelay;
+        // Rejected in this very frame, before its removal is committed: its replacement is the one to announce.
+        if (!checkAtStart) yield break;
         GameController.instance.currentTarget = Transform;
         EventsController.Broadcast(EventsType.SetFinishTruck, truckTrailer, truckFront);
         EventsController.Broadcast(EventsType.SetCheckpoint, Transform);

@@ -216,10 +216,17 @@ public class GameController : Singleton<GameController>
 
     private FinishTruck? _placedTruck;
 
+    /// <summary>
+    /// The finish truck has been called for in this level (its placement may still be searching or starting
+    /// over): from then on the truck, not the checkpoint chain, is what the player is led to.
+    /// </summary>
+    public bool FinishTruckCalled { get; private set; }
+
     /// <summary>Places the finish truck at a spawn point ahead of the player, facing +z; the search may take frames.</summary>
     public IEnumerator SpawnFinishTruck()
     {
         if (playerTransform == null || finishTemplate == null) yield break;
+        FinishTruckCalled = true;
         var points = AllTruckPoints.instance;
         StartSequence(points.FindSpawnPointSequence(playerTransform.Position));
         while (points.allgoodPoints.Count == 0) yield return null;

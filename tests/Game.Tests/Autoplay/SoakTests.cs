@@ -19,11 +19,14 @@ public sealed class SoakTests : IDisposable
     // Nearly twice what fifty levels take (about 56 simulated seconds each): a run that hangs in a menu or a popup ends here, not in the CI's timeout.
     private const long FrameLimit = Levels * 100L * 60L;
 
-    // Levels' starts differ by what the level draws (its type, its file, the cops at hand), by a few dozen
-    // objects; what is made once and kept (a template's prototype, what the first trip home makes) comes in
-    // the first twenty levels. Past those, each ten levels' highest and lowest counts must stay where levels
-    // 11-20 had them: an object left behind by every level would add thirty by the fiftieth.
-    private const int CountSlack = 8;
+    // Levels' starts differ by what they are built from (their type, band, data file, bonus platform) by up to a
+    // hundred objects, but two starts built from the same content hold the same count to the object. What is
+    // made once and kept (a template's prototype, what the first trip home makes) comes in the first ten
+    // levels; past them, each start is weighed against the first start of the same content. The slack is for
+    // a stray that outlives one level; an object left behind by every level, or by every trip home, grows
+    // past it as soon as a content comes round again.
+    private const int WarmUpLevels = SoakRun.Stride;
+    private const int CountSlack = 1;
 
     // The heap after a full collection rose by about 1.3 MB from the tenth level to the fiftieth (caches
     // filling, the run's own tallies); a level's scene kept alive weighs about 1 MB, so a scene kept at every
@@ -47,8 +50,6 @@ public sealed class SoakTests : IDisposable
         });
         _runtime = new Runtime(new RuntimeOptions
         {
-            // The starts of bonus levels differ by the platform drawn (one has six coins more, twelve objects),
-            // and hard levels by their pickups: under this seed levels 11-20 hold both extremes.
             Seed = 6,
             DataFolder = _data.Path,
             Input = new ScriptedInput(),
@@ -86,6 +87,11 @@ public sealed class SoakTests : IDisposable
         Assert.Equal(Levels / SoakRun.Stride - 1, _runtime.FindService<LevelPlayOn>()!.HomeTrips);
         Assert.Equal(Levels / SoakRun.Stride, _runtime.Find<MenuAutopilot>()!.PlayPresses);
         Assert.Equal(Levels + tally.LevelsLost, samples.Samples.Count);
+        // The check has teeth only where a content comes round again, and for a leak at each trip home only
+        // where it comes round across more trips than the slack.
+        var repeats = SameContentRises(samples.Samples, s => s.Objects, WarmUpLevels).ToList();
+        Assert.True(repeats.Any(r => TripsHomeBetween(r.First, r.Later) > CountSlack),
+            $"none of the {repeats.Count} starts after level {WarmUpLevels} that repeat an earlier one's content comes more than {CountSlack} trips home after it");
         AssertFlat(samples.Samples, s => s.Objects, "live scene objects");
         AssertFlat(samples.Samples, s => s.Components, "live components");
 
@@ -96,15 +102,23 @@ public sealed class SoakTests : IDisposable
         Assert.True(atLast - atTenth < HeapGrowthBound, $"the managed heap grew by {(atLast - atTenth) / 1024} KB from level {SoakRun.Stride} to level {Levels}");
     }
 
-    /// <summary>Each block of ten levels after the second starts its levels with no more objects than the second block did, give or take the slack, at its highest and its lowest.</summary>
+    /// <summary>No start after the warm-up holds more than the slack above the first start of the same content.</summary>
     private static void AssertFlat(IReadOnlyList<LevelSample> samples, Func<LevelSample, int> count, string what)
     {
-        var reference = samples.Skip(SoakRun.Stride).Take(SoakRun.Stride).Select(count).ToList();
-        for (int start = 2 * SoakRun.Stride; start + SoakRun.Stride <= Levels; start += SoakRun.Stride)
+        var rises = SameContentRises(samples, count, WarmUpLevels).Where(r => r.Rise > CountSlack).ToList();
+        Assert.True(rises.Count == 0, $"{what} rose at {rises.Count} level starts, past the slack of {CountSlack} over the first start of the same content after level {WarmUpLevels}:\n"
+            + string.Join("\n", rises.Select(r => $"  level {r.Later.LevelNumber + 1} (start {r.Later.Ordinal}, {r.Later.Content}): {count(r.Later)}, {r.Rise} more than level {r.First.LevelNumber + 1} (start {r.First.Ordinal})")));
+    }
+
+    private static int TripsHomeBetween(LevelSample first, LevelSample later) => later.LevelNumber / SoakRun.Stride - first.LevelNumber / SoakRun.Stride;
+
+    private static IEnumerable<(LevelSample First, LevelSample Later, int Rise)> SameContentRises(IReadOnlyList<LevelSample> samples, Func<LevelSample, int> count, int warmUp)
+    {
+        var first = new Dictionary<string, LevelSample>();
+        foreach (var sample in samples.Where(s => s.LevelNumber >= warmUp))
         {
-            var block = samples.Skip(start).Take(SoakRun.Stride).Select(count).ToList();
-            Assert.True(block.Max() <= reference.Max() + CountSlack && block.Min() <= reference.Min() + CountSlack,
-                $"{what} at the starts of levels {start + 1}-{start + SoakRun.Stride}: {block.Min()}..{block.Max()}, against {reference.Min()}..{reference.Max()} in levels {SoakRun.Stride + 1}-{2 * SoakRun.Stride}");
+            if (first.TryGetValue(sample.Content, out var reference)) yield return (reference, sample, count(sample) - count(reference));
+            else first.Add(sample.Content, sample);
         }
     }
 }

@@ -38,17 +38,7 @@ public sealed class CheckpointTests : IDisposable
 
     private IReadOnlyList<CheckpointVisualCount> Counters() => _t.Runtime.FindAll<CheckpointVisualCount>();
 
-    /// <summary>Drives the car into the current checkpoint by putting it there; answers the checkpoint reached.</summary>
-    private CheckpointPart Reach()
-    {
-        var target = Logic.CurrentCheckpoint!;
-        int before = Logic.currentLevelPart;
-        var car = GameController.instance.playerTransform!;
-        car.Position = target.Transform.Position + new Vector3(0f, 0.05f, 0f);
-        for (int i = 0; i < 10 && Logic.currentLevelPart == before; i++) _t.Frame();
-        Assert.Equal(before + 1, Logic.currentLevelPart);
-        return target;
-    }
+    private CheckpointPart Reach() => _run.ReachCurrentCheckpoint();
 
     private static float GroundDistance(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) + MathF.Abs(a.Z - b.Z);
 

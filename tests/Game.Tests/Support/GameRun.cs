@@ -30,6 +30,22 @@ public sealed class GameRun : IDisposable
         return GameController.instance;
     }
 
+    /// <summary>
+    /// Drives the car into the chain's current checkpoint by putting it there and runs frames until it counts;
+    /// answers the checkpoint reached.
+    /// </summary>
+    public CheckpointPart ReachCurrentCheckpoint()
+    {
+        var logic = CheckpointLogic.instance;
+        var target = logic.CurrentCheckpoint!;
+        int before = logic.currentLevelPart;
+        var car = GameController.instance.playerTransform!;
+        car.Position = target.Transform.Position + new System.Numerics.Vector3(0f, 0.05f, 0f);
+        for (int i = 0; i < 10 && logic.currentLevelPart == before; i++) T.Frame();
+        Xunit.Assert.Equal(before + 1, logic.currentLevelPart);
+        return target;
+    }
+
     /// <summary>The development keys (R, Q, C, Z, F3) act from now on, as with the launcher's --dev.</summary>
     public void AllowDevelopmentKeys() => DevelopmentKeys.Of(T.Runtime).Enabled = true;
 

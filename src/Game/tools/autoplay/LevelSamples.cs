@@ -1,10 +1,27 @@
 using Engine.Core;
 
 /// <summary>
-/// What was alive when a level began: its place in the run, which level it was, the live scene objects and
-/// components, and (on the levels asked for) the managed heap after a full collection.
+/// What was alive when a level began: its place in the run, which level it was and what it was made of
+/// (its type, band, data file and bonus platform), the live scene objects and components, and (on the
+/// levels asked for) the managed heap after a full collection.
 /// </summary>
-public readonly record struct LevelSample(int Ordinal, int LevelNumber, GameController.levelType LevelType, int Objects, int Components, long? ManagedBytes);
+public readonly record struct LevelSample(
+    int Ordinal,
+    int LevelNumber,
+    GameController.levelType LevelType,
+    GameController.levelDificulty Difficulty,
+    string LevelFile,
+    string Platform,
+    int Objects,
+    int Components,
+    long? ManagedBytes)
+{
+    /// <summary>
+    /// What the level's start is built from: two starts with the same key hold the same content, so any
+    /// difference between their counts is something left alive in between.
+    /// </summary>
+    public string Content => $"{LevelType} {Difficulty} {(LevelFile.Length > 0 ? LevelFile : "-")} {(Platform.Length > 0 ? Platform : "-")}";
+}
 
 /// <summary>
 /// Counts what is alive at the same point of every level: the end of the frame in which a new level's
@@ -38,6 +55,10 @@ public sealed class LevelSamples : IRuntimeSystem
         foreach (var scene in _runtime.Scenes.LoadedScenes) objects += scene.AllObjects().Count;
         bool weigh = MemoryEvery > 0 && (ordinal == 1 || ordinal % MemoryEvery == 0);
         long? bytes = weigh ? GC.GetTotalMemory(forceFullCollection: true) : null;
-        _samples.Add(new LevelSample(ordinal, controller.LevelNumber, controller.curretLevelType, objects, _runtime.LiveComponentCount, bytes));
+        string platform = controller.curretLevelType == GameController.levelType.bonusLevel
+            ? _runtime.Find<BonusLevelLogic>()?.Platform?.Template?.Name ?? ""
+            : "";
+        _samples.Add(new LevelSample(ordinal, controller.LevelNumber, controller.curretLevelType, controller.currentDificulty,
+            controller.LevelFile, platform, objects, _runtime.LiveComponentCount, bytes));
     }
 }
