@@ -94,6 +94,11 @@ public class EnemyCar : Car, IContactBeginHandler
 
     protected override void Update()
     {
+        if (FallLine.IsBelow(Transform.Position))
+        {
+            RemoveFallen();
+            return;
+        }
         if (IsPaused || willBeDestroy) return;
         var player = gameController?.playerObject;
         if (player != null && player.health > 0) Transform.Position += Transform.Forward * speed * Time.DeltaTime;
@@ -243,6 +248,15 @@ public class EnemyCar : Car, IContactBeginHandler
             SceneObject.Destroy();
             yield break;
         }
+    }
+
+    /// <summary>A cop that dropped through the ground is as far from its target as a cop can be: it goes at once.</summary>
+    private void RemoveFallen()
+    {
+        if (carDestroyed) return;
+        carDestroyed = true;
+        OnDestroyCar();
+        SceneObject.Destroy();
     }
 
     private void OnDestroyCar()

@@ -39,8 +39,14 @@ public class GroundCheckerPlayer : Component, ITriggerHandler
         if (flipSequence == null) flipSequence = StartSequence(CheckGroundTimeSequence());
     }
 
+    // The newest check under way. A flip that finds the car still moving starts a fresh check; the check
+    // that asked for that flip has nothing left to do, and a car falling for long would otherwise gather
+    // one more of them every flip.
+    private int _newestCheck;
+
     public IEnumerator CheckGroundTimeSequence()
     {
+        int check = ++_newestCheck;
         bool flipped = false;
         float timer = 0f;
         while (true)
@@ -50,6 +56,7 @@ public class GroundCheckerPlayer : Component, ITriggerHandler
                 flipSequence = null;
                 yield break;
             }
+            if (flipped && check != _newestCheck) yield break;
             timer += Time.DeltaTime;
             if (timer > FLIP_AFTER_SECONDS && !flipped)
             {

@@ -45,13 +45,40 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
     // The last time the ground checker saw the car off the ground; none before its first look.
     private double? _lastAirborne;
 
+    // Where the car last stood on something; where it first appeared until then.
+    private Vector3? _lastGrounded;
+
     protected override void Update()
     {
         if (groundChecker is not { isGrounded: true }) _lastAirborne = Time.TimeSinceStart;
+        // The ground checker's answer is a frame old: a car that is below the line now stood nowhere.
+        if (FallLine.IsBelow(Transform.Position)) RecoverFromFall();
+        else if (groundChecker is { isGrounded: true } || _lastGrounded == null) _lastGrounded = Transform.Position;
         var controller = gameController;
         if (controller != null && (!controller.gameStarted || controller.isPaused)) return;
         if (health <= 0) return;
         Transform.Position += Transform.Forward * speed * Time.DeltaTime;
+    }
+
+    /// <summary>
+    /// The car dropped through the ground. On a bonus level that is the fall the level already ends with;
+    /// anywhere else the ground failed the player, so the car is put back, at rest, where it last stood
+    /// and drives on, with its hearts untouched.
+    /// </summary>
+    private void RecoverFromFall()
+    {
+        if (gameController?.curretLevelType == GameController.levelType.bonusLevel)
+        {
+            speed = 0f;
+            StartSequence(BonusLevelLogic.instance.CarCrached());
+        }
+        Transform.Position = (_lastGrounded ?? new Vector3(Transform.Position.X, 0f, Transform.Position.Z)) + Vector3.UnitY * 0.5f;
+        if (rb != null)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+        Engine.Core.Log.Warning($"The player's car fell through the ground and was put back at {Transform.Position}");
     }
 
     /// <summary>The level is won and the car is out of play: nothing hurts it, throws it or gives it anything now.</summary>

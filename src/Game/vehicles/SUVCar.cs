@@ -22,6 +22,11 @@ public class SUVCar : Car, IContactBeginHandler
 
     protected override void Update()
     {
+        if (FallLine.IsBelow(Transform.Position))
+        {
+            Remove();
+            return;
+        }
         if (gameController != null && gameController.isPaused) return;
         if (timer < duration)
         {
@@ -29,6 +34,11 @@ public class SUVCar : Car, IContactBeginHandler
             Transform.Position += Transform.Forward * speed * Time.DeltaTime;
             return;
         }
+        Remove();
+    }
+
+    private void Remove()
+    {
         SpawnAroundCops.instance.RemoveFromList(this);
         SceneObject.Destroy();
     }
