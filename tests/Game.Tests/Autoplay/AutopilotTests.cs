@@ -70,6 +70,34 @@ public sealed class AutopilotTests
         Assert.Equal(1f, AvoidanceFan.ArcClearance(yard.T.Runtime, car, origin + new Vector3(0f, 0f, -10f), -60f, radius, null));
     }
 
+    [Theory]
+    // A goal just off the left flank, a cop chasing close behind on the inside of the turn towards it: the car
+    // turns in and takes the bump, or it would circle the goal with the cop for good.
+    [InlineData(-8f, 1f, true)]
+    // The same cop with the goal far off that way: a crash to come is worth a detour.
+    [InlineData(-30f, 4f, false)]
+    public void A_close_goal_is_turned_for_though_a_chasing_cop_rides_inside_the_turn(float goalX, float goalZ, bool turnsIn)
+    {
+        using var yard = new AutopilotYard();
+        var cop = yard.T.Create("Cop");
+        cop.Tag = Constant.enemy;
+        cop.Transform.Position = new Vector3(-4f, 0.05f, -4.5f);
+        var copCar = cop.AddComponent<Car>();
+        copCar.speed = 12.5f;
+        yard.T.Frame();
+        var car = yard.Car.Transform;
+        var goal = new Vector3(goalX, 0f, goalZ);
+        var offset = goal - car.Position;
+        offset.Y = 0f;
+        float wanted = Engine.Mathematics.Angles.DeltaAngle(car.EulerAngles.Y, Engine.Mathematics.Angles.YawOf(offset));
+
+        float heading = yard.Pilot.Fan.Choose(yard.T.Runtime, car, wanted, offset.Length(), Autopilot.TurnRadius(yard.Car), null);
+
+        Assert.True(yard.Pilot.Fan.Risks[0] > 0.5f, $"the cop is no risk to a hard left turn: {yard.Pilot.Fan.Risks[0]}");
+        if (turnsIn) Assert.InRange(heading, -90f, -60f);
+        else Assert.InRange(heading, -30f, 30f);
+    }
+
     [Fact]
     public void A_ramp_in_the_way_is_driven_over_not_round()
     {

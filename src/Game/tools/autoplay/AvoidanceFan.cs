@@ -61,6 +61,13 @@ public sealed class AvoidanceFan
     /// <summary>Closer than this, the car cannot turn away from what its rays found.</summary>
     public const float WALL_NEAR = 8f;
 
+    /// <summary>
+    /// A goal closer than this is driven for though a car may meet the turn. Cops chasing round a goal at the car's
+    /// flank stay on the inside of its turn, so every turn in looks like a crash: shying away from them, the car
+    /// would circle the goal for good. A bump costs a heart; the circle costs the level.
+    /// </summary>
+    public const float GOAL_BEFORE_CARS = 12f;
+
     private const float BlockedCost = 300f;
     private const float WallCost = 900f;
     private const float CarCost = 250f;
@@ -132,7 +139,7 @@ public sealed class AvoidanceFan
             if (arc < 1f) cost += WallCost * (1f - 0.5f * arc);
             float risk = CrashRisk(car, yaw + angle, speed, turnRate);
             if (!exact) Risks[i] = risk;
-            cost += CarCost * risk;
+            if (needed >= GOAL_BEFORE_CARS) cost += CarCost * risk;
             var turnEnd = TurnEnd(car, origin, angle, turnRadius);
             if (!GroundBelow(runtime, turnEnd)) cost += NearEdgeCost;
             else if (!GroundBelow(runtime, turnEnd + Direction(yaw + angle) * EDGE_FAR)) cost += FarEdgeCost;
