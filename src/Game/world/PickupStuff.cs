@@ -44,7 +44,7 @@ public class PickupStuff : Collectible
     private IEnumerator DistanceWatch()
     {
         while (playerTransform == null || playerTransform.SceneObject.IsDestroyed
-            || Vector3.Distance(Transform.Position, playerTransform.Position) < REPLACE_DISTANCE)
+            || DistanceOnTheGround(Transform.Position, playerTransform.Position) < REPLACE_DISTANCE)
         {
             yield return null;
         }
@@ -53,4 +53,9 @@ public class PickupStuff : Collectible
         spawner.SpawnHelpfullStuff();
         SceneObject.Destroy();
     }
+
+    // Measured across the ground, not through the air: a replacement stands on the ground 60 units from the
+    // player, so a car high in the air would find every fresh pickup already 100 units away, and each one
+    // would place the next within the same frame, without end.
+    private static float DistanceOnTheGround(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }

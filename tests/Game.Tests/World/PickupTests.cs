@@ -84,6 +84,31 @@ public sealed class PickupTests : IDisposable
     }
 
     [Fact]
+    public void A_car_high_in_the_air_keeps_the_pickups_below_it_and_replaces_one_left_behind_only_once()
+    {
+        Spawner.SetHelpfullStuffCount(0);
+        _rig.Player.rb!.IsKinematic = true;
+        _rig.Player.Transform.Position = new Vector3(0f, 300f, 0f);
+        var heart = Spawner.heart;
+        var dollar = Spawner.dollar;
+        // With nothing to place, a pickup wrongly judged far away vanishes instead of placing the next one.
+        Spawner.heart = Spawner.dollar = null;
+        var below = _rig.Template(PickupTemplates.HeartPath).Instantiate(new Vector3(0f, 0f, -60f), Quaternion.Identity);
+        _t.Frame(3);
+        Assert.True(below.IsAlive);
+
+        Spawner.heart = heart;
+        Spawner.dollar = dollar;
+        int placedBefore = Spawner.PickupsPlaced;
+        below.Transform.Position = new Vector3(0f, 0f, -100f);
+        _t.Frame(3);
+        Assert.True(below.IsDestroyed);
+        var fresh = Assert.Single(Placed);
+        Assert.True(fresh.SceneObject.IsAlive);
+        Assert.Equal(placedBefore + 1, Spawner.PickupsPlaced);
+    }
+
+    [Fact]
     public void A_pickup_bobs_between_one_and_two_units_and_spins_a_degree_a_frame()
     {
         var pickup = _rig.Template(PickupTemplates.DollarPath).Instantiate(new Vector3(0f, 0f, 30f), Quaternion.Identity).GetComponent<PickupStuff>()!;
