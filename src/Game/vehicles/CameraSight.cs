@@ -152,6 +152,9 @@ public sealed class CameraSight : IRuntimeSystem
 
     private bool IsInsideSolid(Vector3 point, float radius) => _solids.Touches(point, radius);
 
+    // How far beside the camera the lines that warn of a block close to it start.
+    private const float CameraFlank = 2.5f;
+
     private void FadeWhatIsInTheWay(Transform camera, Vector3 focus, float dt)
     {
         _inTheWay.Clear();
@@ -165,6 +168,13 @@ public sealed class CameraSight : IRuntimeSystem
         MarkAlong(from, focus - right * ProbeReach);
         MarkAlong(from, focus + Vector3.UnitY * 1.5f);
         MarkAlong(from, focus - Vector3.UnitY * 0.6f);
+        // Near the camera all of those lines lie within a few tenths of each other, so a roof the camera skims
+        // would cross them all in a frame or two, too fast for its fade: lines from beside the camera warn of it.
+        var up = camera.Up;
+        MarkAlong(from + right * CameraFlank, focus);
+        MarkAlong(from - right * CameraFlank, focus);
+        MarkAlong(from + up * CameraFlank, focus);
+        MarkAlong(from - up * CameraFlank, focus);
         foreach (var fade in _inTheWay)
         {
             if (!_fading.Contains(fade)) _fading.Add(fade);

@@ -101,6 +101,29 @@ public sealed class CameraSightTests : IDisposable
         Assert.Equal(built, Alphas(block));
     }
 
+    [Theory]
+    [InlineData(16f)]
+    [InlineData(27f)]
+    public void A_roof_just_under_the_camera_is_faded_before_the_line_to_the_car_clips_it(float speed)
+    {
+        // The camera flies 0.7 above this roof, and the line to the car enters it about a metre from the
+        // camera: there every line drawn from the camera lies within a few tenths of the others, so only lines
+        // from beside the camera see the roof coming in time for its fade.
+        var roof = Solid(Constant.building, new Vector3(0f, 0f, -9.3f), new Vector3(3f, 14.3f, 2.6f));
+        _car.Position = new Vector3(-25f, 0f, 0f);
+        _t.Frame();
+        int crossing = 0;
+        while (_car.Position.X < 25f)
+        {
+            _car.Position += new Vector3(speed / 60f, 0f, 0f);
+            _t.Frame();
+            if (LineCrosses(roof)) crossing++;
+        }
+        Assert.True(crossing > 2, "the line to the car really clipped the roof");
+        Assert.Equal(0, _sight.InsideFrames);
+        Assert.Equal(0, _sight.BlockedFrames);
+    }
+
     [Fact]
     public void A_block_that_appears_in_the_way_is_counted_as_blocking_only_until_it_has_faded()
     {
