@@ -77,7 +77,7 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
     {
         if (maxCopCountForLevel > 0 && spawnCop != null)
         {
-            var car = spawnCop.Instantiate(spawnPos, Quaternion.Identity).GetComponent<Car>();
+            var car = spawnCop.Take(spawnPos, Quaternion.Identity).GetComponent<Car>();
             if (car != null)
             {
                 car.speed = copSpeed;
@@ -110,7 +110,7 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
         var forward = playerTransform.Forward;
         var at = new Vector3(playerTransform.Position.X + SUV_DISTANCE * forward.X, 0f, playerTransform.Position.Z + SUV_DISTANCE * forward.Z);
         var facing = Angles.FromEuler(0f, playerTransform.LocalEulerAngles.Y - 180f, 0f);
-        var suv = template.Instantiate(at, facing).GetComponent<Car>();
+        var suv = template.Take(at, facing).GetComponent<Car>();
         if (suv == null) return;
         allCops.Add(suv);
         SuvsSent++;

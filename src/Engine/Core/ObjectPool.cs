@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Engine.Core;
+
+/// <summary>
+/// The copies of one template that a scene has given back, waiting to be taken again. A destroyed copy is
+/// parked here after every call a destroy makes (OnDisable, its sequences stopped, OnDestroy, its colliders
+/// leaving the world): it is out of its scene, out of every look-up, and reads as destroyed to whatever still
+/// holds it. A take puts every field of the copy back as the recipe left it and places it as a fresh build
+/// would be placed, so that its components wake, enable and start again in the same order, with new creation
+/// orders. A pool belongs to its scene and goes with it.
+/// </summary>
+public sealed class ObjectPool
+{
+    private readonly List<SceneObject> _parked = new();
+    private readonly Scene _scene;
+
+    internal ObjectPool(Scene scene, ObjectTemplate template)
+    {
+        _scene = scene;
+        Template = template;
+    }
+
+    public ObjectTemplate Template { get; }
+
+    /// <summary>Copies waiting to be taken.</summary>
+    public int ParkedCount => _parked.Count;
+
+    /// <summary>Copies built for this pool so far (each then lives as many times as it is taken).</summary>
+    public int Built { get; private set; }
+
+    /// <summary>Takes that reused a parked copy.</summary>
+    public long Reused { get; private set; }
+
+    /// <summary>The copies parked now, the longest parked first.</summary>
+    public IReadOnlyList<SceneObject> Parked => _parked;
+
+    /// <summary>A copy at a world pose in the pool's scene: a parked one made as new, else a fresh build.</summary>
+    public SceneObject Take(Vector3 position, Quaternion rotation)
+    {
+        var obj = TakeParked() ?? BuildNew();
+        obj.Transform.SetLocalPositionAndRotation(position, rotation);
+        obj.MoveToScene(_scene);
+        return obj;
+    }
+
+    private SceneObject BuildNew()
+    {
+        var obj = Template.BuildDetached();
+        obj.Authored = AuthoredState.Take(obj, Template.PrototypeAside);
+        obj.Pool = this;
+        Built++;
+        return obj;
+    }
+
+    private SceneObject? TakeParked()
+    {
+        for (int i = 0; i < _parked.Count; i++)
+        {
+            var obj = _parked[i];
+            if (!Released(obj)) continue;
+            _parked.RemoveAt(i);
+            Revive(obj);
+            Reused++;
+            return obj;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the systems that held the copy's components (the physics) have let them all go.</summary>
+    private static bool Released(SceneObject obj)
+    {
+        foreach (var o in obj.Authored!.Objects)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.HeldBySystem) return false;
+            }
+        }
+        return true;
+    }
+
+    private static void Revive(SceneObject root)
+    {
+        var state = root.Authored!;
+        var runtime = root.Runtime;
+        var objects = state.Objects;
+        // The orders the recipe gave, to be given out again in the same sequence.
+        var byOrder = runtime.Lifecycle.ComponentCopies.Rent();
+        foreach (var o in objects)
+        {
+            foreach (var c in o.Components) runtime.Lifecycle.ForgetQueuedStart(c);
+        }
+        state.Restore();
+        foreach (var o in objects)
+        {
+            o.Life++;
+            byOrder.AddRange(o.Components);
+        }
+        byOrder.Sort(ByOrder);
+        foreach (var c in byOrder) runtime.Lifecycle.Renumber(c);
+        foreach (var c in byOrder) runtime.Index.Added(c);
+        foreach (var o in objects)
+        {
+            if (o.Tag != SceneObject.Untagged) runtime.Index.Retagged(o, SceneObject.Untagged, o.Tag);
+        }
+        runtime.Lifecycle.ComponentCopies.Return(byOrder);
+    }
+
+    private static readonly Comparison<Component> ByOrder = (a, b) => a.Order.CompareTo(b.Order);
+
+    /// <summary>Parks a destroyed copy; answers false when it cannot come back as new (part of it lives on elsewhere).</summary>
+    internal bool Park(SceneObject root)
+    {
+        if (_scene.PoolsClosed || root.Authored == null) return false;
+        foreach (var o in root.Authored.Objects)
+        {
+            if (!o.IsDestroyed) return false;
+        }
+        _parked.Add(root);
+        return true;
+    }
+
+    internal void Drop() => _parked.Clear();
+}
