@@ -78,7 +78,9 @@ internal sealed class ChaseBenchmark : IBenchmark
             peak = Math.Max(peak, SpawnAroundCops.instance.allCops.Count);
         }
         var spawner = SpawnAroundCops.instance;
+        var pools = runtime.Scenes.ActiveScene.Pools.ToList();
         return (frames, controller.LevelFile, $"{spawner.CopsSpawned} cops and {spawner.SuvsSent} SUVs came, at most {peak} cars at once, "
-            + $"{frames.RunsThatAllocated} of {MeasuredFrames} frames allocated");
+            + $"{frames.RunsThatAllocated} of {MeasuredFrames} frames allocated; pools: {pools.Sum(p => p.Built)} copies built, "
+            + $"{pools.Sum(p => p.Reused)} taken again, {pools.Sum(p => p.ParkedCount)} parked at the end");
     }
 }

@@ -34,7 +34,7 @@ internal sealed class AuthoredState
     }
 
     /// <summary>The hierarchy's objects, parents before children, as the recipe built them.</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public List<SceneObject> Objects => _objects;
 
     /// <summary>
     /// Takes the state of <paramref name="copy"/>, a fresh build, telling what it owns from what it shares by
@@ -73,7 +73,7 @@ internal sealed class AuthoredState
     /// <summary>Puts every field back as the recipe left it.</summary>
     public void Restore()
     {
-        foreach (var node in _nodes) node.Restore();
+        for (int i = 0; i < _nodes.Count; i++) _nodes[i].Restore();
     }
 
     private abstract class Node
@@ -102,7 +102,7 @@ internal sealed class AuthoredState
         public override void Restore()
         {
             target.Clear();
-            foreach (var item in saved) target.Add(item);
+            for (int i = 0; i < saved.Length; i++) target.Add(saved[i]);
         }
     }
 

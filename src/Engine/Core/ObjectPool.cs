@@ -70,11 +70,14 @@ public sealed class ObjectPool
     /// <summary>Whether the systems that held the copy's components (the physics) have let them all go.</summary>
     private static bool Released(SceneObject obj)
     {
-        foreach (var o in obj.Authored!.Objects)
+        // By index throughout: a foreach over the read-only lists would box an enumerator for every object.
+        var objects = obj.Authored!.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
-            foreach (var c in o.Components)
+            var components = objects[i].Components;
+            for (int k = 0; k < components.Count; k++)
             {
-                if (c.HeldBySystem) return false;
+                if (components[k].HeldBySystem) return false;
             }
         }
         return true;
@@ -87,35 +90,38 @@ public sealed class ObjectPool
         var objects = state.Objects;
         // The orders the recipe gave, to be given out again in the same sequence.
         var byOrder = runtime.Lifecycle.ComponentCopies.Rent();
-        foreach (var o in objects)
+        for (int i = 0; i < objects.Count; i++)
         {
-            foreach (var c in o.Components) runtime.Lifecycle.ForgetQueuedStart(c);
+            var components = objects[i].Components;
+            for (int k = 0; k < components.Count; k++) runtime.Lifecycle.ForgetQueuedStart(components[k]);
         }
         state.Restore();
-        foreach (var o in objects)
+        for (int i = 0; i < objects.Count; i++)
         {
-            o.Life++;
-            byOrder.AddRange(o.Components);
+            objects[i].Life++;
+            byOrder.AddRange(objects[i].Components);
         }
         byOrder.Sort(ByOrder);
         foreach (var c in byOrder) runtime.Lifecycle.Renumber(c);
         foreach (var c in byOrder) runtime.Index.Added(c);
-        foreach (var o in objects)
+        for (int i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.Tag != SceneObject.Untagged) runtime.Index.Retagged(o, SceneObject.Untagged, o.Tag);
         }
         runtime.Lifecycle.ComponentCopies.Return(byOrder);
     }
 
-    private static readonly Comparison<Component> ByOrder = (a, b) => a.Order.CompareTo(b.Order);
+    private static readonly IComparer<Component> ByOrder = Comparer<Component>.Create((a, b) => a.Order.CompareTo(b.Order));
 
     /// <summary>Parks a destroyed copy; answers false when it cannot come back as new (part of it lives on elsewhere).</summary>
     internal bool Park(SceneObject root)
     {
         if (_scene.PoolsClosed || root.Authored == null) return false;
-        foreach (var o in root.Authored.Objects)
+        var objects = root.Authored.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
-            if (!o.IsDestroyed) return false;
+            if (!objects[i].IsDestroyed) return false;
         }
         _parked.Add(root);
         return true;

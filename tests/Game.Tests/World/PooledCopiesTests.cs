@@ -90,6 +90,25 @@ public sealed class PooledCopiesTests : IDisposable
     }
 
     [Fact]
+    public void The_spawners_send_a_given_back_cop_again_and_drop_coins_from_their_pool()
+    {
+        var cops = _rig.Cops;
+        cops.SetLevelMaxCopCount(1, 16f);
+        for (int i = 0; i < 600 && cops.allCops.Count == 0; i++) _t.Frame();
+        var first = Assert.Single(cops.allCops).SceneObject;
+        first.Transform.Position = new Vector3(0f, -100f, 0f);
+        _t.Frame(2);
+        Assert.True(first.IsDestroyed);
+        for (int i = 0; i < 600 && cops.allCops.Count == 0; i++) _t.Frame();
+
+        Assert.Same(first, Assert.Single(cops.allCops).SceneObject);
+        Assert.Equal(2, cops.CopsSpawned);
+        Assert.Equal(1, PoolOf(ChaseCarTemplates.CopPath).Built);
+        Assert.Equal(1, PoolOf(PickupTemplates.CoinPath).Built);
+        Assert.Single(_t.Runtime.FindAll<Coin>());
+    }
+
+    [Fact]
     public void A_parked_cop_is_not_found_drawn_stepped_or_touched_and_its_listener_is_gone()
     {
         var template = _rig.Template(ChaseCarTemplates.CopPath);
