@@ -11,154 +11,256 @@ internal sealed class KeptAcrossLivesAttribute : Attribute
 }
 
 /// <summary>
-/// Every field of a hierarchy as its template's recipe left it, taken once when a pooled copy is built, and
-/// put back before the copy's next life. What a field holds decides what is kept:
-/// <list type="bullet">
-/// <item>values, strings, delegates, and objects the template's prototype holds too (a shared clip, picture
-/// or mesh): the field itself;</item>
-/// <item>the hierarchy's own objects, transforms and components: the reference (each is restored on its own);</item>
-/// <item>arrays and lists made with this copy: the same instance, its elements put back;</item>
-/// <item>other objects made with this copy (a material, a cycle, a record of recent hits): the same
-/// instance, its fields put back the same way.</item>
-/// </list>
-/// Objects of the runtime library's own types other than arrays and lists are kept by reference only: their
-/// insides are the library's, and the components that own them make them again when they wake.
+/// Every field of a pooled copy's hierarchy as its template's recipe left it, put back before the copy's next
+/// life. What a copy's recipe gives is the same for every copy (an <see cref="AuthoredPattern"/> of the
+/// template, read once from its first copy); each copy keeps only where its own objects are, so that building
+/// one more copy costs a few lists, not a copy of every value.
 /// </summary>
 internal sealed class AuthoredState
 {
-    private readonly List<Node> _nodes = new();
-    private readonly List<SceneObject> _objects = new();
+    private readonly AuthoredPattern _pattern;
+    private readonly object[] _members;
+    private readonly object?[] _targets;
 
-    private AuthoredState()
+    private AuthoredState(AuthoredPattern pattern, List<SceneObject> objects, object[] members, object?[] targets)
     {
+        _pattern = pattern;
+        Objects = objects;
+        _members = members;
+        _targets = targets;
     }
 
     /// <summary>The hierarchy's objects, parents before children, as the recipe built them.</summary>
-    public List<SceneObject> Objects => _objects;
+    public List<SceneObject> Objects { get; }
 
-    /// <summary>
-    /// Takes the state of <paramref name="copy"/>, a fresh build, telling what it owns from what it shares by
-    /// <paramref name="prototype"/>, another build of the same recipe.
-    /// </summary>
-    public static AuthoredState Take(SceneObject copy, SceneObject prototype)
+    /// <summary>The state of <paramref name="copy"/>, a fresh build of the recipe <paramref name="pattern"/> was read from; null when it was built otherwise.</summary>
+    public static AuthoredState? Of(SceneObject copy, AuthoredPattern pattern)
     {
-        var state = new AuthoredState();
-        copy.CollectHierarchy(state._objects);
-        var prototypeObjects = new List<SceneObject>();
-        prototype.CollectHierarchy(prototypeObjects);
-        if (prototypeObjects.Count != state._objects.Count)
-            throw new InvalidOperationException($"'{copy.Name}': its recipe built {state._objects.Count} objects, then {prototypeObjects.Count}");
-
-        var members = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var o in state._objects)
-        {
-            members.Add(o);
-            members.Add(o.Transform);
-            foreach (var c in o.Components) members.Add(c);
-        }
-        var taker = new Taker(members, state._nodes);
-        for (int i = 0; i < state._objects.Count; i++)
-        {
-            var o = state._objects[i];
-            var p = prototypeObjects[i];
-            if (o.Components.Count != p.Components.Count)
-                throw new InvalidOperationException($"'{o.Name}': its recipe gave it {o.Components.Count} components, then {p.Components.Count}");
-            taker.Object(o, p);
-            taker.Object(o.Transform, p.Transform);
-            for (int k = 0; k < o.Components.Count; k++) taker.Object(o.Components[k], p.Components[k]);
-        }
-        return state;
+        var objects = new List<SceneObject>();
+        copy.CollectHierarchy(objects);
+        var members = AuthoredPattern.MembersOf(objects);
+        if (members.Length != pattern.MemberCount) return null;
+        var targets = pattern.Locate(members);
+        return targets == null ? null : new AuthoredState(pattern, objects, members, targets);
     }
 
     /// <summary>Puts every field back as the recipe left it.</summary>
-    public void Restore()
+    public void Restore() => _pattern.Restore(_members, _targets);
+}
+
+/// <summary>
+/// What a template's recipe builds, field by field, read from one fresh copy against the template's
+/// prototype (another build), which tells what a copy owns from what every copy shares:
+/// <list type="bullet">
+/// <item>values, strings, and objects the prototype holds too (a shared clip, picture or mesh): the value itself;</item>
+/// <item>the hierarchy's own objects, transforms and components: which of them;</item>
+/// <item>arrays and lists made with the copy: the same instance, its elements put back;</item>
+/// <item>other objects made with the copy (a material, a cycle, a record of recent hits): the same instance,
+/// its fields put back the same way; those of the runtime library's own types (a random generator, a
+/// delegate) only by reference, as their insides are the library's.</item>
+/// </list>
+/// </summary>
+internal sealed class AuthoredPattern
+{
+    private readonly List<Node> _nodes = new();
+
+    private AuthoredPattern(int memberCount) => MemberCount = memberCount;
+
+    /// <summary>The objects, transforms and components a copy has when built.</summary>
+    public int MemberCount { get; }
+
+    private enum Kind
     {
-        for (int i = 0; i < _nodes.Count; i++) _nodes[i].Restore();
+        Fields,
+        Array,
+        List,
+        Reference,
     }
 
-    private abstract class Node
+    /// <summary>Where a node's object is found in a copy: a member, a field of another node, or an element of one.</summary>
+    private readonly record struct Origin(int Member, int Node, int Index);
+
+    /// <summary>What one field or element is given back: a value, a member of the copy, or a node's object.</summary>
+    private readonly record struct Slot(object? Value, int Member, int Node)
     {
-        public abstract void Restore();
+        public static Slot Of(object? value) => new(value, -1, -1);
     }
 
-    /// <summary>An object's fields.</summary>
-    private sealed class FieldsNode(object target, FieldInfo[] fields, object?[] values) : Node
+    private sealed class Node(Kind kind, Type type, Origin origin)
     {
-        public override void Restore()
+        public Kind Kind { get; } = kind;
+
+        public Type Type { get; } = type;
+
+        public Origin Origin { get; } = origin;
+
+        public FieldInfo[] Fields { get; set; } = Array.Empty<FieldInfo>();
+
+        public Slot[] Slots { get; set; } = Array.Empty<Slot>();
+    }
+
+    public static object[] MembersOf(List<SceneObject> objects)
+    {
+        int count = 0;
+        foreach (var o in objects) count += 2 + o.Components.Count;
+        var members = new object[count];
+        int i = 0;
+        foreach (var o in objects)
         {
-            for (int i = 0; i < fields.Length; i++) fields[i].SetValue(target, values[i]);
+            members[i++] = o;
+            members[i++] = o.Transform;
+            var components = o.Components;
+            for (int k = 0; k < components.Count; k++) members[i++] = components[k];
+        }
+        return members;
+    }
+
+    /// <summary>Reads the pattern from <paramref name="copy"/>, a fresh build, and <paramref name="prototype"/>, another.</summary>
+    public static AuthoredPattern Read(SceneObject copy, SceneObject prototype)
+    {
+        var objects = new List<SceneObject>();
+        copy.CollectHierarchy(objects);
+        var prototypeObjects = new List<SceneObject>();
+        prototype.CollectHierarchy(prototypeObjects);
+        var members = MembersOf(objects);
+        var prototypeMembers = MembersOf(prototypeObjects);
+        if (members.Length != prototypeMembers.Length)
+            throw new InvalidOperationException($"'{copy.Name}': its recipe built {members.Length} objects and components, then {prototypeMembers.Length}");
+        var pattern = new AuthoredPattern(members.Length);
+        new Reader(pattern, members).ReadAll(prototypeMembers);
+        return pattern;
+    }
+
+    /// <summary>The objects of a copy's nodes, found from its members; null when the copy is not built as the pattern says.</summary>
+    public object?[]? Locate(object[] members)
+    {
+        var targets = new object?[_nodes.Count];
+        for (int n = 0; n < _nodes.Count; n++)
+        {
+            var node = _nodes[n];
+            var origin = node.Origin;
+            object? target;
+            if (origin.Member >= 0) target = members[origin.Member];
+            else if (_nodes[origin.Node].Kind == Kind.Fields) target = _nodes[origin.Node].Fields[origin.Index].GetValue(targets[origin.Node]);
+            else target = ((IList)targets[origin.Node]!)[origin.Index];
+            if (target == null || target.GetType() != node.Type) return null;
+            targets[n] = target;
+        }
+        return targets;
+    }
+
+    public void Restore(object[] members, object?[] targets)
+    {
+        for (int n = 0; n < _nodes.Count; n++)
+        {
+            var node = _nodes[n];
+            var slots = node.Slots;
+            switch (node.Kind)
+            {
+                case Kind.Fields:
+                    var fields = node.Fields;
+                    for (int i = 0; i < fields.Length; i++) fields[i].SetValue(targets[n], Resolve(slots[i], members, targets));
+                    break;
+                case Kind.Array:
+                    var array = (Array)targets[n]!;
+                    for (int i = 0; i < slots.Length; i++) array.SetValue(Resolve(slots[i], members, targets), i);
+                    break;
+                case Kind.List:
+                    var list = (IList)targets[n]!;
+                    list.Clear();
+                    for (int i = 0; i < slots.Length; i++) list.Add(Resolve(slots[i], members, targets));
+                    break;
+            }
         }
     }
 
-    /// <summary>An array's elements.</summary>
-    private sealed class ArrayNode(Array target, Array saved) : Node
-    {
-        public override void Restore() => Array.Copy(saved, target, saved.Length);
-    }
+    private static object? Resolve(in Slot slot, object[] members, object?[] targets) =>
+        slot.Member >= 0 ? members[slot.Member] : slot.Node >= 0 ? targets[slot.Node] : slot.Value;
 
-    /// <summary>A list's elements.</summary>
-    private sealed class ListNode(IList target, object?[] saved) : Node
+    private sealed class Reader(AuthoredPattern pattern, object[] members)
     {
-        public override void Restore()
+        private readonly Dictionary<object, int> _memberIndex = Index(members);
+        private readonly Dictionary<object, int> _nodeOf = new(ReferenceEqualityComparer.Instance);
+
+        private static Dictionary<object, int> Index(object[] members)
         {
-            target.Clear();
-            for (int i = 0; i < saved.Length; i++) target.Add(saved[i]);
+            var index = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
+            for (int i = 0; i < members.Length; i++) index[members[i]] = i;
+            return index;
         }
-    }
 
-    private sealed class Taker(HashSet<object> members, List<Node> nodes)
-    {
-        private readonly HashSet<object> _visited = new(ReferenceEqualityComparer.Instance);
-
-        public void Object(object target, object prototype)
+        public void ReadAll(object[] prototypeMembers)
         {
-            if (!_visited.Add(target)) return;
-            var fields = FieldsOf(target.GetType());
-            var values = new object?[fields.Length];
+            for (int m = 0; m < members.Length; m++)
+            {
+                if (members[m].GetType() != prototypeMembers[m].GetType())
+                    throw new InvalidOperationException($"'{members[m]}': its recipe built a {members[m].GetType().Name}, then a {prototypeMembers[m].GetType().Name}");
+                ReadFields(members[m], prototypeMembers[m], new Origin(m, -1, -1));
+            }
+        }
+
+        private int ReadFields(object target, object prototype, Origin origin)
+        {
+            var node = Add(Kind.Fields, target, origin, out int n);
+            var fields = AuthoredPattern.FieldsOf(target.GetType());
+            var slots = new Slot[fields.Length];
+            node.Fields = fields;
             for (int i = 0; i < fields.Length; i++)
             {
                 var value = fields[i].GetValue(target);
-                values[i] = value;
-                Owned(value, fields[i].GetValue(prototype));
+                var other = fields[i].FieldType.IsValueType ? null : fields[i].GetValue(prototype);
+                slots[i] = SlotOf(value, other, new Origin(-1, n, i));
             }
-            nodes.Add(new FieldsNode(target, fields, values));
+            node.Slots = slots;
+            return n;
         }
 
-        /// <summary>Follows a reference the copy made for itself, so that its insides are restored too.</summary>
-        private void Owned(object? value, object? prototypeValue)
+        private Slot SlotOf(object? value, object? prototypeValue, Origin origin)
         {
-            if (value == null || prototypeValue == null || ReferenceEquals(value, prototypeValue)) return;
-            if (value.GetType().IsValueType || value is string or Delegate or Type || members.Contains(value)) return;
-            if (value.GetType() != prototypeValue.GetType()) return;
-            if (!_visited.Add(value)) return;
+            if (value == null || value.GetType().IsValueType || value is string or Type) return Slot.Of(value);
+            if (_memberIndex.TryGetValue(value, out int member)) return new Slot(null, member, -1);
+            if (_nodeOf.TryGetValue(value, out int known)) return new Slot(null, -1, known);
+            if (ReferenceEquals(value, prototypeValue)) return Slot.Of(value);
+            if (value is SceneObject or Transform or Component) return Slot.Of(value);
+            bool sameKind = prototypeValue != null && prototypeValue.GetType() == value.GetType();
             switch (value)
             {
-                case Array array:
-                    var saved = (Array)array.Clone();
-                    nodes.Add(new ArrayNode(array, saved));
-                    var other = (Array)prototypeValue;
-                    if (array.Rank == 1 && other.Length == array.Length && !array.GetType().GetElementType()!.IsValueType)
-                    {
-                        for (int i = 0; i < array.Length; i++) Owned(array.GetValue(i), other.GetValue(i));
-                    }
-                    break;
-                case IList list when IsList(value.GetType()):
-                    var items = new object?[list.Count];
-                    list.CopyTo(items, 0);
-                    nodes.Add(new ListNode(list, items));
-                    var otherList = (IList)prototypeValue;
-                    if (otherList.Count == list.Count)
-                    {
-                        for (int i = 0; i < list.Count; i++) Owned(list[i], otherList[i]);
-                    }
+                case Array array when sameKind && array.Rank == 1:
+                    return new Slot(null, -1, ReadElements(Kind.Array, array, (Array)prototypeValue!, origin));
+                case IList list when sameKind && IsList(value.GetType()):
+                    return new Slot(null, -1, ReadElements(Kind.List, list, (IList)prototypeValue!, origin));
+                case Delegate or Array or IList:
                     break;
                 default:
-                    // The library's own objects (a random generator, a dictionary) keep their insides.
-                    if (value.GetType().Assembly == typeof(object).Assembly) break;
-                    _visited.Remove(value);
-                    Object(value, prototypeValue);
+                    if (sameKind && value.GetType().Assembly != typeof(object).Assembly)
+                        return new Slot(null, -1, ReadFields(value, prototypeValue!, origin));
                     break;
             }
+            // The copy's own object, kept by reference: a delegate on the copy, one of the library's objects.
+            Add(Kind.Reference, value, origin, out int n);
+            return new Slot(null, -1, n);
+        }
+
+        private int ReadElements(Kind kind, IList items, IList prototypeItems, Origin origin)
+        {
+            var node = Add(kind, items, origin, out int n);
+            var slots = new Slot[items.Count];
+            for (int i = 0; i < items.Count; i++)
+            {
+                var other = i < prototypeItems.Count ? prototypeItems[i] : null;
+                slots[i] = SlotOf(items[i], other, new Origin(-1, n, i));
+            }
+            node.Slots = slots;
+            return n;
+        }
+
+        private Node Add(Kind kind, object target, Origin origin, out int n)
+        {
+            n = pattern._nodes.Count;
+            var node = new Node(kind, target.GetType(), origin);
+            pattern._nodes.Add(node);
+            _nodeOf[target] = n;
+            return node;
         }
 
         private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);

@@ -47,8 +47,11 @@ public sealed class ObjectPool
     private SceneObject BuildNew()
     {
         var obj = Template.BuildDetached();
-        obj.Authored = AuthoredState.Take(obj, Template.PrototypeAside);
-        obj.Pool = this;
+        // Read once a template, after its first copy is built (so that the copy gets the orders it would have got).
+        Template.Pattern ??= AuthoredPattern.Read(obj, Template.PrototypeAside);
+        obj.Authored = AuthoredState.Of(obj, Template.Pattern);
+        // A recipe that built this copy otherwise than its first: it lives once, and a destroy ends it.
+        if (obj.Authored != null) obj.Pool = this;
         Built++;
         return obj;
     }

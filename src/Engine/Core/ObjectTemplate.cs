@@ -83,6 +83,9 @@ public sealed class ObjectTemplate
 
     internal SceneObject BuildDetached() => Build();
 
+    /// <summary>What the recipe builds, field by field, for the pools of every scene; read with the first pooled copy.</summary>
+    internal AuthoredPattern? Pattern { get; set; }
+
     private SceneObject Build()
     {
         var root = SceneObject.CreateDetached(_runtime, Name);

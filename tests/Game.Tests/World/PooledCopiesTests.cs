@@ -49,6 +49,8 @@ public sealed class PooledCopiesTests : IDisposable
     {
         var pool = PoolOf(life.Path);
         var rotation = Angles.FromEuler(0f, life.Yaw, 0f);
+        // The pool reads what its recipe builds from its first copy; the one that lives here is its second.
+        _rig.Template(life.Path).Take(new Vector3(200f, 0f, 200f), rotation).SetActive(false);
         var copy = _rig.Template(life.Path).Take(life.At, rotation);
         Prepare(copy);
         life.Live(this, copy);
