@@ -68,6 +68,8 @@ internal sealed class ChaseBenchmark : IBenchmark
             SpawnAroundCops.instance.maxSUVCount = 0;
         }
         host.RunFrames(WarmUpFrames);
+        var scene = runtime.Scenes.ActiveScene;
+        var before = scene.Pools.ToDictionary(p => p.Template, p => (p.Built, p.Reused));
         var frames = new Measurement();
         int peak = 0;
         for (int i = 0; i < MeasuredFrames; i++)
@@ -80,7 +82,7 @@ internal sealed class ChaseBenchmark : IBenchmark
         var spawner = SpawnAroundCops.instance;
         var pools = runtime.Scenes.ActiveScene.Pools.ToList();
         return (frames, controller.LevelFile, $"{spawner.CopsSpawned} cops and {spawner.SuvsSent} SUVs came, at most {peak} cars at once, "
-            + $"{frames.RunsThatAllocated} of {MeasuredFrames} frames allocated; pools: {pools.Sum(p => p.Built)} copies built, "
-            + $"{pools.Sum(p => p.Reused)} taken again, {pools.Sum(p => p.ParkedCount)} parked at the end");
+            + $"{frames.RunsThatAllocated} of {MeasuredFrames} frames allocated; copies built / taken again while measured: "
+            + string.Join(", ", pools.Select(p => $"{p.Template.Name} {p.Built - before.GetValueOrDefault(p.Template).Built} / {p.Reused - before.GetValueOrDefault(p.Template).Reused}")));
     }
 }

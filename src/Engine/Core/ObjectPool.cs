@@ -44,6 +44,31 @@ public sealed class ObjectPool
         return obj;
     }
 
+    /// <summary>
+    /// Builds copies ahead, parked, until <paramref name="count"/> have been built for this pool, so that play
+    /// takes them instead of building them. They get their creation orders when taken, as every copy does.
+    /// </summary>
+    public void Prepare(int count)
+    {
+        var runtime = _scene.Runtime;
+        long orders = runtime.Lifecycle.AddedCount;
+        while (Built < count)
+        {
+            var obj = BuildNew();
+            if (obj.Pool == null) break;
+            // Out of the look-ups as a parked copy is: a take files it again.
+            var objects = obj.Authored!.Objects;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var components = objects[i].Components;
+                for (int k = 0; k < components.Count; k++) runtime.Index.Removed(components[k]);
+                runtime.Index.Destroyed(objects[i]);
+            }
+            _parked.Add(obj);
+        }
+        runtime.Lifecycle.RewindOrders(orders);
+    }
+
     private SceneObject BuildNew()
     {
         var obj = Template.BuildDetached();

@@ -52,6 +52,9 @@ public sealed class ObjectTemplate
     public SceneObject Take(Vector3 position, Quaternion rotation) =>
         _runtime.Scenes.ActiveScene.PoolOf(this).Take(position, rotation);
 
+    /// <summary>Builds copies ahead into the active scene's pool until it has built <paramref name="count"/>.</summary>
+    public void Prepare(int count) => _runtime.Scenes.ActiveScene.PoolOf(this).Prepare(count);
+
     /// <summary>Builds a copy in the active scene with the pose the recipe gives it.</summary>
     public SceneObject Instantiate(Transform? parent = null)
     {

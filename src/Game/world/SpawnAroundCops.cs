@@ -50,11 +50,24 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
         StartGame();
     }
 
-    public void SetSUVCount(int count) => maxSUVCount = count;
+    public void SetSUVCount(int count)
+    {
+        maxSUVCount = count;
+        if (enemyCar.Length > 1) enemyCar[1]?.Prepare(Math.Min(count, MAX_SUVS_AT_ONCE));
+    }
+
+    /// <summary>
+    /// The most SUVs alive at once: each drives for its duration (15 s) and the next comes 5 to 10 s after the
+    /// one before, so a third may come while two still drive.
+    /// </summary>
+    public const int MAX_SUVS_AT_ONCE = 3;
 
     public void StartGame()
     {
         playerTransform = GameController.instance.playerTransform;
+        // Built before the chase, so that a cop coming allocates no copy: the budget alive at once, and one
+        // more for a wrecked cop that the physics lets go only at its next step.
+        if (enemyCar.Length > 0) enemyCar[0]?.Prepare(maxCopCountForLevel + 1);
         StartSequence(WaitBeforeSpawnNewCop(minWaitTimeForCopSpawn, maxWaitTimeForCopSpawn));
         StartSequence(WaitBeforeSpawnNewSUV(minWaitTimeForSUVSpawn, maxWaitTimeForSUVSpawn));
     }
