@@ -44,11 +44,16 @@ public sealed class ObjectPoolTests : IDisposable
         calls.Log = _calls;
         var child = root.CreateChild("part");
         child.AddComponent<Calls>().Log = _calls;
-        var trigger = root.AddComponent<SphereCollider>();
-        trigger.IsTrigger = true;
-        trigger.Radius = 1f;
+        AddTrigger(root);
         root.AddComponent<Calls>().Log = _calls;
     });
+
+    private static void AddTrigger(SceneObject obj)
+    {
+        var trigger = obj.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 1f;
+    }
 
     private SceneObject Ball(Vector3 at)
     {
@@ -106,9 +111,7 @@ public sealed class ObjectPoolTests : IDisposable
         again.Name = "again";
         var sensor = _t.Create("sensor");
         sensor.AddComponent<Rigidbody>().UseGravity = false;
-        var trigger = sensor.AddComponent<SphereCollider>();
-        trigger.IsTrigger = true;
-        trigger.Radius = 1f;
+        AddTrigger(sensor);
         sensor.AddComponent<Calls>().Log = _calls;
         _t.Frame(2);
 
@@ -216,6 +219,28 @@ public sealed class ObjectPoolTests : IDisposable
         var pool = _t.Runtime.Scenes.ActiveScene.PoolOf(template);
         Assert.DoesNotContain(other, pool.Parked);
         Assert.True(part.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void Copies_built_ahead_are_met_by_nothing_and_take_no_creation_orders_until_taken()
+    {
+        var template = Register();
+        long added = _t.Runtime.ComponentsAdded;
+        var pool = _t.Runtime.Scenes.ActiveScene.PoolOf(template);
+        template.Prepare(3);
+        _t.Frame();
+
+        Assert.Equal(3, pool.ParkedCount);
+        Assert.Equal(added, _t.Runtime.ComponentsAdded);
+        Assert.Empty(_calls);
+        Assert.Null(_t.Runtime.Find<Calls>());
+        var prepared = pool.Parked.ToList();
+        var taken = template.Take(Vector3.Zero, Quaternion.Identity);
+        Assert.Contains(taken, prepared);
+        Assert.Equal(added + 4, _t.Runtime.ComponentsAdded);
+        Assert.Equal(3, _t.Runtime.FindAll<Calls>().Count);
+        template.Prepare(3);
+        Assert.Equal(3, pool.Built);
     }
 
     [Fact]

@@ -92,10 +92,15 @@ public sealed class PooledCopiesTests : IDisposable
     }
 
     [Fact]
-    public void The_spawners_send_a_given_back_cop_again_and_drop_coins_from_their_pool()
+    public void The_spawners_build_their_cops_ahead_send_given_back_ones_again_and_drop_coins_from_their_pool()
     {
         var cops = _rig.Cops;
+        var pool = PoolOf(ChaseCarTemplates.CopPath);
         cops.SetLevelMaxCopCount(1, 16f);
+        // The budget and one more, for a cop given back that the physics has not let go yet.
+        Assert.Equal(2, pool.Built);
+        Assert.Equal(2, pool.ParkedCount);
+        Assert.Empty(_t.Runtime.FindAll<EnemyCar>());
         for (int i = 0; i < 600 && cops.allCops.Count == 0; i++) _t.Frame();
         var first = Assert.Single(cops.allCops).SceneObject;
         first.Transform.Position = new Vector3(0f, -100f, 0f);
@@ -103,9 +108,10 @@ public sealed class PooledCopiesTests : IDisposable
         Assert.True(first.IsDestroyed);
         for (int i = 0; i < 600 && cops.allCops.Count == 0; i++) _t.Frame();
 
-        Assert.Same(first, Assert.Single(cops.allCops).SceneObject);
+        var second = Assert.Single(cops.allCops).SceneObject;
         Assert.Equal(2, cops.CopsSpawned);
-        Assert.Equal(1, PoolOf(ChaseCarTemplates.CopPath).Built);
+        Assert.Equal(2, pool.Built);
+        Assert.Contains(first, pool.Parked.Append(second));
         Assert.Equal(1, PoolOf(PickupTemplates.CoinPath).Built);
         Assert.Single(_t.Runtime.FindAll<Coin>());
     }
