@@ -244,6 +244,21 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_given_back_before_its_first_frame_and_taken_again_starts_where_a_fresh_build_would()
+    {
+        var plain = _t.Runtime.Templates.Register("Things/Plain", root => root.AddComponent<Calls>().Log = _calls);
+        var copy = plain.Take(Vector3.Zero, Quaternion.Identity);
+        copy.DestroyImmediate();
+        _t.Create("other").AddComponent<Calls>().Log = _calls;
+        var again = plain.Take(Vector3.Zero, Quaternion.Identity);
+        _calls.Clear();
+        _t.Frame();
+
+        Assert.Same(copy, again);
+        Assert.Equal(["other.Start", "Plain.Start"], _calls.Where(c => c.EndsWith(".Start")));
+    }
+
+    [Fact]
     public void Parked_copies_go_with_their_scene()
     {
         var template = Register();
