@@ -96,6 +96,8 @@ internal sealed class AuthoredPattern
 
         public FieldInfo[] Fields { get; set; } = Array.Empty<FieldInfo>();
 
+        public bool[] Settable { get; set; } = Array.Empty<bool>();
+
         public Slot[] Slots { get; set; } = Array.Empty<Slot>();
     }
 
@@ -159,7 +161,12 @@ internal sealed class AuthoredPattern
             {
                 case Kind.Fields:
                     var fields = node.Fields;
-                    for (int i = 0; i < fields.Length; i++) fields[i].SetValue(targets[n], Resolve(slots[i], members, targets));
+                    var settable = node.Settable;
+                    for (int i = 0; i < fields.Length; i++)
+                    {
+                        // A read-only field still holds what the constructor gave it; its object's insides are a node of their own.
+                        if (settable[i]) fields[i].SetValue(targets[n], Resolve(slots[i], members, targets));
+                    }
                     break;
                 case Kind.Array:
                     var array = (Array)targets[n]!;
@@ -205,6 +212,7 @@ internal sealed class AuthoredPattern
             var fields = AuthoredPattern.FieldsOf(target.GetType());
             var slots = new Slot[fields.Length];
             node.Fields = fields;
+            node.Settable = Array.ConvertAll(fields, f => !f.IsInitOnly);
             for (int i = 0; i < fields.Length; i++)
             {
                 var value = fields[i].GetValue(target);
