@@ -40,33 +40,46 @@ internal sealed class OpeningBenchmark : IBenchmark
         GameController.instance.playerObject!.health = 1_000_000;
         output.WriteLine($"first 20 s ({label}): the level's build {built.WallMilliseconds - build.WallMilliseconds:F1} ms ({Describe(probes, built, build)}); "
             + $"its first frame, every Start call, {firstFrame.WallMilliseconds - built.WallMilliseconds:F1} ms ({Describe(probes, firstFrame, built)})");
-        var simulation = new List<(long[] Before, long[] After, double Milliseconds)>(Frames);
-        var prepared = new List<(long[] Before, long[] After, double Milliseconds)>(Frames);
+        var simulation = new List<Part>(Frames);
+        var prepared = new List<Part>(Frames);
         for (int i = 0; i < Frames; i++)
         {
+            // The work the headless host will wait for before it runs the frame, so that runs repeat: a bench
+            // running many times faster than real time gives work started one frame before little time.
+            string waitedFor = string.Join(", ", runtime.Background.UnfinishedDueBy(runtime.Time.FrameCount + 1).Select(j => $"'{j.Name}'"));
             var start = probes.Take();
             host.RunFrame(Frame);
             var simulated = probes.Take();
             preparation.Prepare(runtime);
             var done = probes.Take();
-            simulation.Add((start.Counts, simulated.Counts, simulated.WallMilliseconds - start.WallMilliseconds));
-            prepared.Add((simulated.Counts, done.Counts, done.WallMilliseconds - simulated.WallMilliseconds));
+            simulation.Add(new Part(start, simulated, waitedFor));
+            prepared.Add(new Part(simulated, done, ""));
         }
-        int firstCar = simulation.FindIndex(f => probes.Delta(f.Before, f.After, FrameProbes.CarsCame) > 0);
+        int firstCar = simulation.FindIndex(f => probes.Delta(f.Before.Counts, f.After.Counts, FrameProbes.CarsCame) > 0);
         foreach (var (part, frames) in new[] { ("headless frame", simulation), ("draw preparation", prepared) })
         {
             var sorted = frames.Select(f => f.Milliseconds).OrderBy(v => v).ToList();
             double median = sorted[sorted.Count / 2];
-            var carFrames = Enumerable.Range(0, frames.Count).Where(i => probes.Delta(simulation[i].Before, simulation[i].After, FrameProbes.CarsCame) > 0).ToList();
+            var carFrames = Enumerable.Range(0, frames.Count).Where(i => probes.Delta(simulation[i].Before.Counts, simulation[i].After.Counts, FrameProbes.CarsCame) > 0).ToList();
             double carLongest = carFrames.Count == 0 ? 0 : carFrames.Max(i => frames[i].Milliseconds);
             output.WriteLine($"first 20 s ({label}), {part}: median {median * 1000:F0} µs, p99 {sorted[(int)(sorted.Count * 0.99)]:F2} ms, longest {sorted[^1]:F2} ms "
                 + $"({sorted[^1] / median:F1}× the median; goal ≤ 3×); the first car came at frame {firstCar + 1}, which took {(firstCar < 0 ? 0 : frames[firstCar].Milliseconds):F2} ms; "
                 + $"the {carFrames.Count} frames a car came in took at most {carLongest:F2} ms ({carLongest / median:F1}× the median)");
             foreach (int i in Enumerable.Range(0, frames.Count).OrderByDescending(i => frames[i].Milliseconds).Take(LongestShown))
             {
-                output.WriteLine($"    frame {i + 1,4}: {frames[i].Milliseconds,6:F2} ms: {probes.Describe(frames[i].Before, frames[i].After)}");
+                var f = frames[i];
+                string waited = f.WaitedFor.Length == 0 ? "" : $"; the host waited for background work {f.WaitedFor}";
+                // The monotonic clock's reading, to find the frame in a profile recorded with `perf record -k mono`.
+                output.WriteLine($"    frame {i + 1,4}: {f.Milliseconds,6:F2} ms: {probes.Describe(f.Before.Counts, f.After.Counts)}{waited} "
+                    + $"[{f.Before.WallMilliseconds / 1000:F6}–{f.After.WallMilliseconds / 1000:F6} s]");
             }
         }
+    }
+
+    /// <summary>One part of a frame: the counters before and after it, and the background work it waited for.</summary>
+    private readonly record struct Part(FrameProbes.Reading Before, FrameProbes.Reading After, string WaitedFor)
+    {
+        public double Milliseconds => After.WallMilliseconds - Before.WallMilliseconds;
     }
 
     private static string Describe(FrameProbes probes, FrameProbes.Reading after, FrameProbes.Reading before) => probes.Describe(before.Counts, after.Counts);
