@@ -33,10 +33,7 @@ public static class SoundClips
     public static void Prepare(Runtime runtime)
     {
         _preparing = true;
-        foreach (var clip in Everything)
-        {
-            if (!clip.IsValueCreated) runtime.Background.Run("sound synthesis", () => clip.Value);
-        }
+        foreach (var clip in Everything) RenderInBackground(runtime, clip);
     }
 
     /// <summary>
@@ -45,10 +42,20 @@ public static class SoundClips
     /// </summary>
     public static void PrepareForPlay(Runtime runtime)
     {
-        foreach (var clip in ForPlay)
+        foreach (var clip in ForPlay) RenderInBackground(runtime, clip);
+    }
+
+    // Clips handed to background work once, so that a second request (the level's after the window's Prepare)
+    // does not hold a pool thread waiting for the first.
+    private static readonly HashSet<Lazy<AudioClip>> Started = new();
+
+    private static void RenderInBackground(Runtime runtime, Lazy<AudioClip> clip)
+    {
+        lock (Started)
         {
-            if (!clip.IsValueCreated) runtime.Background.Run("sound synthesis", () => clip.Value);
+            if (clip.IsValueCreated || !Started.Add(clip)) return;
         }
+        runtime.Background.Run("sound synthesis", () => clip.Value);
     }
 
     /// <summary>The tune if it is made; null while it renders in the background after <see cref="Prepare"/>.</summary>
