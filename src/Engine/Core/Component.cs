@@ -22,6 +22,8 @@ namespace Engine.Core;
 public abstract class Component
 {
     private bool _enabled = true;
+    // Emptied whenever the component stops; a pooled copy's next life starts with it empty, not made again.
+    [KeptAcrossLives]
     private List<Sequence>? _sequences;
 
     public SceneObject SceneObject { get; private set; } = null!;
@@ -72,6 +74,9 @@ public abstract class Component
     internal int Order { get; set; }
 
     internal ComponentHooks Hooks { get; private set; }
+
+    /// <summary>Whether an engine system still holds this component after its destroy (until its next step lets it go).</summary>
+    internal virtual bool HeldBySystem => false;
 
     private Lifecycle Lifecycle => Runtime.Lifecycle;
 
