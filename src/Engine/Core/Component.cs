@@ -98,7 +98,7 @@ public abstract class Component
     /// </summary>
     public Sequence StartSequence(IEnumerator routine)
     {
-        var sequence = new Sequence(this, routine);
+        var sequence = routine is Routine reusable ? Sequence.For(this, reusable) : new Sequence(this, routine);
         if (!IsActiveAndEnabled)
         {
             Log.Warning($"'{Name}': {GetType().Name} cannot start a sequence while inactive or disabled");

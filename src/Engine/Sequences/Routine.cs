@@ -1,0 +1,66 @@
+using System.Collections;
+
+namespace Engine.Sequences;
+
+/// <summary>
+/// A timed sequence kept in an object that is started again and again. An iterator method makes a new object
+/// at every call, so a sequence started from a call in the middle of play (a hit, a landing, a heart lost)
+/// leaves garbage each time; a routine is made once, and its run reuses the <see cref="Sequence"/> of its
+/// last one. Its steps are written out by hand: <see cref="MoveNext"/> goes on from where the last wait left
+/// it, sets <see cref="Current"/> to what it waits for next (null for one frame) and answers true, or answers
+/// false when it is done; <see cref="Begin"/> puts it back at its first step. A routine runs once at a time:
+/// take each run from a <see cref="RoutinePool{T}"/>, which makes another only while all it made still run.
+/// The handle its start answers is the same object at every run, so it tells about the latest one.
+/// </summary>
+public abstract class Routine : IEnumerator
+{
+    // The sequence it last ran as.
+    internal Sequence? Run;
+
+    /// <summary>Handed out by a pool and its run not yet over (a routine taken and never started stays taken).</summary>
+    internal bool Taken;
+
+    public object? Current { get; protected set; }
+
+    /// <summary>Whether a run of it has started and not yet ended.</summary>
+    public bool IsRunning => Run is { IsRunning: true };
+
+    public abstract bool MoveNext();
+
+    /// <summary>Back to the first step, ready for a run; a pool's routine is begun again when taken.</summary>
+    public abstract void Begin();
+
+    void IEnumerator.Reset() => Begin();
+}
+
+/// <summary>The runs of one kind of routine for one component: a routine whose last run is over, or a new one.</summary>
+public sealed class RoutinePool<T> where T : Routine
+{
+    private readonly List<T> _made = new();
+    private readonly Func<T> _make;
+
+    public RoutinePool(Func<T> make) => _make = make;
+
+    /// <summary>How many routines it has made: the most that ran at once.</summary>
+    public int Made => _made.Count;
+
+    /// <summary>A routine at its first step, to be set up and started.</summary>
+    public T Take()
+    {
+        T? routine = null;
+        foreach (var made in _made)
+        {
+            if (made.Taken) continue;
+            routine = made;
+            break;
+        }
+        if (routine == null)
+        {
+            routine = _make();
+            _made.Add(routine);
+        }
+        routine.Taken = true;
+        routine.Begin();
+        return routine;
+    }
+}
