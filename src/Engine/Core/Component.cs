@@ -125,6 +125,9 @@ public abstract class Component
 
     internal void ForgetSequence(Sequence sequence) => _sequences?.Remove(sequence);
 
+    /// <summary>Its list of running sequences made now, with its first routine, not at its first start.</summary>
+    internal void ReserveSequences() => _sequences ??= new List<Sequence>(4);
+
     protected virtual void Awake()
     {
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Core;
 
 namespace Engine.Sequences;
 
@@ -14,8 +15,15 @@ namespace Engine.Sequences;
 /// </summary>
 public abstract class Routine : IEnumerator
 {
-    // The sequence it last ran as.
-    internal Sequence? Run;
+    /// <summary>Made with the sequence it runs as, so that even its first run makes nothing.</summary>
+    protected Routine(Component home)
+    {
+        Run = Sequence.Idle(home, this);
+        home.ReserveSequences();
+    }
+
+    // The sequence it runs as, at every run.
+    internal readonly Sequence Run;
 
     /// <summary>Handed out by a pool and its run not yet over (a routine taken and never started stays taken).</summary>
     internal bool Taken;
@@ -23,7 +31,7 @@ public abstract class Routine : IEnumerator
     public object? Current { get; protected set; }
 
     /// <summary>Whether a run of it has started and not yet ended.</summary>
-    public bool IsRunning => Run is { IsRunning: true };
+    public bool IsRunning => Run.IsRunning;
 
     public abstract bool MoveNext();
 
@@ -39,9 +47,14 @@ public sealed class RoutinePool<T> where T : Routine
     private readonly List<T> _made = new();
     private readonly Func<T> _make;
 
-    public RoutinePool(Func<T> make) => _make = make;
+    /// <summary>With one routine made at once, so that its first run in the middle of play makes nothing.</summary>
+    public RoutinePool(Func<T> make)
+    {
+        _make = make;
+        _made.Add(make());
+    }
 
-    /// <summary>How many routines it has made: the most that ran at once.</summary>
+    /// <summary>How many routines it has made: the one made with it, or the most that ran at once.</summary>
     public int Made => _made.Count;
 
     /// <summary>A routine at its first step, to be set up and started.</summary>

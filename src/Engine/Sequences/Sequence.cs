@@ -24,14 +24,10 @@ public sealed class Sequence
         _reusable = routine as Routine;
     }
 
-    /// <summary>
-    /// The sequence a routine runs as: the one it ran as last time, started again from the beginning, or a new
-    /// one at its first start.
-    /// </summary>
+    /// <summary>The sequence a routine runs as, the same at every run, started again from the beginning.</summary>
     internal static Sequence For(Component owner, Routine routine)
     {
         var sequence = routine.Run;
-        if (sequence == null) return routine.Run = new Sequence(owner, routine);
         if (sequence.IsRunning || sequence.Listed)
         {
             throw new InvalidOperationException($"'{owner.Name}': {routine.GetType().Name} was started again while it still runs; take each run from a {nameof(RoutinePool<Routine>)}");
@@ -45,6 +41,9 @@ public sealed class Sequence
         sequence.IsRunning = true;
         return sequence;
     }
+
+    /// <summary>The sequence a routine will run as, made with it and not yet started.</summary>
+    internal static Sequence Idle(Component home, Routine routine) => new(home, routine) { IsRunning = false };
 
     public Component Owner { get; private set; }
 

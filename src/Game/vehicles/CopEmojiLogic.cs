@@ -22,11 +22,16 @@ public sealed class CopEmojiLogic : Component
 
     protected override void LateUpdate() => Transform.Rotation = Quaternion.Identity;
 
-    private RoutinePool<Showing>? _showings;
+    private readonly RoutinePool<Showing> _showings;
+
+    public CopEmojiLogic()
+    {
+        _showings = new RoutinePool<Showing>(() => new Showing(this));
+    }
 
     /// <summary>A frame later a face drawn from the happy or sad ones fades in over 0.2 s, stays 1 s and fades out over 0.2 s.</summary>
     public IEnumerator ActivatEmojiSequence(bool happyEmoji) =>
-        (_showings ??= new RoutinePool<Showing>(() => new Showing(this))).Take().Of(happyEmoji);
+        _showings.Take().Of(happyEmoji);
 
     private sealed class Showing : Routine
     {
@@ -35,7 +40,7 @@ public sealed class CopEmojiLogic : Component
         private int _step, _phase;
         private float _timer;
 
-        public Showing(CopEmojiLogic cloud) => _cloud = cloud;
+        public Showing(CopEmojiLogic cloud) : base(cloud) => _cloud = cloud;
 
         public Showing Of(bool happy)
         {

@@ -198,20 +198,27 @@ public class EnemyCar : Car, IContactBeginHandler
 
     // A cop's wreck, distance check and falls: made once with the cop's first use of each and run again in a
     // life after a fall, or in a new life of the same car.
-    private RoutinePool<Wreck>? _wrecks;
-    private RoutinePool<DistanceCheck>? _distanceChecks;
-    private RoutinePool<AirSlowdown>? _airSlowdowns;
+    private readonly RoutinePool<Wreck> _wrecks;
+    private readonly RoutinePool<DistanceCheck> _distanceChecks;
+    private readonly RoutinePool<AirSlowdown> _airSlowdowns;
+
+    public EnemyCar()
+    {
+        _wrecks = new RoutinePool<Wreck>(() => new Wreck(this));
+        _distanceChecks = new RoutinePool<DistanceCheck>(() => new DistanceCheck(this));
+        _airSlowdowns = new RoutinePool<AirSlowdown>(() => new AirSlowdown(this));
+    }
 
     /// <summary>The cop stops over 0.25 s, waits out a pause, burns 3 s and is removed (a wreck stays once the level is complete).</summary>
-    public IEnumerator DieSequence() => (_wrecks ??= new RoutinePool<Wreck>(() => new Wreck(this))).Take();
+    public IEnumerator DieSequence() => _wrecks.Take();
 
     /// <summary>After 10 s: full speed within 20 units of the target, a third of it up to 40, removed beyond.</summary>
     public IEnumerator DistanceCheckerSequence() =>
-        (_distanceChecks ??= new RoutinePool<DistanceCheck>(() => new DistanceCheck(this))).Take();
+        _distanceChecks.Take();
 
     /// <summary>In the air, 10 a second slower; once stopped in the air it is removed 0.5 s later.</summary>
     public IEnumerator MakeSlowestCarSequence() =>
-        (_airSlowdowns ??= new RoutinePool<AirSlowdown>(() => new AirSlowdown(this))).Take();
+        _airSlowdowns.Take();
 
     private sealed class Wreck : Routine
     {
@@ -219,7 +226,7 @@ public class EnemyCar : Car, IContactBeginHandler
         private int _step;
         private float _start, _timer;
 
-        public Wreck(EnemyCar cop) => _cop = cop;
+        public Wreck(EnemyCar cop) : base(cop) => _cop = cop;
 
         public override void Begin() => _step = 0;
 
@@ -269,7 +276,7 @@ public class EnemyCar : Car, IContactBeginHandler
         private int _step;
         private float _baseSpeed;
 
-        public DistanceCheck(EnemyCar cop) => _cop = cop;
+        public DistanceCheck(EnemyCar cop) : base(cop) => _cop = cop;
 
         public override void Begin() => _step = 0;
 
@@ -308,7 +315,7 @@ public class EnemyCar : Car, IContactBeginHandler
         private readonly EnemyCar _cop;
         private bool _fallen;
 
-        public AirSlowdown(EnemyCar cop) => _cop = cop;
+        public AirSlowdown(EnemyCar cop) : base(cop) => _cop = cop;
 
         public override void Begin() => _fallen = false;
 

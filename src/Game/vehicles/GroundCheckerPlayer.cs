@@ -44,14 +44,19 @@ public class GroundCheckerPlayer : Component, ITriggerHandler
     // one more of them every flip.
     private int _newestCheck;
 
-    private RoutinePool<GroundTimer>? _groundTimers;
+    private readonly RoutinePool<GroundTimer> _groundTimers;
+
+    public GroundCheckerPlayer()
+    {
+        _groundTimers = new RoutinePool<GroundTimer>(() => new GroundTimer(this));
+    }
 
     /// <summary>
     /// Waits for the ground: after 0.6 s in the air the car is turned upright, once; a check whose flip started
     /// a newer check ends.
     /// </summary>
     public IEnumerator CheckGroundTimeSequence() =>
-        (_groundTimers ??= new RoutinePool<GroundTimer>(() => new GroundTimer(this))).Take();
+        _groundTimers.Take();
 
     private sealed class GroundTimer : Routine
     {
@@ -60,7 +65,7 @@ public class GroundCheckerPlayer : Component, ITriggerHandler
         private int _check;
         private float _timer;
 
-        public GroundTimer(GroundCheckerPlayer checker) => _checker = checker;
+        public GroundTimer(GroundCheckerPlayer checker) : base(checker) => _checker = checker;
 
         public override void Begin() => _begun = false;
 

@@ -227,39 +227,48 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
     }
 
     // Each started at a hit, a landing, a change of hearts, a jump or a skid: made once, run again and again.
-    private RoutinePool<Hit>? _hits;
-    private RoutinePool<Flip>? _flips;
-    private RoutinePool<Jelly>? _jellies;
-    private RoutinePool<HurtDelay>? _hurtDelays;
-    private RoutinePool<AirSpeed>? _airSpeeds;
-    private RoutinePool<TireMarks>? _tireMarks;
+    private readonly RoutinePool<Hit> _hits;
+    private readonly RoutinePool<Flip> _flips;
+    private readonly RoutinePool<Jelly> _jellies;
+    private readonly RoutinePool<HurtDelay> _hurtDelays;
+    private readonly RoutinePool<AirSpeed> _airSpeeds;
+    private readonly RoutinePool<TireMarks> _tireMarks;
+
+    public PlayerCar()
+    {
+        _hits = new RoutinePool<Hit>(() => new Hit(this));
+        _flips = new RoutinePool<Flip>(() => new Flip(this));
+        _jellies = new RoutinePool<Jelly>(() => new Jelly(this));
+        _hurtDelays = new RoutinePool<HurtDelay>(() => new HurtDelay(this));
+        _airSpeeds = new RoutinePool<AirSpeed>(() => new AirSpeed(this));
+        _tireMarks = new RoutinePool<TireMarks>(() => new TireMarks(this));
+    }
 
     /// <summary>Thrown aside: the car stops and turns half round over 0.5 s, pushed sideways and back, then drives on.</summary>
     public IEnumerator HitSequence(bool rotateLeft, float hitPower) =>
-        (_hits ??= new RoutinePool<Hit>(() => new Hit(this))).Take().Aim(rotateLeft, hitPower);
+        _hits.Take().Aim(rotateLeft, hitPower);
 
     /// <summary>
     /// Upright again: moving up or down fast, it only looks again later; else a push up, the body turned level
     /// over 0.3 s, a push down, and another look.
     /// </summary>
-    public IEnumerator FlipCarSequence() => (_flips ??= new RoutinePool<Flip>(() => new Flip(this))).Take();
+    public IEnumerator FlipCarSequence() => _flips.Take();
 
     /// <summary>Squash, stretch and back, each over 0.15 s, one phase after another in the same frame.</summary>
-    public IEnumerator JellyEffectSequence() => (_jellies ??= new RoutinePool<Jelly>(() => new Jelly(this))).Take();
+    public IEnumerator JellyEffectSequence() => _jellies.Take();
 
     /// <summary>No heart lost for 1.5 s while the body flashes.</summary>
-    public IEnumerator HurtDelayCountSequence() => (_hurtDelays ??= new RoutinePool<HurtDelay>(() => new HurtDelay(this))).Take();
+    public IEnumerator HurtDelayCountSequence() => _hurtDelays.Take();
 
     /// <summary>In the air, 5 a second slower; cruise speed again on the ground.</summary>
-    public IEnumerator MakeSlowestCarSequence() => AirSpeeds.Take().Change(-5f);
+    public IEnumerator MakeSlowestCarSequence() => _airSpeeds.Take().Change(-5f);
 
     /// <summary>In the air, 3 a second faster up to cruise speed; cruise speed again on the ground.</summary>
-    public IEnumerator PickupSpeedSequence() => AirSpeeds.Take().Change(+3f);
+    public IEnumerator PickupSpeedSequence() => _airSpeeds.Take().Change(+3f);
 
-    private RoutinePool<AirSpeed> AirSpeeds => _airSpeeds ??= new RoutinePool<AirSpeed>(() => new AirSpeed(this));
 
     /// <summary>The tyre marks and dirt begin after 0.3 s of steering, unless the steering stopped first.</summary>
-    public IEnumerator TireEffect() => (_tireMarks ??= new RoutinePool<TireMarks>(() => new TireMarks(this))).Take();
+    public IEnumerator TireEffect() => _tireMarks.Take();
 
     private sealed class Hit : Routine
     {
@@ -267,7 +276,7 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
         private bool _rotateLeft, _begun;
         private float _hitPower, _side, _y0, _timer;
 
-        public Hit(PlayerCar car) => _car = car;
+        public Hit(PlayerCar car) : base(car) => _car = car;
 
         public Hit Aim(bool rotateLeft, float hitPower)
         {
@@ -311,7 +320,7 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
         private Vector3 _from, _to;
         private float _timer;
 
-        public Flip(PlayerCar car) => _car = car;
+        public Flip(PlayerCar car) : base(car) => _car = car;
 
         public override void Begin() => _begun = false;
 
@@ -358,7 +367,7 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
         private int _phase;
         private float _timer;
 
-        public Jelly(PlayerCar car) => _car = car;
+        public Jelly(PlayerCar car) : base(car) => _car = car;
 
         public override void Begin() => (_phase, _timer) = (0, 0f);
 
@@ -392,7 +401,7 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
         private bool _begun, _hasRenderer;
         private float _remaining;
 
-        public HurtDelay(PlayerCar car) => _car = car;
+        public HurtDelay(PlayerCar car) : base(car) => _car = car;
 
         public override void Begin() => _begun = false;
 
@@ -430,7 +439,7 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
         private readonly PlayerCar _car;
         private float _perSecond;
 
-        public AirSpeed(PlayerCar car) => _car = car;
+        public AirSpeed(PlayerCar car) : base(car) => _car = car;
 
         public AirSpeed Change(float perSecond)
         {
@@ -469,7 +478,7 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
         private bool _begun;
         private float _timer;
 
-        public TireMarks(PlayerCar car) => _car = car;
+        public TireMarks(PlayerCar car) : base(car) => _car = car;
 
         public override void Begin() => _begun = false;
 

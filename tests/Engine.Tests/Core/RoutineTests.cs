@@ -50,7 +50,7 @@ public sealed class RoutineTests : IDisposable
         private int _times, _done;
         private bool _begun, _quiet;
 
-        public Pause(Host host) => _host = host;
+        public Pause(Host host) : base(host) => _host = host;
 
         public Pause With(string name, object? wait, int times, bool quiet = false)
         {
@@ -118,23 +118,29 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void A_second_run_of_a_routine_allocates_nothing_and_answers_the_same_handle()
+    public void Neither_the_first_run_of_a_routine_nor_the_next_allocates_and_both_answer_the_same_handle()
     {
         var wait = Wait.Seconds(0.1f);
-        var firstHandle = _host.StartSequence(_host.Pauses.Take().With("warm", wait, 2, quiet: true));
-        _t.Frame(20);
         _host.Events.Capacity = 64;
+        // The runner's list grows to the most sequences that ran at once; another component's iterator warms it.
+        var other = _t.Create("other").AddComponent<Host>();
+        other.StartSequence(other.PauseSequence("warm", null, 1));
+        _t.Frame(2);
+        var handles = new Sequence[2];
+        long startBytes = 0;
+        for (int run = 0; run < 2; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            handles[run] = _host.StartSequence(_host.Pauses.Take().With("run", wait, 2, quiet: true));
+            startBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(handles[run].IsRunning);
+            _t.Frame(20);
+            Assert.False(handles[run].IsRunning);
+        }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var secondHandle = _host.StartSequence(_host.Pauses.Take().With("again", wait, 2, quiet: true));
-        long started = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Same(firstHandle, secondHandle);
-        Assert.True(secondHandle.IsRunning);
-        Assert.Equal(0, started);
-        _t.Frame(20);
-        Assert.False(secondHandle.IsRunning);
-        Assert.Equal(new[] { "warm", "warm", "again", "again" }, _host.Events);
+        Assert.Equal(0, startBytes);
+        Assert.Same(handles[0], handles[1]);
+        Assert.Equal(new[] { "run", "run", "run", "run" }, _host.Events);
         Assert.Equal(1, _host.Pauses.Made);
     }
 

@@ -57,15 +57,19 @@ public class HeartVisualUI : Component
     }
 
     // A heart lost or gained now and then all through a level: made once, run again and again.
-    private RoutinePool<Pop>? _pops;
+    private readonly RoutinePool<Pop> _pops;
+
+    public HeartVisualUI()
+    {
+        _pops = new RoutinePool<Pop>(() => new Pop(this));
+    }
 
     /// <summary>The icon vanishes and its pieces fly off; after 0.2 s it swells back and settles, 0.3 s each.</summary>
-    public IEnumerator LossSequence() => Pops.Take().For(loss: true);
+    public IEnumerator LossSequence() => _pops.Take().For(loss: true);
 
     /// <summary>The icon swells and settles, 0.3 s each.</summary>
-    public IEnumerator GainSequence() => Pops.Take().For(loss: false);
+    public IEnumerator GainSequence() => _pops.Take().For(loss: false);
 
-    private RoutinePool<Pop> Pops => _pops ??= new RoutinePool<Pop>(() => new Pop(this));
 
     private sealed class Pop : Routine
     {
@@ -74,7 +78,7 @@ public class HeartVisualUI : Component
         private int _step, _framesLeft;
         private float _timer;
 
-        public Pop(HeartVisualUI heart) => _heart = heart;
+        public Pop(HeartVisualUI heart) : base(heart) => _heart = heart;
 
         public Pop For(bool loss)
         {

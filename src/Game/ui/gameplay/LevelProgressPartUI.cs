@@ -22,15 +22,19 @@ public class LevelProgressPartUI : Component
     protected override void Awake() => appearScaleUI ??= GetComponent<AppearScaleUI>();
 
     // Each checkpoint reached sets markers going: made once, run again and again.
-    private RoutinePool<Fill>? _fills;
+    private readonly RoutinePool<Fill> _fills;
+
+    public LevelProgressPartUI()
+    {
+        _fills = new RoutinePool<Fill>(() => new Fill(this));
+    }
 
     /// <summary>The dot grows from nothing past the current part's size and settles to it, 0.35 s each.</summary>
-    public IEnumerator ThisCurrentPartSequence() => Fills.Take().Towards(complete: false);
+    public IEnumerator ThisCurrentPartSequence() => _fills.Take().Towards(complete: false);
 
     /// <summary>The part is done: the dot grows from where it is past a full dot and settles to it, then a frame.</summary>
-    public IEnumerator ThisPartCompleteSequence() => Fills.Take().Towards(complete: true);
+    public IEnumerator ThisPartCompleteSequence() => _fills.Take().Towards(complete: true);
 
-    private RoutinePool<Fill> Fills => _fills ??= new RoutinePool<Fill>(() => new Fill(this));
 
     private sealed class Fill : Routine
     {
@@ -40,7 +44,7 @@ public class LevelProgressPartUI : Component
         private float _timer;
         private Vector2 _from, _to;
 
-        public Fill(LevelProgressPartUI part) => _part = part;
+        public Fill(LevelProgressPartUI part) : base(part) => _part = part;
 
         public Fill Towards(bool complete)
         {
