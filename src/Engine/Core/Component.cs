@@ -22,7 +22,9 @@ namespace Engine.Core;
 public abstract class Component
 {
     private bool _enabled = true;
-    private List<Sequence>? _sequences;
+    // Its running sequences, in start order, chained through the sequences themselves: a list would be made
+    // at a component's first sequence and grow with the most it ever ran at once, in the middle of play.
+    private Sequence? _firstSequence, _lastSequence;
 
     public SceneObject SceneObject { get; private set; } = null!;
 
@@ -105,7 +107,12 @@ public abstract class Component
             sequence.Stop();
             return sequence;
         }
-        (_sequences ??= new List<Sequence>()).Add(sequence);
+        sequence.PreviousOfOwner = _lastSequence;
+        sequence.NextOfOwner = null;
+        if (_lastSequence != null) _lastSequence.NextOfOwner = sequence;
+        else _firstSequence = sequence;
+        _lastSequence = sequence;
+        sequence.Chained = true;
         Runtime.Sequences.Start(sequence);
         return sequence;
     }
@@ -114,19 +121,27 @@ public abstract class Component
 
     public void StopAllSequences()
     {
-        if (_sequences == null) return;
-        var copies = Runtime.Lifecycle.SequenceCopies;
-        var running = copies.Rent();
-        running.AddRange(_sequences);
-        foreach (var s in running) s.Stop();
-        copies.Return(running);
-        _sequences.Clear();
+        // A stop runs no code of the game's, so the chain can be walked while each one leaves it.
+        var sequence = _firstSequence;
+        while (sequence != null)
+        {
+            var next = sequence.NextOfOwner;
+            sequence.Stop();
+            sequence = next;
+        }
     }
 
-    internal void ForgetSequence(Sequence sequence) => _sequences?.Remove(sequence);
-
-    /// <summary>Its list of running sequences made now, with its first routine, not at its first start.</summary>
-    internal void ReserveSequences() => _sequences ??= new List<Sequence>(4);
+    internal void ForgetSequence(Sequence sequence)
+    {
+        if (!sequence.Chained) return;
+        sequence.Chained = false;
+        var (previous, next) = (sequence.PreviousOfOwner, sequence.NextOfOwner);
+        if (previous != null) previous.NextOfOwner = next;
+        else _firstSequence = next;
+        if (next != null) next.PreviousOfOwner = previous;
+        else _lastSequence = previous;
+        sequence.PreviousOfOwner = sequence.NextOfOwner = null;
+    }
 
     protected virtual void Awake()
     {

@@ -16,17 +16,16 @@ namespace Engine.Sequences;
 public abstract class Routine : IEnumerator
 {
     /// <summary>Made with the sequence it runs as, so that even its first run makes nothing.</summary>
-    protected Routine(Component home)
-    {
-        Run = Sequence.Idle(home, this);
-        home.ReserveSequences();
-    }
+    protected Routine(Component home) => Run = Sequence.Idle(home, this);
 
     // The sequence it runs as, at every run.
     internal readonly Sequence Run;
 
     /// <summary>Handed out by a pool and its run not yet over (a routine taken and never started stays taken).</summary>
     internal bool Taken;
+
+    /// <summary>Made by its pool in play, as every routine it had was running; told to the runner at its start.</summary>
+    internal bool Grown;
 
     public object? Current { get; protected set; }
 
@@ -70,6 +69,7 @@ public sealed class RoutinePool<T> where T : Routine
         if (routine == null)
         {
             routine = _make();
+            routine.Grown = true;
             _made.Add(routine);
         }
         routine.Taken = true;

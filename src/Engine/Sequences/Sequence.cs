@@ -17,6 +17,8 @@ public sealed class Sequence
 
     private readonly Routine? _reusable;
 
+    internal Routine? Reusable => _reusable;
+
     internal Sequence(Component owner, IEnumerator routine)
     {
         Owner = owner;
@@ -46,6 +48,10 @@ public sealed class Sequence
     internal static Sequence Idle(Component home, Routine routine) => new(home, routine) { IsRunning = false };
 
     public Component Owner { get; private set; }
+
+    // Its place among its owner's running sequences.
+    internal Sequence? PreviousOfOwner, NextOfOwner;
+    internal bool Chained;
 
     public bool IsRunning { get; private set; } = true;
 
@@ -158,9 +164,20 @@ public sealed class SequenceRunner
     /// <summary>Sequences started since the runtime began, those that ended at once included.</summary>
     public long StartedCount { get; private set; }
 
+    /// <summary>
+    /// Routines a pool made in play because all it had were running: the most runs of one kind at once grew
+    /// (a one-off, like a list's growth), and the new routine and its sequence were made.
+    /// </summary>
+    public long RoutinesGrown { get; private set; }
+
     internal void Start(Sequence sequence)
     {
         StartedCount++;
+        if (sequence.Reusable is { Grown: true } grown)
+        {
+            grown.Grown = false;
+            RoutinesGrown++;
+        }
         if (!sequence.Advance(_time, firstRun: true)) return;
         sequence.Enlist();
         _running.Add(sequence);

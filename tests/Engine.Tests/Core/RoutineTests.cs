@@ -150,8 +150,12 @@ public sealed class RoutineTests : IDisposable
         var a = _host.Pauses.Take().With("a", null, 3);
         var b = _host.Pauses.Take().With("b", null, 6);
         Assert.NotSame(a, b);
+        long grown = _t.Runtime.Sequences.RoutinesGrown;
         _host.StartSequence(a);
+        Assert.Equal(grown, _t.Runtime.Sequences.RoutinesGrown);
         _host.StartSequence(b);
+        // The pool had one ready; the second run at once made a routine, and the runner tells of it once.
+        Assert.Equal(grown + 1, _t.Runtime.Sequences.RoutinesGrown);
         _t.Frame(4);
         Assert.False(a.IsRunning);
         Assert.True(b.IsRunning);

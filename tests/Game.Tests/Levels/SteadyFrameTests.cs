@@ -91,13 +91,11 @@ public sealed class SteadyFrameTests
         for (int frame = 0; frame < MeasuredFrames; frame++)
         {
             int moves = chunks?.MoveCount ?? 0;
-            int sequences = runtime.Sequences.Count;
-            long started = runtime.Sequences.StartedCount;
             int islands = physics?.IslandCount ?? 0;
+            long grown = runtime.Sequences.RoutinesGrown;
             int components = runtime.LiveComponentCount;
             long added = runtime.ComponentsAdded, destroyed = runtime.ObjectsDestroyed;
             var events = Events(runtime);
-            bool wobbling = Wobbling(runtime);
             long contacts = physics?.ContactsBegun ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
@@ -107,20 +105,20 @@ public sealed class SteadyFrameTests
             afterFrame?.Invoke();
 
             // Frames left out: a re-centring of the ground grid (hundreds of static shapes re-inserted into the
-            // physics library's tree, whose buffers may grow), sequences started or ended (iterator objects) and
-            // the car's wobble (its phases start nested ones), contacts begun (the library's contact records grow
+            // physics library's tree, whose buffers may grow), contacts begun (the library's contact records grow
             // to the most contacts alive at once) and islands regrouped (bodies met or parted: the library's
             // island records and their lists of bodies grow with the groups), objects or components made or
-            // removed (cops, SUVs, pickups and coins from their templates) and the frame after one was made (its
-            // components' first Start, where a particle system makes room for its particles), and the second
-            // after a pickup was taken or replaced (a sound, a burst that lingers, a new pickup).
+            // removed (cops, SUVs, pickups and coins from their templates, with the sequences they start) and the
+            // frame after one was made or removed (its components' first Start, where a particle system makes room
+            // for its particles; a spawner's next wait), the second after a pickup was taken or replaced (a
+            // burst that lingers, a new pickup), and a pool of routines that grew to more runs at once than ever.
+            // Sequences started from calls are not among them: a hit, a landing, a flip, a change of hearts and
+            // the markers of a checkpoint run as routines made once; nor are sounds, played in kept voices.
             if (Events(runtime) != events) lastTake = frame;
-            bool made = runtime.ComponentsAdded != added;
-            bool knownCause = (chunks?.MoveCount ?? 0) != moves || runtime.Sequences.Count != sequences
-                || runtime.Sequences.StartedCount != started || (physics?.IslandCount ?? 0) != islands
+            bool made = runtime.ComponentsAdded != added || runtime.ObjectsDestroyed != destroyed;
+            bool knownCause = (chunks?.MoveCount ?? 0) != moves || (physics?.IslandCount ?? 0) != islands
                 || (physics?.ContactsBegun ?? 0) != contacts || runtime.LiveComponentCount != components
-                || made || madeLastFrame || runtime.ObjectsDestroyed != destroyed
-                || frame - lastTake <= 60 || wobbling || Wobbling(runtime);
+                || made || madeLastFrame || frame - lastTake <= 60 || runtime.Sequences.RoutinesGrown != grown;
             madeLastFrame = made;
             // The draw lists grow once when the scene holds more than ever before: with the known causes (a burst
             // of a taken pickup, a new coin) they may reach a new size.
@@ -132,14 +130,6 @@ public sealed class SteadyFrameTests
             if (simulated > 0) unexplained.Add($"frame {frame}: the frame allocated {simulated} bytes");
         }
         return (unexplained, steady, drawing.MeshCount + drawing.InterfaceItems.Count);
-    }
-
-    /// <summary>The car's wobble (after a landing or at a chunk seam) runs: its phases start nested sequences.</summary>
-    private static bool Wobbling(Runtime runtime)
-    {
-        var car = runtime.Find<GameController>()?.playerTransform;
-        // The last phase ends a hair short of one, so the test allows a little.
-        return car != null && System.Numerics.Vector3.Distance(car.LocalScale, System.Numerics.Vector3.One) > 0.02f;
     }
 
     /// <summary>What the car took and what was put in its place: pickups placed, coins and hearts.</summary>
