@@ -33,9 +33,11 @@ public sealed class SteadyFrameTests
     }
 
     /// <summary>
-    /// The busiest level with its cops and SUVs chasing all the time (the player's car is given hearts enough
-    /// to outlast the run, as the benchmark does): cars driving, steering round obstacles with their rays,
-    /// rubbing against each other and the player, their light bars flashing and sirens playing.
+    /// The busiest level with its cops and SUVs chasing all the time: cars driving, steering round obstacles with
+    /// their rays, rubbing against each other and the player, their light bars flashing and sirens playing, the
+    /// car thrown about, losing hearts, flashing and crashing its sounds. The car is given hearts enough to outlast
+    /// the warm-up, as the benchmark does, and then kept at three after each measured frame, so that the hearts
+    /// shown stay the small numbers of a real level.
     /// </summary>
     [Fact]
     public void A_steady_frame_of_the_chase_on_the_hard_level_allocates_nothing()
@@ -45,16 +47,23 @@ public sealed class SteadyFrameTests
         runtime.Scenes.LoadNow(GameplayScene.Name);
         var host = new HeadlessHost(runtime);
         host.RunFrame();
-        GameController.instance.playerObject!.health = 1_000_000;
+        var car = GameController.instance.playerObject!;
+        car.health = 1_000_000;
 
-        int chasing = 0;
+        int chasing = 0, hurt = 0;
         // The simulation only: the draw preparation groups meshes by colour, and the cops' flashing light bars move
         // lamps between groups whose lists, reused from one colour to the next, still grow now and then.
-        var (unexplained, steady, _) = RunMeasuredFrames(runtime, host, checkDrawing: false, () => chasing += SpawnAroundCops.instance.allCops.Count > 0 ? 1 : 0);
+        var (unexplained, steady, _) = RunMeasuredFrames(runtime, host, checkDrawing: false, () =>
+        {
+            chasing += SpawnAroundCops.instance.allCops.Count > 0 ? 1 : 0;
+            if (car.health < 3) hurt++;
+            car.health = 3;
+        });
 
         Assert.Empty(unexplained);
         Assert.True(chasing > MeasuredFrames * 3 / 4, $"cars chased in {chasing} of {MeasuredFrames} frames");
         Assert.True(SpawnAroundCops.instance.CopsSpawned > 5, $"{SpawnAroundCops.instance.CopsSpawned} cops came");
+        Assert.True(hurt > 5, $"the car lost a heart {hurt} times");
         // Rams begin contacts and start sequences often in a chase: about two frames in five are steady.
         Assert.True(steady > MeasuredFrames / 4, $"{steady} of {MeasuredFrames} frames were steady");
     }
@@ -132,11 +141,10 @@ public sealed class SteadyFrameTests
         return (unexplained, steady, drawing.MeshCount + drawing.InterfaceItems.Count);
     }
 
-    /// <summary>What the car took and what was put in its place: pickups placed, coins and hearts.</summary>
-    private static (int Placed, int Coins, int Hearts) Events(Runtime runtime) => (
+    /// <summary>What the car took and what was put in its place: pickups placed and coins (hearts lost in a hit are steady play).</summary>
+    private static (int Placed, int Coins) Events(Runtime runtime) => (
         runtime.Find<SpawnAroundHelpfullStuff>()?.PickupsPlaced ?? 0,
-        runtime.Find<CollectedMoneyOnLevel>()?.coinOnThisLevel ?? 0,
-        runtime.Find<GameController>()?.playerObject?.health ?? 0);
+        runtime.Find<CollectedMoneyOnLevel>()?.coinOnThisLevel ?? 0);
 
     /// <summary>
     /// The level without its cops and SUVs: rams throw the car about, and the car's hit and flight still
