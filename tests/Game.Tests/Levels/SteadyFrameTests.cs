@@ -68,6 +68,46 @@ public sealed class SteadyFrameTests
         Assert.True(steady > MeasuredFrames / 4, $"{steady} of {MeasuredFrames} frames were steady");
     }
 
+    /// <summary>
+    /// What a ram does to the player's car in the frame it lands, which the chase above leaves out with its
+    /// contact: a heart lost and its sound, the hurt flash started, the heart icon's break and count, the hit
+    /// particles and the camera's shake; and a car thrown aside by a building, and a landing's wobble. After the
+    /// first of each, none of them makes anything.
+    /// </summary>
+    [Fact]
+    public void A_hit_a_throw_and_a_landing_of_the_players_car_allocate_nothing_after_the_first()
+    {
+        using var runtime = NewRuntime(seed: 1);
+        runtime.Scenes.LoadNow(GameplayScene.Name);
+        var host = new HeadlessHost(runtime);
+        SendNobody(host);
+        host.RunFrames(120);
+        var car = GameController.instance.playerObject!;
+        Assert.NotNull(runtime.Find<HeartVisualUI>());
+
+        long Hit(int round)
+        {
+            car.health = 3;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            car.ChangeHP(-1);
+            car.StartSequence(car.HitSequence(rotateLeft: round % 2 == 0, 500f));
+            car.StartSequence(car.JellyEffectSequence());
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(car.canMakeMinusHP, "the hurt flash runs");
+            Assert.False(car.canHit, "the car is turning from the hit");
+            // Long enough for the hurt flash, the turn, the wobble and the icon's pop to end.
+            host.RunFrames(100);
+            return bytes;
+        }
+
+        Hit(0);
+        var bytes = Enumerable.Range(1, 5).Select(Hit).ToArray();
+
+        Assert.Equal(new long[5], bytes);
+        Assert.Equal(2, car.health);
+        Assert.True(car.canMakeMinusHP && car.canHit, "the flash and the turn ended");
+    }
+
     private static Runtime NewRuntime(int seed)
     {
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Clock = new SteppedClock(), Logger = new Logger { WriteToConsole = false } });
