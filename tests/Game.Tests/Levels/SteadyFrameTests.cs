@@ -110,6 +110,9 @@ public sealed class SteadyFrameTests
 
     private static Runtime NewRuntime(int seed)
     {
+        // The event bus is process-wide: a listener left by another test's level would be called at every
+        // change of hearts here, and its bytes counted as this level's.
+        global::Core.EventsController.ResetForTests();
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Clock = new SteppedClock(), Logger = new Logger { WriteToConsole = false } });
         GameContent.Register(runtime);
         return runtime;
