@@ -25,7 +25,6 @@ internal sealed class Lifecycle
 
     internal ListRental<Transform> ChildCopies { get; } = new();
 
-    internal ListRental<Sequences.Sequence> SequenceCopies { get; } = new();
     private int _nextOrder;
     private bool _liveChanged = true;
 
