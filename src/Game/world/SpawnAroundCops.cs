@@ -86,7 +86,15 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
         if (!otherSide) CopCollisions++;
     }
 
+    /// <summary>Spawns a cop at <paramref name="spawnPos"/>, spends a slot, idles while none is left, then waits for the next.</summary>
     public IEnumerator SpawnObject(Vector3 spawnPos, ObjectTemplate? spawnCop)
+    {
+        var spawn = _copSpawns.Take();
+        (spawn.At, spawn.Template) = (spawnPos, spawnCop);
+        return spawn;
+    }
+
+    private void SpawnCop(Vector3 spawnPos, ObjectTemplate? spawnCop)
     {
         if (maxCopCountForLevel > 0 && spawnCop != null)
         {
@@ -99,9 +107,6 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
             }
         }
         maxCopCountForLevel--;
-        // Idles frame by frame until a destroyed cop gives a slot back.
-        while (maxCopCountForLevel <= 0) yield return null;
-        StartSequence(WaitBeforeSpawnNewCop(minWaitTimeForCopSpawn, maxWaitTimeForCopSpawn));
     }
 
     /// <summary>A point on the ellipse round the player, half as wide in x as deep in z, at the player's height.</summary>
@@ -129,22 +134,126 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
         SuvsSent++;
     }
 
+    // The chains' steps, made once: a cop's wait, its spawn and an SUV's wait start one another all level long.
+    private readonly RoutinePool<CopWait> _copWaits;
+    private readonly RoutinePool<CopSpawn> _copSpawns;
+    private readonly RoutinePool<SuvWait> _suvWaits;
+
+    public SpawnAroundCops()
+    {
+        _copWaits = new RoutinePool<CopWait>(() => new CopWait(this));
+        _copSpawns = new RoutinePool<CopSpawn>(() => new CopSpawn(this));
+        _suvWaits = new RoutinePool<SuvWait>(() => new SuvWait(this));
+    }
+
     private IEnumerator WaitBeforeSpawnNewCop(float minTime, float maxTime)
     {
-        yield return Wait.Seconds(Random.Range(minTime, maxTime));
-        var controller = GameController.instance;
-        // A won level sends no more cops; the chain stays parked for the rest of the scene.
-        while (controller.isPaused || controller.FinishBegun) yield return null;
-        StartSequence(SpawnObject(RandomCirclePos(COP_RADIUS), enemyCar.Length > 0 ? enemyCar[0] : null));
+        var wait = _copWaits.Take();
+        (wait.Shortest, wait.Longest) = (minTime, maxTime);
+        return wait;
     }
 
     private IEnumerator WaitBeforeSpawnNewSUV(float minTime, float maxTime)
     {
-        yield return Wait.Seconds(Random.Range(minTime, maxTime));
-        while (IsPaused) yield return null;
-        if (maxSUVCount <= 0 || GameController.instance.FinishBegun) yield break;
-        maxSUVCount--;
-        SpawnSUV();
-        StartSequence(WaitBeforeSpawnNewSUV(minWaitTimeForSUVSpawn, maxWaitTimeForSUVSpawn));
+        var wait = _suvWaits.Take();
+        (wait.Shortest, wait.Longest) = (minTime, maxTime);
+        return wait;
+    }
+
+    /// <summary>A drawn wait, then, once the game is neither paused nor finishing (a won level sends no more cops: the chain stays parked), a cop's spawn.</summary>
+    private sealed class CopWait : Routine
+    {
+        private readonly SpawnAroundCops _spawner;
+        private readonly SecondsWait _wait = Wait.Settable();
+        private bool _waited;
+        public float Shortest, Longest;
+
+        public CopWait(SpawnAroundCops spawner) : base(spawner) => _spawner = spawner;
+
+        public override void Begin() => _waited = false;
+
+        public override bool MoveNext()
+        {
+            var spawner = _spawner;
+            if (!_waited)
+            {
+                _waited = true;
+                Current = _wait.Lasting(spawner.Random.Range(Shortest, Longest));
+                return true;
+            }
+            var controller = GameController.instance;
+            if (controller.isPaused || controller.FinishBegun)
+            {
+                Current = null;
+                return true;
+            }
+            spawner.StartSequence(spawner.SpawnObject(spawner.RandomCirclePos(COP_RADIUS), spawner.enemyCar.Length > 0 ? spawner.enemyCar[0] : null));
+            return false;
+        }
+    }
+
+    /// <summary>A cop spawned; then, frame by frame until a destroyed cop gives a slot back, nothing; then the next wait.</summary>
+    private sealed class CopSpawn : Routine
+    {
+        private readonly SpawnAroundCops _spawner;
+        private bool _spawned;
+        public Vector3 At;
+        public ObjectTemplate? Template;
+
+        public CopSpawn(SpawnAroundCops spawner) : base(spawner) => _spawner = spawner;
+
+        public override void Begin() => (_spawned, Template) = (false, null);
+
+        public override bool MoveNext()
+        {
+            var spawner = _spawner;
+            if (!_spawned)
+            {
+                _spawned = true;
+                spawner.SpawnCop(At, Template);
+                Template = null;
+            }
+            if (spawner.maxCopCountForLevel <= 0)
+            {
+                Current = null;
+                return true;
+            }
+            spawner.StartSequence(spawner.WaitBeforeSpawnNewCop(spawner.minWaitTimeForCopSpawn, spawner.maxWaitTimeForCopSpawn));
+            return false;
+        }
+    }
+
+    /// <summary>A drawn wait, then, once not paused, the next SUV and the wait after it, while the level has SUVs left and is not finishing.</summary>
+    private sealed class SuvWait : Routine
+    {
+        private readonly SpawnAroundCops _spawner;
+        private readonly SecondsWait _wait = Wait.Settable();
+        private bool _waited;
+        public float Shortest, Longest;
+
+        public SuvWait(SpawnAroundCops spawner) : base(spawner) => _spawner = spawner;
+
+        public override void Begin() => _waited = false;
+
+        public override bool MoveNext()
+        {
+            var spawner = _spawner;
+            if (!_waited)
+            {
+                _waited = true;
+                Current = _wait.Lasting(spawner.Random.Range(Shortest, Longest));
+                return true;
+            }
+            if (spawner.IsPaused)
+            {
+                Current = null;
+                return true;
+            }
+            if (spawner.maxSUVCount <= 0 || GameController.instance.FinishBegun) return false;
+            spawner.maxSUVCount--;
+            spawner.SpawnSUV();
+            spawner.StartSequence(spawner.WaitBeforeSpawnNewSUV(spawner.minWaitTimeForSUVSpawn, spawner.maxWaitTimeForSUVSpawn));
+            return false;
+        }
     }
 }
