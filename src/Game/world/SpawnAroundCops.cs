@@ -68,9 +68,24 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
         // Built before the chase, so that a cop coming allocates no copy: the budget alive at once, and one
         // more for a wrecked cop that the physics lets go only at its next step.
         if (enemyCar.Length > 0) enemyCar[0]?.Prepare(maxCopCountForLevel + 1);
+        Runtime.Find<SpawnAroundHelpfullStuff>()?.coin?.Prepare(CoinsDroppedInOrdinaryPlay);
         StartSequence(WaitBeforeSpawnNewCop(minWaitTimeForCopSpawn, maxWaitTimeForCopSpawn));
         StartSequence(WaitBeforeSpawnNewSUV(minWaitTimeForSUVSpawn, maxWaitTimeForSUVSpawn));
     }
+
+    /// <summary>
+    /// How long a level's chase lasts in ordinary play, for the coins built ahead: a level is won in one to two
+    /// minutes, and a player who stays longer sees the later coins built as they drop.
+    /// </summary>
+    public const float COIN_RESERVE_SECONDS = 120f;
+
+    /// <summary>
+    /// The coins the level's cops can drop in <see cref="COIN_RESERVE_SECONDS"/>: every cop that goes leaves one,
+    /// and cops come at most one a mean wait apart, the budget alive at once on top. A coin the car takes goes
+    /// back to the pool and falls again; past the reserve a coin is built where it drops, as any pool's copy.
+    /// </summary>
+    public int CoinsDroppedInOrdinaryPlay =>
+        maxCopCountForLevel <= 0 ? 0 : (int)MathF.Ceiling(COIN_RESERVE_SECONDS * 2f / (minWaitTimeForCopSpawn + maxWaitTimeForCopSpawn)) + maxCopCountForLevel;
 
     public void RemoveFromList(Car removeThisCar)
     {
