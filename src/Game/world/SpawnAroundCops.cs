@@ -68,7 +68,8 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
         // Built before the chase, so that a cop coming allocates no copy: the budget alive at once, and one
         // more for a wrecked cop that the physics lets go only at its next step.
         if (enemyCar.Length > 0) enemyCar[0]?.Prepare(maxCopCountForLevel + 1);
-        Runtime.Find<SpawnAroundHelpfullStuff>()?.coin?.Prepare(CoinsDroppedInOrdinaryPlay);
+        CoinReserve = CoinsDroppedIn(COIN_RESERVE_SECONDS, maxCopCountForLevel, minWaitTimeForCopSpawn, maxWaitTimeForCopSpawn);
+        Runtime.Find<SpawnAroundHelpfullStuff>()?.coin?.Prepare(CoinReserve);
         StartSequence(WaitBeforeSpawnNewCop(minWaitTimeForCopSpawn, maxWaitTimeForCopSpawn));
         StartSequence(WaitBeforeSpawnNewSUV(minWaitTimeForSUVSpawn, maxWaitTimeForSUVSpawn));
     }
@@ -79,13 +80,16 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
     /// </summary>
     public const float COIN_RESERVE_SECONDS = 120f;
 
+    /// <summary>The coins built ahead for this level's cops to drop (<see cref="CoinsDroppedIn"/>).</summary>
+    public int CoinReserve { get; private set; }
+
     /// <summary>
-    /// The coins the level's cops can drop in <see cref="COIN_RESERVE_SECONDS"/>: every cop that goes leaves one,
-    /// and cops come at most one a mean wait apart, the budget alive at once on top. A coin the car takes goes
-    /// back to the pool and falls again; past the reserve a coin is built where it drops, as any pool's copy.
+    /// The coins cops can drop in <paramref name="seconds"/> of chase: every cop that goes leaves one, and cops
+    /// come at most one a mean wait apart, the budget alive at once on top. A coin the car takes goes back to
+    /// the pool and falls again; past the reserve a coin is built where it drops, as any pool's copy is.
     /// </summary>
-    public int CoinsDroppedInOrdinaryPlay =>
-        maxCopCountForLevel <= 0 ? 0 : (int)MathF.Ceiling(COIN_RESERVE_SECONDS * 2f / (minWaitTimeForCopSpawn + maxWaitTimeForCopSpawn)) + maxCopCountForLevel;
+    public static int CoinsDroppedIn(float seconds, int copBudget, float shortestWait, float longestWait) =>
+        copBudget <= 0 ? 0 : (int)MathF.Ceiling(seconds * 2f / MathF.Max(shortestWait + longestWait, 0.1f)) + copBudget;
 
     public void RemoveFromList(Car removeThisCar)
     {

@@ -96,10 +96,16 @@ public sealed class PooledCopiesTests : IDisposable
     {
         var cops = _rig.Cops;
         var pool = PoolOf(ChaseCarTemplates.CopPath);
+        var coins = PoolOf(PickupTemplates.CoinPath);
         cops.SetLevelMaxCopCount(1, 16f);
         // The budget and one more, for a cop given back that the physics has not let go yet.
         Assert.Equal(2, pool.Built);
         Assert.Equal(2, pool.ParkedCount);
+        // Two minutes of cops coming a mean wait apart, and the budget.
+        int reserve = (int)MathF.Ceiling(120f / ((cops.minWaitTimeForCopSpawn + cops.maxWaitTimeForCopSpawn) / 2f)) + 1;
+        Assert.Equal(reserve, cops.CoinReserve);
+        Assert.Equal(reserve, coins.Built);
+        Assert.Equal(reserve, coins.ParkedCount);
         Assert.Empty(_t.Runtime.FindAll<EnemyCar>());
         for (int i = 0; i < 600 && cops.allCops.Count == 0; i++) _t.Frame();
         var first = Assert.Single(cops.allCops).SceneObject;
@@ -112,8 +118,51 @@ public sealed class PooledCopiesTests : IDisposable
         Assert.Equal(2, cops.CopsSpawned);
         Assert.Equal(2, pool.Built);
         Assert.Contains(first, pool.Parked.Append(second));
-        Assert.Equal(1, PoolOf(PickupTemplates.CoinPath).Built);
+        // The wrecked cop's coin was one built ahead.
+        Assert.Equal(reserve, coins.Built);
+        Assert.Equal(reserve - 1, coins.ParkedCount);
         Assert.Single(_t.Runtime.FindAll<Coin>());
+    }
+
+    [Fact]
+    public void Coins_dropped_past_the_reserve_are_built_where_they_drop()
+    {
+        var cops = _rig.Cops;
+        var coins = PoolOf(PickupTemplates.CoinPath);
+        cops.SetLevelMaxCopCount(2, 16f);
+        int reserve = cops.CoinReserve;
+        for (int i = 0; i < reserve; i++) _rig.Pickups.SpawnCoinAfterDestroyCop(new Vector3(i * 3f, 1f, 60f));
+        Assert.Equal(reserve, coins.Built);
+        Assert.Equal(0, coins.ParkedCount);
+
+        _rig.Pickups.SpawnCoinAfterDestroyCop(new Vector3(0f, 1f, 90f));
+
+        Assert.Equal(reserve + 1, coins.Built);
+        Assert.Equal(reserve + 1, _t.Runtime.FindAll<Coin>().Count);
+    }
+
+    public static TheoryData<string> BuiltAhead() => new()
+    {
+        ChaseCarTemplates.CopPath, ChaseCarTemplates.SuvPath, PickupTemplates.CoinPath,
+    };
+
+    [Theory]
+    [MemberData(nameof(BuiltAhead))]
+    public void A_copy_built_ahead_and_taken_is_field_for_field_a_fresh_build(string path)
+    {
+        var pool = PoolOf(path);
+        // The pool reads what its recipe builds from its first copy.
+        _rig.Template(path).Take(new Vector3(200f, 0f, 200f), Quaternion.Identity).SetActive(false);
+        _rig.Template(path).Prepare(pool.Built + 1);
+        var ahead = Assert.Single(pool.Parked);
+        _t.Frame();
+
+        var at = new Vector3(-80f, 0.05f, 80f);
+        var taken = _rig.Template(path).Take(at, Quaternion.Identity);
+        var fresh = _rig.Template(path).Instantiate(at, Quaternion.Identity);
+
+        Assert.Same(ahead, taken);
+        Assert.Empty(StateDifferences.Between(fresh, taken));
     }
 
     [Fact]
