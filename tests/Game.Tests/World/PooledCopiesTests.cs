@@ -41,6 +41,9 @@ public sealed class PooledCopiesTests : IDisposable
         new Life("a dollar taken by the car", PickupTemplates.DollarPath, new Vector3(0f, 0f, 8f), 0f, (t, obj) => t.DriveThrough(obj, 3)),
         new Life("a coin taken by the car", PickupTemplates.CoinPath, new Vector3(0f, 1.05f, 4f), 0f, (t, obj) => t.DriveThrough(obj, 4)),
         new Life("a heart left behind and replaced", PickupTemplates.HeartPath, new Vector3(0f, 0f, -120f), 0f, (t, obj) => t._t.Frame(3)),
+        new Life("a checkpoint reached by the car", CheckpointGate.Path, new Vector3(0f, 0f, 8f), 0f, (t, obj) => t.Reach(obj)),
+        new Life("a checkpoint placed on an obstacle and rejected", CheckpointGate.Path, new Vector3(40f, 0f, 0f), 0f, (t, obj) => t.RejectOnAnObstacle(obj)),
+        new Life("a checkpoint's counter rises and fades out", CheckpointGate.CounterPath, new Vector3(0f, 5f, 20f), 0f, (t, obj) => t._t.Frame(3)),
     };
 
     [Theory]
@@ -89,6 +92,20 @@ public sealed class PooledCopiesTests : IDisposable
         Assert.Contains(again, _rig.Cops.allCops);
         _t.Host.RunSeconds(EnemyCar.DISTANCE_GRACE + 0.5);
         Assert.True(again.IsDestroyed, "left behind again, removed again");
+    }
+
+    [Fact]
+    public void A_checkpoint_taken_again_checks_where_it_landed_again()
+    {
+        var template = _rig.Template(CheckpointGate.Path);
+        var first = template.Take(new Vector3(40f, 0f, 0f), Quaternion.Identity);
+        RejectOnAnObstacle(first);
+        _t.Frame();
+
+        var again = template.Take(new Vector3(-40f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.True(again.GetComponent<CheckpointPart>()!.checkAtStart);
+        RejectOnAnObstacle(again);
     }
 
     [Fact]
@@ -143,7 +160,7 @@ public sealed class PooledCopiesTests : IDisposable
 
     public static TheoryData<string> BuiltAhead() => new()
     {
-        ChaseCarTemplates.CopPath, ChaseCarTemplates.SuvPath, PickupTemplates.CoinPath,
+        ChaseCarTemplates.CopPath, ChaseCarTemplates.SuvPath, PickupTemplates.CoinPath, CheckpointGate.Path, CheckpointGate.CounterPath,
     };
 
     [Theory]
@@ -274,6 +291,31 @@ public sealed class PooledCopiesTests : IDisposable
         suv.duration = 3f;
         _t.Host.RunSeconds(1.5);
         Assert.True(_rig.Player.Transform.Position.Length() > 5f, "it shoved the car aside");
+    }
+
+    private void Reach(SceneObject obj)
+    {
+        var checkpoint = obj.GetComponent<CheckpointPart>()!;
+        _rig.Controller.gameStarted = true;
+        for (int i = 0; i < 120 && CheckpointLogic.instance.currentLevelPart == 0; i++) _t.Frame();
+        _t.Frame(2);
+        Assert.False(checkpoint.checkAtStart);
+        Assert.Equal(1, CheckpointLogic.instance.currentLevelPart);
+        Assert.True(obj.GetComponentsInChildren<ParticleSystem>().Any(p => p.ParticleCount > 0), "its burst flies");
+    }
+
+    private void RejectOnAnObstacle(SceneObject obj)
+    {
+        // Started, and still in its first check when the obstacle comes.
+        _t.Frame(2);
+        Assert.True(obj.GetComponent<CheckpointPart>()!.checkAtStart);
+        var obstacle = _t.Create("obstacle");
+        obstacle.Tag = Constant.obstacle;
+        obstacle.Transform.Position = obj.Transform.Position;
+        obstacle.AddComponent<BoxCollider>().Size = new Vector3(3f, 3f, 3f);
+        _t.Frame(2);
+        Assert.True(obj.IsDestroyed, "rejected where it landed");
+        Assert.Equal(0, CheckpointLogic.instance.currentLevelPart);
     }
 
     private void DriveThrough(SceneObject obj, double seconds)
