@@ -90,6 +90,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     /// </summary>
     public long TriggerSearches => _triggers.Searches;
 
+    /// <summary>
+    /// Times the world took in or let go of colliders and bodies, or remade their shapes: each makes the
+    /// physics library's bodies and shapes anew (or gives them up), which is the library's own allocation.
+    /// </summary>
+    public long MembershipChanges { get; private set; }
+
     /// <summary>The colliders in the world, in the order they joined it.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -211,6 +217,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void ApplyMembership()
     {
         if (_queuedColliders.Count == 0 && _queuedBodies.Count == 0) return;
+        MembershipChanges++;
         // Leavers first, so that their exits come before anything new enters.
         foreach (var c in _queuedColliders)
         {
