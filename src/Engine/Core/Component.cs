@@ -71,6 +71,15 @@ public abstract class Component
 
     internal int Order { get; set; }
 
+    /// <summary>When it first woke, among the runtime's components: the order of the frame's passes.</summary>
+    internal long WakeOrder { get; set; }
+
+    /// <summary>In the update pass's list (resting members stay in it until the next pass drops them).</summary>
+    internal bool InUpdatePass { get; set; }
+
+    /// <summary>Left out of the update passes until it resumes (see <see cref="RestFromUpdates"/>).</summary>
+    internal bool RestingFromUpdates { get; set; }
+
     internal ComponentHooks Hooks { get; private set; }
 
     private Lifecycle Lifecycle => Runtime.Lifecycle;
@@ -124,6 +133,17 @@ public abstract class Component
     }
 
     internal void ForgetSequence(Sequence sequence) => _sequences?.Remove(sequence);
+
+    /// <summary>
+    /// Leaves the update passes out for this component until <see cref="ResumeUpdates"/>: for a component whose
+    /// Update would do nothing until something from outside sets it going again, so that a level's many idle
+    /// ones cost the frame nothing. Whoever sets it going must resume it; within a pass it is then called in
+    /// its turn, as if it had never rested.
+    /// </summary>
+    protected void RestFromUpdates() => Lifecycle.RestFromUpdates(this);
+
+    /// <summary>Takes the component back into the update passes, in its place in their order.</summary>
+    protected void ResumeUpdates() => Lifecycle.ResumeUpdates(this);
 
     protected virtual void Awake()
     {
