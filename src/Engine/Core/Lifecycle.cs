@@ -246,8 +246,9 @@ internal sealed class Lifecycle
         c.IsDestroyed = true;
         _runtime.Index.Removed(c);
         _all.Changed();
-        if (c.Hooks.Update) _updates.Changed();
-        if (c.Hooks.LateUpdate) _lateUpdates.Changed();
+        if (!c.Awoken) return;
+        if (c.Hooks.Update) _updates.Gone();
+        if (c.Hooks.LateUpdate) _lateUpdates.Gone();
     }
 
     private void Call(Component c, CallKind kind)

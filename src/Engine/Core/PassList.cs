@@ -21,6 +21,9 @@ internal sealed class PassList
     private int _walking;
     private Walk? _current;
     private Walk? _spareWalk;
+    // Members alive, resting ones included: the lists are kept this large, so a member coming back from rest
+    // in a frame that made nothing makes them grow neither.
+    private int _alive;
 
     /// <param name="restable">Whether members may rest and come back (the update pass).</param>
     public PassList(bool restable) => _restable = restable;
@@ -31,9 +34,18 @@ internal sealed class PassList
     /// <summary>Members resting or destroyed are dropped when the next pass begins.</summary>
     public void Changed() => _changed = true;
 
+    /// <summary>A member was destroyed (resting or not).</summary>
+    public void Gone()
+    {
+        _alive--;
+        _changed = true;
+    }
+
     /// <summary>A component that just woke: it goes last, as it woke after every member.</summary>
     public void Add(Component c)
     {
+        _alive++;
+        if (_restable) _members.EnsureCapacity(_alive);
         _members.Add(c);
         if (_restable) c.InUpdatePass = true;
         _changed = true;
@@ -66,7 +78,7 @@ internal sealed class PassList
         TakeCopy();
         var walk = _spareWalk ?? new Walk();
         _spareWalk = null;
-        walk.Start(_copy, _copyCount, _current);
+        walk.Start(_copy, _copyCount, _current, _restable ? _alive : 0);
         _current = walk;
         _walking++;
         return walk;
@@ -95,9 +107,10 @@ internal sealed class PassList
         Prune();
         if (!_copyStale) return;
         int count = _members.Count;
-        if (_walking > 0 || _copy.Length < count)
+        int room = _restable ? Math.Max(count, _alive) : count;
+        if (_walking > 0 || _copy.Length < room)
         {
-            _copy = new Component[_walking > 0 ? count : Math.Max(count, _copy.Length * 2)];
+            _copy = new Component[_walking > 0 ? count : Math.Max(room, _copy.Length * 2)];
         }
         else if (count < _copyCount)
         {
@@ -142,8 +155,9 @@ internal sealed class PassList
 
         internal Walk? Outer { get; private set; }
 
-        internal void Start(Component[] items, int count, Walk? outer)
+        internal void Start(Component[] items, int count, Walk? outer, int mayJoin)
         {
+            _joined.EnsureCapacity(mayJoin);
             _items = items;
             _count = count;
             _next = 0;

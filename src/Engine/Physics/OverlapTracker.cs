@@ -53,6 +53,7 @@ internal sealed class OverlapTracker
     public void Update(List<Collider> colliders, List<PhysicsEvent> events, long staticLayout = -1, long step = -1)
     {
         _staticWithHits.Clear();
+        _staticWithHits.EnsureCapacity(colliders.Count);
         Visits += colliders.Count;
         foreach (var source in colliders)
         {

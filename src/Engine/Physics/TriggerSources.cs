@@ -31,6 +31,16 @@ internal sealed class TriggerSources
     /// <summary>A static trigger moved or changed by code since the last pass.</summary>
     public void Moved(Collider trigger) => _moved.Add(trigger);
 
+    private void Reserve(int colliders)
+    {
+        if (_sources.Capacity >= colliders) return;
+        _near.EnsureCapacity(colliders);
+        _moved.EnsureCapacity(colliders);
+        _extra.EnsureCapacity(colliders * 3);
+        _sources.EnsureCapacity(colliders);
+        _onBodies.EnsureCapacity(colliders);
+    }
+
     /// <summary>The colliders on bodies, in the order they joined (made again when attachments change).</summary>
     public List<Collider> OnBodies(List<Collider> colliders)
     {
@@ -51,6 +61,8 @@ internal sealed class TriggerSources
     /// </summary>
     public List<Collider> ForTriggers(List<Collider> colliders, long staticLayout, List<Collider> staticWithHits)
     {
+        // Room for every collider, so that more of them near something than ever before grows no list mid-play.
+        Reserve(colliders.Count);
         bool changed = staticLayout != _walkedLayout || _attachments != _walkedAttachments;
         _walkedLayout = staticLayout;
         _walkedAttachments = _attachments;

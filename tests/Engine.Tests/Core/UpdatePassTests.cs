@@ -224,4 +224,44 @@ public sealed class UpdatePassTests : IDisposable
         _t.Frame(70);
         Assert.Equal(afterSecond, p.ParticleCount);
     }
+
+    /// <summary>Resumes every sleeper of its list in its update, once asked.</summary>
+    private sealed class Waker : Component
+    {
+        public List<Sleeper> Sleepers = new();
+        public bool Go;
+
+        protected override void Update()
+        {
+            if (!Go) return;
+            Go = false;
+            foreach (var s in Sleepers) s.Resume();
+        }
+    }
+
+    [Fact]
+    public void Resting_components_coming_back_all_at_once_allocate_nothing()
+    {
+        var waker = _t.Create("waker").AddComponent<Waker>();
+        // Made one a frame, each resting after its first update, as a level's bursts do: the pass never held them all.
+        for (int i = 0; i < 300; i++)
+        {
+            var s = Add($"s{i}");
+            s.RestsInUpdate = s;
+            waker.Sleepers.Add(s);
+            _t.Frame();
+        }
+        foreach (var s in waker.Sleepers) s.RestsInUpdate = null;
+        _t.Frame(3);
+        _calls.Clear();
+        _calls.Capacity = 1000;
+
+        waker.Go = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _t.Frame(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(600, _calls.Count);
+        Assert.Equal(0, allocated);
+    }
 }
