@@ -52,6 +52,22 @@ public sealed class UpdatePassTests : IDisposable
 
     private int Walked => _t.Runtime.Lifecycle.UpdatePassCount;
 
+    /// <summary>A one-shot system letting out 5 particles at the start of its cycle, as a coin's burst does.</summary>
+    private ParticleSystem Burst(bool playOnAwake, float lifetime)
+    {
+        var obj = _t.Create("burst");
+        obj.SetActive(false);
+        var p = obj.AddComponent<ParticleSystem>();
+        p.PlayOnAwake = playOnAwake;
+        p.Looping = false;
+        p.Duration = 0.1f;
+        p.StartLifetime = lifetime;
+        p.RateOverTime = 0f;
+        p.Bursts.Add(new ParticleBurst(0f, 5));
+        obj.SetActive(true);
+        return p;
+    }
+
     [Fact]
     public void Components_without_an_update_and_idle_particle_systems_are_not_walked_by_the_update_pass()
     {
@@ -66,20 +82,7 @@ public sealed class UpdatePassTests : IDisposable
             late.Add(_t.Create("late").AddComponent<LateOnly>());
         }
         var bursts = new List<ParticleSystem>();
-        for (int i = 0; i < 200; i++)
-        {
-            var obj = _t.Create("burst");
-            obj.SetActive(false);
-            var p = obj.AddComponent<ParticleSystem>();
-            p.PlayOnAwake = false;
-            p.Looping = false;
-            p.Duration = 0.5f;
-            p.StartLifetime = 0.3f;
-            p.RateOverTime = 0f;
-            p.Bursts.Add(new ParticleBurst(0f, 5));
-            obj.SetActive(true);
-            bursts.Add(p);
-        }
+        for (int i = 0; i < 200; i++) bursts.Add(Burst(playOnAwake: false, lifetime: 0.3f));
         // Their first frame runs the systems' Start and first update, after which they rest.
         _t.Frame(2);
 
@@ -194,16 +197,7 @@ public sealed class UpdatePassTests : IDisposable
     public void A_resting_particle_system_set_going_again_simulates_from_that_frame(string how, int afterFrame, int afterSecond)
     {
         var driver = _t.Create("driver").AddComponent<Once>();
-        var obj = _t.Create("burst");
-        obj.SetActive(false);
-        var p = obj.AddComponent<ParticleSystem>();
-        p.PlayOnAwake = how.StartsWith("paused");
-        p.Looping = false;
-        p.Duration = 0.1f;
-        p.StartLifetime = 1f;
-        p.RateOverTime = 0f;
-        p.Bursts.Add(new ParticleBurst(0f, 5));
-        obj.SetActive(true);
+        var p = Burst(playOnAwake: how.StartsWith("paused"), lifetime: 1f);
         _t.Frame(2);
         if (how.StartsWith("paused")) p.Pause();
         _t.Frame(3);
