@@ -13,7 +13,7 @@ using Engine.Rendering;
 public sealed class SpinSchedule : IRuntimeSystem
 {
     /// <summary>Frames between two reads of where an unseen spinner stands (it may have been carried).</summary>
-    public const int PlaceRounds = 8;
+    public const int PlaceRounds = 30;
 
     /// <summary>Room round a spinner taken as its size, with what it may move between two reads and a shake of the camera.</summary>
     public const float Reach = 8f;
@@ -77,10 +77,11 @@ public sealed class SpinSchedule : IRuntimeSystem
         }
         int round = _round;
         _round = (_round + 1) % PlaceRounds;
+        for (int i = round; i < _spinners.Count; i += PlaceRounds) _places[i] = _spinners[i].Transform.Position;
         int turned = 0;
         for (int i = 0; i < _spinners.Count; i++)
         {
-            if (i % PlaceRounds == round || float.IsNaN(_places[i].X)) _places[i] = _spinners[i].Transform.Position;
+            if (float.IsNaN(_places[i].X)) _places[i] = _spinners[i].Transform.Position;
             if (_cones.Count > 0 && !MaySee(_places[i])) continue;
             var spinner = _spinners[i];
             spinner.TurnTo(frame);
