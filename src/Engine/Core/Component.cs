@@ -22,6 +22,8 @@ namespace Engine.Core;
 public abstract class Component
 {
     private bool _enabled = true;
+    // Emptied whenever the component stops; a pooled copy's next life starts with it empty, not made again.
+    [KeptAcrossLives]
     private List<Sequence>? _sequences;
 
     public SceneObject SceneObject { get; private set; } = null!;
@@ -71,16 +73,24 @@ public abstract class Component
 
     internal int Order { get; set; }
 
-    /// <summary>When it first woke, among the runtime's components: the order of the frame's passes.</summary>
+    /// <summary>When it first woke (in this life, for a pooled copy), among the runtime's components: the order of the frame's passes.</summary>
+    [field: KeptAcrossLives]
     internal long WakeOrder { get; set; }
 
-    /// <summary>In the update pass's list (resting members stay in it until the next pass drops them).</summary>
-    internal bool InUpdatePass { get; set; }
+    /// <summary>
+    /// The passes' lists it is in (destroyed and resting members stay until the next pass drops them). Kept across
+    /// a pooled copy's lives: a copy taken again before a pass dropped it is still in them, at its old place.
+    /// </summary>
+    [field: KeptAcrossLives]
+    internal byte PassLists { get; set; }
 
     /// <summary>Left out of the update passes until it resumes (see <see cref="RestFromUpdates"/>).</summary>
     internal bool RestingFromUpdates { get; set; }
 
     internal ComponentHooks Hooks { get; private set; }
+
+    /// <summary>Whether an engine system still holds this component after its destroy (until its next step lets it go).</summary>
+    internal virtual bool HeldBySystem => false;
 
     private Lifecycle Lifecycle => Runtime.Lifecycle;
 

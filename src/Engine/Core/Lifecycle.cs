@@ -10,14 +10,14 @@ internal sealed class Lifecycle
 {
     private readonly Runtime _runtime;
     // Every live component, for the application's events; and those with an Update or a LateUpdate, for their passes.
-    private readonly PassList _all = new(restable: false);
-    private readonly PassList _updates = new(restable: true);
-    private readonly PassList _lateUpdates = new(restable: false);
+    private readonly PassList _all = new(PassList.AllBit, restable: false);
+    private readonly PassList _updates = new(PassList.UpdateBit, restable: true);
+    private readonly PassList _lateUpdates = new(PassList.LateUpdateBit, restable: false);
     private long _nextWake;
     private readonly List<Component> _startQueue = new();
     private readonly Queue<SceneObject> _destroyQueue = new();
     private readonly Queue<Component> _componentDestroyQueue = new();
-    private readonly List<(double Due, SceneObject Target)> _delayed = new();
+    private readonly List<(double Due, SceneObject Target, int Life)> _delayed = new();
     private readonly ListRental<SceneObject> _hierarchies = new();
     private readonly ListRental<Component> _componentCopies = new();
 
@@ -48,6 +48,20 @@ internal sealed class Lifecycle
     {
         c.Order = _nextOrder++;
         if (c.SceneObject.ActiveInHierarchy) Activated(c);
+    }
+
+    /// <summary>A new creation order for a component of a pooled copy taken again, as a fresh build would give it.</summary>
+    public void Renumber(Component c) => c.Order = _nextOrder++;
+
+    /// <summary>Gives back the creation orders handed out since <paramref name="count"/> (a prototype built aside).</summary>
+    public void RewindOrders(long count) => _nextOrder = (int)count;
+
+    /// <summary>A component of a parked copy still waiting for its first-frame call of its last life: it waits no more.</summary>
+    public void ForgetQueuedStart(Component c)
+    {
+        if (!c.StartQueued) return;
+        c.StartQueued = false;
+        _startQueue.Remove(c);
     }
 
     public void Activated(Component c)
@@ -158,7 +172,7 @@ internal sealed class Lifecycle
         if (obj.IsDestroyed) return;
         if (delaySeconds > 0f)
         {
-            _delayed.Add((_runtime.Time.TimeSinceStart + delaySeconds, obj));
+            _delayed.Add((_runtime.Time.TimeSinceStart + delaySeconds, obj, obj.Life));
             return;
         }
         if (obj.DestroyPending) return;
@@ -181,7 +195,8 @@ internal sealed class Lifecycle
             for (int i = 0; i < _delayed.Count; i++)
             {
                 if (_delayed[i].Due > now + 1e-9) continue;
-                Destroy(_delayed[i].Target, 0f);
+                // A pooled object that was given back and taken again since is another life: it stays.
+                if (_delayed[i].Target.Life == _delayed[i].Life) Destroy(_delayed[i].Target, 0f);
                 _delayed.RemoveAt(i--);
             }
         }
@@ -228,6 +243,7 @@ internal sealed class Lifecycle
         }
         foreach (var o in all) o.OnHierarchyChanged();
         _hierarchies.Return(all);
+        obj.Pool?.Park(obj);
     }
 
     public void DestroyNow(Component c)

@@ -10,8 +10,13 @@ namespace Engine.Core;
 /// </summary>
 internal sealed class PassList
 {
+    public const byte AllBit = 1, UpdateBit = 2, LateUpdateBit = 4;
+
     private readonly List<Component> _members = new();
     private readonly bool _restable;
+    // This list's mark in Component.PassLists.
+    private readonly byte _bit;
+    private readonly Predicate<Component> _leaves;
     private Component[] _copy = Array.Empty<Component>();
     private int _copyCount;
     // Members to drop (destroyed or resting); and the copy, which lags the members until the next walk.
@@ -25,8 +30,23 @@ internal sealed class PassList
     // in a frame that made nothing makes them grow neither.
     private int _alive;
 
+    /// <param name="bit">This list's mark in each member's <see cref="Component.PassLists"/>.</param>
     /// <param name="restable">Whether members may rest and come back (the update pass).</param>
-    public PassList(bool restable) => _restable = restable;
+    public PassList(byte bit, bool restable)
+    {
+        _bit = bit;
+        _restable = restable;
+        _leaves = Leaves;
+    }
+
+    private bool Leaves(Component c)
+    {
+        if (!c.IsDestroyed && !(_restable && c.RestingFromUpdates)) return false;
+        c.PassLists &= (byte)~_bit;
+        return true;
+    }
+
+    private bool IsMember(Component c) => (c.PassLists & _bit) != 0;
 
     /// <summary>The members, destroyed ones included until the next pass drops them.</summary>
     public List<Component> Members => _members;
@@ -46,8 +66,10 @@ internal sealed class PassList
     {
         _alive++;
         if (_restable) _members.EnsureCapacity(_alive);
+        // A pooled copy destroyed and taken again before a pass dropped it: its old place goes.
+        if (IsMember(c)) _members.Remove(c);
         _members.Add(c);
-        if (_restable) c.InUpdatePass = true;
+        c.PassLists |= _bit;
         _changed = true;
     }
 
@@ -64,8 +86,8 @@ internal sealed class PassList
     {
         if (!c.RestingFromUpdates) return;
         c.RestingFromUpdates = false;
-        if (c.IsDestroyed || c.InUpdatePass) return;
-        c.InUpdatePass = true;
+        if (c.IsDestroyed || IsMember(c)) return;
+        c.PassLists |= _bit;
         int at = IndexFor(_members, _members.Count, c.WakeOrder);
         _members.Insert(at, c);
         _changed = true;
@@ -96,8 +118,7 @@ internal sealed class PassList
     public void Prune()
     {
         if (!_changed) return;
-        if (_restable) _members.RemoveAll(LeavesUpdates);
-        else _members.RemoveAll(IsDestroyed);
+        _members.RemoveAll(_leaves);
         _changed = false;
         _copyStale = true;
     }
@@ -120,15 +141,6 @@ internal sealed class PassList
         _copyCount = count;
         _copyStale = false;
     }
-
-    private static readonly Predicate<Component> IsDestroyed = c => c.IsDestroyed;
-
-    private static readonly Predicate<Component> LeavesUpdates = c =>
-    {
-        if (!c.IsDestroyed && !c.RestingFromUpdates) return false;
-        c.InUpdatePass = false;
-        return true;
-    };
 
     /// <summary>The first index in the first <paramref name="count"/> items whose wake order is above <paramref name="order"/>.</summary>
     private static int IndexFor(List<Component> items, int count, long order)

@@ -67,6 +67,24 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>The pool a destroy gives this object back to (the root of a copy taken from a pool), if any.</summary>
+    [KeptAcrossLives]
+    private ObjectPool? _pool;
+
+    [KeptAcrossLives]
+    private AuthoredState? _authored;
+
+    [KeptAcrossLives]
+    private int _life;
+
+    internal ObjectPool? Pool { get => _pool; set => _pool = value; }
+
+    /// <summary>The state its recipe left it in, kept on the root of a pooled copy.</summary>
+    internal AuthoredState? Authored { get => _authored; set => _authored = value; }
+
+    /// <summary>How many times this object came back from a pool: a delayed destroy asked in one life does not reach the next.</summary>
+    internal int Life { get => _life; set => _life = value; }
+
     /// <summary>The template this object was made from, if any.</summary>
     public ObjectTemplate? Template { get; internal set; }
 

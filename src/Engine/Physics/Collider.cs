@@ -106,6 +106,8 @@ public abstract class Collider : Component
     /// <summary>When it last joined the world: the order of the world's list of colliders, and of the passes over it.</summary>
     internal long JoinOrder { get; set; }
 
+    internal override bool HeldBySystem => InWorld || Queued;
+
     private PhysicsWorld World => PhysicsWorld.Of(Runtime);
 
     internal abstract RigidBodyShape CreateBaseShape();

@@ -75,6 +75,11 @@ public class EnemyCar : Car, IContactBeginHandler
 
     private readonly RecentRams _recentRams = new();
 
+    // Made with the cop, so that enabling it again (a cop taken again from its pool) makes no new delegate.
+    private readonly Action _changeTarget;
+
+    public EnemyCar() => _changeTarget = ChangeTarget;
+
     internal bool EmojiPlayed => emojiPlayed;
 
     internal bool CarDestroyed => carDestroyed;
@@ -88,9 +93,9 @@ public class EnemyCar : Car, IContactBeginHandler
         StartSequence(DistanceCheckerSequence());
     }
 
-    protected override void OnEnable() => EventsController.AddListener(EventsType.ChangeTargetForCops, ChangeTarget);
+    protected override void OnEnable() => EventsController.AddListener(EventsType.ChangeTargetForCops, _changeTarget);
 
-    protected override void OnDisable() => EventsController.RemoveListener(EventsType.ChangeTargetForCops, ChangeTarget);
+    protected override void OnDisable() => EventsController.RemoveListener(EventsType.ChangeTargetForCops, _changeTarget);
 
     protected override void Update()
     {

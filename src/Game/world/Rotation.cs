@@ -19,9 +19,6 @@ public class Rotation : Component
     private Quaternion _written;
     private bool _begun;
 
-    /// <summary>Its place in the schedule's list while enabled; -1 otherwise.</summary>
-    internal int Slot { get; set; } = -1;
-
     protected override void OnEnable()
     {
         if (!_begun)

@@ -46,24 +46,24 @@ public sealed class SpinSchedule : IRuntimeSystem
 
     internal void Add(Rotation spinner)
     {
-        spinner.Slot = _spinners.Count;
         _spinners.Add(spinner);
         if (_places.Length < _spinners.Count) Array.Resize(ref _places, _places.Length * 2);
         // Read at the end of the frame: a copy made from a template is placed after it wakes.
-        _places[spinner.Slot] = new Vector3(float.NaN);
+        _places[_spinners.Count - 1] = new Vector3(float.NaN);
     }
 
+    /// <summary>
+    /// Looked for rather than remembered on the spinner: a pooled copy must come back field for field as a
+    /// fresh one, and spinners leave seldom (a coin taken, a pickup given back).
+    /// </summary>
     internal void Remove(Rotation spinner)
     {
-        int slot = spinner.Slot;
-        if (slot < 0 || slot >= _spinners.Count || _spinners[slot] != spinner) return;
+        int slot = _spinners.IndexOf(spinner);
+        if (slot < 0) return;
         int last = _spinners.Count - 1;
-        var moved = _spinners[last];
-        _spinners[slot] = moved;
+        _spinners[slot] = _spinners[last];
         _places[slot] = _places[last];
-        moved.Slot = slot;
         _spinners.RemoveAt(last);
-        spinner.Slot = -1;
     }
 
     public void EndOfFrame()

@@ -258,4 +258,30 @@ public sealed class UpdatePassTests : IDisposable
         Assert.Equal(600, _calls.Count);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_pooled_copy_taken_again_before_a_pass_dropped_it_is_walked_once_in_its_new_place()
+    {
+        var template = _t.Runtime.Templates.Register("Things/Sleeper", root =>
+        {
+            var s = root.AddComponent<Sleeper>();
+            s.Calls = _calls;
+            s.Label = "copy";
+        });
+        Add("older");
+        var copy = template.Take(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        _t.Frame();
+        int walked = Walked;
+
+        // Given back and taken again at once: no pass has dropped it from the lists in between.
+        copy.DestroyImmediate();
+        Add("newer");
+        var again = template.Take(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        _calls.Clear();
+        _t.Frame(2);
+
+        Assert.Same(copy, again);
+        Assert.Equal("older newer copy older newer copy", string.Join(" ", _calls));
+        Assert.Equal(walked + 1, Walked);
+    }
 }
