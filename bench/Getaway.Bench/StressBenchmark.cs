@@ -24,11 +24,7 @@ internal sealed class StressBenchmark : IBenchmark
     public string Name => "stress";
 
     /// <summary>Only the level's opening (the "opening" benchmark).</summary>
-    public static void Opening(TextWriter output)
-    {
-        FirstSeconds(output, "fresh process");
-        FirstSeconds(output, "again, code compiled");
-    }
+    public static void Opening(TextWriter output) => new OpeningBenchmark().Run(output);
 
     public void Run(TextWriter output)
     {
@@ -41,14 +37,14 @@ internal sealed class StressBenchmark : IBenchmark
         foreach (int cops in CopCounts) Cops(cops, output, baseline);
     }
 
-    private static Runtime Start(out HeadlessHost host)
+    internal static Runtime Start(out HeadlessHost host, bool firstFrame = true)
     {
         var runtime = new Runtime(new RuntimeOptions { Seed = ChaseBenchmark.HardLevel.Seed, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
         GameContent.Register(runtime);
         runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, ChaseBenchmark.HardLevel.LevelsCompleted);
         runtime.Scenes.LoadNow(GameplayScene.Name);
         host = new HeadlessHost(runtime);
-        ChaseBenchmark.KeepTheChaseGoing(host);
+        if (firstFrame) ChaseBenchmark.KeepTheChaseGoing(host);
         return runtime;
     }
 
@@ -88,49 +84,6 @@ internal sealed class StressBenchmark : IBenchmark
         output.WriteLine($"minute {Minutes} (last):  mean {late.MeanMilliseconds * 1000:F0} µs, p50 {late.Percentile(0.5) * 1000:F0} µs, p99 {late.Percentile(0.99) * 1000:F0} µs a frame; "
             + $"at most {lateColliders} colliders; {(double)lateReinserted / late.Count:F2} shapes re-inserted, {(double)lateSearches / late.Count:F1} trigger searches, {(double)lateHandedOver / late.Count:F1} collider poses handed over a frame");
         output.WriteLine($"minute {Minutes} ÷ minute {EarlyMinute}: mean {late.MeanMilliseconds / early.MeanMilliseconds:F2}×, p50 {late.Percentile(0.5) / early.Percentile(0.5):F2}× (goal ≤ 1.3×)");
-    }
-
-    /// <summary>
-    /// The first 20 s of the level, each frame simulated headless and then prepared for drawing as the window
-    /// would: the longest frame against the median, and what happened in it.
-    /// </summary>
-    internal static void FirstSeconds(TextWriter output, string label)
-    {
-        using var runtime = Start(out var host);
-        var spawner = SpawnAroundCops.instance;
-        var preparation = new Engine.Desktop.DrawPreparation();
-        var frames = new List<(double Simulation, double Preparation, int Cops)>();
-        var collections = new List<int>();
-        var moves = new List<int>();
-        var grid = ChunkLogic.instance;
-        for (int i = 0; i < 20 * 60; i++)
-        {
-            int before = spawner.CopsSpawned + spawner.SuvsSent;
-            int gcBefore = GC.CollectionCount(0);
-            int movesBefore = grid.MoveCount;
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            runtime.RunFrame(Frame);
-            long simulated = System.Diagnostics.Stopwatch.GetTimestamp();
-            preparation.Prepare(runtime);
-            long prepared = System.Diagnostics.Stopwatch.GetTimestamp();
-            frames.Add((System.Diagnostics.Stopwatch.GetElapsedTime(start, simulated).TotalMilliseconds,
-                System.Diagnostics.Stopwatch.GetElapsedTime(simulated, prepared).TotalMilliseconds, spawner.CopsSpawned + spawner.SuvsSent - before));
-            collections.Add(GC.CollectionCount(0) - gcBefore);
-            moves.Add(grid.MoveCount - movesBefore);
-        }
-        foreach (var (part, pick) in new (string, Func<(double Simulation, double Preparation, int Cops), double>)[] { ("headless frame", f => f.Simulation), ("draw preparation", f => f.Preparation) })
-        {
-            var values = frames.Select(pick).ToList();
-            var sorted = values.OrderBy(v => v).ToList();
-            int worst = values.IndexOf(sorted[^1]);
-            double median = sorted[sorted.Count / 2];
-            int firstSpawn = frames.FindIndex(f => f.Cops > 0);
-            var spawnFrames = Enumerable.Range(0, frames.Count).Where(i => frames[i].Cops > 0).Select(i => values[i]).OrderBy(v => v).ToList();
-            output.WriteLine($"first 20 s ({label}), {part}: median {median * 1000:F0} µs, p99 {sorted[(int)(sorted.Count * 0.99)]:F2} ms, longest {sorted[^1]:F2} ms at frame {worst + 1} "
-                + $"({sorted[^1] / median:F1}× the median; goal ≤ 3×; {(collections[worst] > 0 ? "a garbage collection ran in it" : "no garbage collection in it")}, "
-                + $"{frames[worst].Cops} cars came in it, the ground moved {moves[worst]} times in it); the first car came at frame {firstSpawn + 1}, which took {values[firstSpawn]:F2} ms; "
-                + $"the {spawnFrames.Count} frames a car came in took at most {spawnFrames[^1]:F2} ms");
-        }
     }
 
     private static bool InWindow(int frame, int minute) => Math.Abs(frame - minute * FramesAMinute) < FramesAMinute / 2;

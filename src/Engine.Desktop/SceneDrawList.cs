@@ -60,6 +60,21 @@ public sealed class SceneDrawList
 
     public int ParticleSystemCount => _particles.Count;
 
+    /// <summary>
+    /// The room its kept lists hold, in entries: it grows only while a frame has more to draw than any before
+    /// it, and each growth is an allocation in that frame.
+    /// </summary>
+    public int Room
+    {
+        get
+        {
+            int room = _groups.EnsureCapacity(0) + _transparent.Capacity + _sprites.Capacity + _texts.Capacity + _particles.Capacity;
+            foreach (var list in _groups.Values) room += list.Capacity;
+            foreach (var list in _spareLists) room += list.Capacity;
+            return room;
+        }
+    }
+
     /// <summary>Groups of opaque meshes that share a mesh and a picture: one draw call each.</summary>
     public int OpaqueGroupCount { get; private set; }
 

@@ -259,7 +259,7 @@ public sealed class Runtime : IDisposable
                 if (Findable(list[i])) into.Add((T)(object)list[i]);
             }
         }
-        into.Sort(ByHierarchyOrder);
+        _hierarchySort.Sort(into);
     }
 
     /// <summary>The first active object with this name in the loaded scenes, in hierarchy order.</summary>
@@ -312,7 +312,7 @@ public sealed class Runtime : IDisposable
 
     private static bool Findable(Component c) => !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
 
-    private static int ByHierarchyOrder<T>(T a, T b) where T : class => HierarchyOrder.Compare((Component)(object)a, (Component)(object)b);
+    private readonly HierarchySort _hierarchySort = new();
 
     private static SceneObject? FindObjectUnder(SceneObject obj, string name)
     {

@@ -126,12 +126,85 @@ internal static class HierarchyOrder
         return depth;
     }
 
-    private static int IndexOf(IReadOnlyList<Component> components, Component c)
+    internal static int SceneRankOf(SceneObject obj) => SceneRank(obj.Runtime.Scenes, obj.Scene);
+
+    internal static int IndexOf(IReadOnlyList<Component> components, Component c)
     {
         for (int i = 0; i < components.Count; i++)
         {
             if (ReferenceEquals(components[i], c)) return i;
         }
         return -1;
+    }
+}
+
+/// <summary>
+/// Sorts components into <see cref="HierarchyOrder"/> with each one's place worked out once: its scene's rank,
+/// the sibling indices from its root down to its object, an end mark, and its index on the object. A walk of
+/// the hierarchy meets things in the lexicographic order of these places (an object's place is a prefix of
+/// its children's, and its end mark comes before any child's index), and no two components share one, so the
+/// order is exactly the comparison's, for n walks up the hierarchy instead of two for each of n log n
+/// comparisons. Its room is kept, so a sort of as many as before allocates nothing.
+/// </summary>
+internal sealed class HierarchySort
+{
+    // Below every sibling index (a root outside every scene has -1).
+    private const int EndOfPath = -2;
+
+    private readonly List<int> _places = new();
+    private readonly List<int> _path = new();
+    private readonly List<Component> _copy = new();
+    private readonly Comparison<int> _byPlace;
+    private int[] _start = Array.Empty<int>();
+    private int[] _order = Array.Empty<int>();
+
+    public HierarchySort() => _byPlace = ByPlace;
+
+    public void Sort<T>(List<T> items) where T : class
+    {
+        int n = items.Count;
+        if (n < 2) return;
+        if (_start.Length < n + 1)
+        {
+            _start = new int[Math.Max(n + 1, _start.Length * 2)];
+            _order = new int[_start.Length];
+        }
+        _places.Clear();
+        _copy.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var component = (Component)(object)items[i];
+            _copy.Add(component);
+            _start[i] = _places.Count;
+            AddPlace(component);
+            _order[i] = i;
+        }
+        _start[n] = _places.Count;
+        new Span<int>(_order, 0, n).Sort(_byPlace);
+        for (int i = 0; i < n; i++) items[i] = (T)(object)_copy[_order[i]];
+        _copy.Clear();
+    }
+
+    private void AddPlace(Component component)
+    {
+        var obj = component.SceneObject;
+        _places.Add(HierarchyOrder.SceneRankOf(obj));
+        _path.Clear();
+        for (var t = obj.Transform; t != null; t = t.Parent) _path.Add(t.GetSiblingIndex());
+        for (int i = _path.Count - 1; i >= 0; i--) _places.Add(_path[i]);
+        _places.Add(EndOfPath);
+        _places.Add(HierarchyOrder.IndexOf(obj.Components, component));
+    }
+
+    private int ByPlace(int a, int b)
+    {
+        int i = _start[a], endA = _start[a + 1];
+        int j = _start[b], endB = _start[b + 1];
+        for (; i < endA && j < endB; i++, j++)
+        {
+            int order = _places[i].CompareTo(_places[j]);
+            if (order != 0) return order;
+        }
+        return (endA - i).CompareTo(endB - j);
     }
 }

@@ -74,8 +74,15 @@ public sealed class Text : Graphic
 /// <summary>Splits text into lines: at line breaks, and at spaces where a width is given.</summary>
 public static class TextLayout
 {
+    [ThreadStatic]
+    private static long _laidOutHere;
+
+    /// <summary>Texts laid out into lines on the calling thread so far (a text's lines are kept until it changes).</summary>
+    public static long LaidOutOnThisThread => _laidOutHere;
+
     public static IReadOnlyList<string> Lines(string text, float fontSize, float maxWidth, IFontMetrics metrics)
     {
+        _laidOutHere++;
         var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
         {

@@ -137,6 +137,36 @@ public sealed class FindTests : IDisposable
     }
 
     [Fact]
+    public void Found_components_come_parent_first_then_children_in_sibling_order_however_they_were_added()
+    {
+        // Two roots, each with children and a grandchild; components added from the deepest and last first,
+        // two on a leaf and two on a parent, so no order of adding matches the hierarchy's.
+        var first = _t.Create("first");
+        var second = _t.Create("second");
+        var firstA = _t.Create("firstA", first.Transform);
+        var firstB = _t.Create("firstB", first.Transform);
+        var firstBx = _t.Create("firstBx", firstB.Transform);
+        var secondA = _t.Create("secondA", second.Transform);
+        var secondB = _t.Create("secondB", second.Transform);
+        var expected = new List<Plain>();
+        var added = new Dictionary<SceneObject, List<Plain>>();
+        foreach (var obj in new[] { secondB, secondA, firstBx, firstBx, second, firstB, firstA, first, first })
+        {
+            if (!added.TryGetValue(obj, out var list)) added[obj] = list = new List<Plain>();
+            list.Add(list.Count == 0 ? obj.AddComponent<Plain>() : obj.AddComponent<Special>());
+        }
+        foreach (var obj in new[] { first, firstA, firstB, firstBx, second, secondA, secondB }) expected.AddRange(added[obj]);
+        Assert.Equal(expected, _t.Runtime.FindAll<Plain>());
+
+        // The order follows the hierarchy as it is now: a sibling moved first, a child moved to the other root.
+        secondB.Transform.SetSiblingIndex(0);
+        firstBx.Transform.SetParent(secondA.Transform);
+        expected.Clear();
+        foreach (var obj in new[] { first, firstA, firstB, second, secondB, secondA, firstBx }) expected.AddRange(added[obj]);
+        Assert.Equal(expected, _t.Runtime.FindAll<Plain>());
+    }
+
+    [Fact]
     public void The_main_camera_is_the_first_enabled_one_in_hierarchy_order_and_follows_changes()
     {
         var late = _t.Create("late").AddComponent<Camera>();

@@ -24,6 +24,8 @@ public static class GameplayScene
     {
         var runtime = scene.Runtime;
         Pictures.PrepareForPlay(runtime);
+        // Before the sound player, whose effects then render side by side on the other cores.
+        SoundClips.PrepareForPlay(runtime);
         SoundManagerTemplate.FindOrCreate(runtime);
         // First, so that the facade has started when the level's first frame reports the start.
         AnalyticsObject.Create(scene);

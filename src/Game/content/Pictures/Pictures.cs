@@ -283,12 +283,20 @@ public static partial class Pictures
     /// <summary>Notes in <paramref name="into"/> every picture this thread asks for, until called with null.</summary>
     internal static void WatchRequests(List<string>? into) => _watched = into;
 
+    // Pictures this thread drew: work the frame waits for when it is the main thread.
+    [ThreadStatic]
+    private static int _drawnHere;
+
+    /// <summary>Pictures drawn on the calling thread so far.</summary>
+    public static int DrawnOnThisThread => _drawnHere;
+
     internal static Texture Get(string name, Action<Sketch> draw, int size = IconSize)
     {
         _watched?.Add(name);
         lock (Made)
         {
             if (Made.TryGetValue(name, out var made)) return made;
+            _drawnHere++;
             var sketch = new Sketch(size);
             draw(sketch);
             var texture = sketch.ToTexture(name);

@@ -18,7 +18,11 @@ public static class SoundClips
     private static readonly Lazy<AudioClip>[] MusicCache =
         Enum.GetValues<SoundConstant.Music>().Select(id => new Lazy<AudioClip>(() => MusicLoops.Make(id))).ToArray();
 
-    private static readonly Lazy<AudioClip>[] Everything = MusicCache.Concat(SoundCache).Append(SirenClip.Made).ToArray();
+    private static Lazy<AudioClip>[] Everything => MusicCache.Concat(SoundCache).Append(SirenClip.Made).ToArray();
+
+    // What a level's cars, pickups and effects take when they first appear: the sound player's effects are
+    // made with the player, but the siren only with the first cop.
+    private static Lazy<AudioClip>[] ForPlay => SoundCache.Append(SirenClip.Made).ToArray();
 
     // Set once the clips render in the background (never cleared: they stay in the process).
     private static volatile bool _preparing;
@@ -29,10 +33,29 @@ public static class SoundClips
     public static void Prepare(Runtime runtime)
     {
         _preparing = true;
-        foreach (var clip in Everything)
+        foreach (var clip in Everything) RenderInBackground(runtime, clip);
+    }
+
+    /// <summary>
+    /// Starts rendering, as background work, the clips a level's spawns take that are not made yet, so that the
+    /// first cop does not stop its frame to synthesise its siren. Tunes are left to their own hand-over.
+    /// </summary>
+    public static void PrepareForPlay(Runtime runtime)
+    {
+        foreach (var clip in ForPlay) RenderInBackground(runtime, clip);
+    }
+
+    // Clips handed to background work once, so that a second request (the level's after the window's Prepare)
+    // does not hold a pool thread waiting for the first.
+    private static readonly HashSet<Lazy<AudioClip>> Started = new();
+
+    private static void RenderInBackground(Runtime runtime, Lazy<AudioClip> clip)
+    {
+        lock (Started)
         {
-            if (!clip.IsValueCreated) runtime.Background.Run("sound synthesis", () => clip.Value);
+            if (clip.IsValueCreated || !Started.Add(clip)) return;
         }
+        runtime.Background.Run("sound synthesis", () => clip.Value);
     }
 
     /// <summary>The tune if it is made; null while it renders in the background after <see cref="Prepare"/>.</summary>

@@ -149,7 +149,26 @@ public sealed class ClipBuilder
         return this;
     }
 
-    public AudioClip Build(string name) => new(name, (float[])_samples.Clone());
+    // Clips this thread synthesised, and their names while a test watches it: work the frame waits for when
+    // it is the main thread.
+    [ThreadStatic]
+    private static int _builtHere;
+
+    [ThreadStatic]
+    private static List<string>? _watched;
+
+    /// <summary>Clips synthesised on the calling thread so far.</summary>
+    public static int BuiltOnThisThread => _builtHere;
+
+    /// <summary>Notes in <paramref name="into"/> the name of every clip this thread synthesises, until called with null.</summary>
+    internal static void WatchSynthesis(List<string>? into) => _watched = into;
+
+    public AudioClip Build(string name)
+    {
+        _builtHere++;
+        _watched?.Add(name);
+        return new(name, (float[])_samples.Clone());
+    }
 
     /// <summary>Attack, end fade and tremolo at <paramref name="t"/>; the decay is kept by the caller, one factor a sample.</summary>
     private static double Envelope(Note note, double t, double length)
