@@ -68,6 +68,8 @@ internal sealed class ChaseBenchmark : IBenchmark
             SpawnAroundCops.instance.maxSUVCount = 0;
         }
         host.RunFrames(WarmUpFrames);
+        var scene = runtime.Scenes.ActiveScene;
+        var before = scene.Pools.ToDictionary(p => p.Template, p => (p.Built, p.Reused));
         var frames = new Measurement();
         int peak = 0;
         for (int i = 0; i < MeasuredFrames; i++)
@@ -78,7 +80,9 @@ internal sealed class ChaseBenchmark : IBenchmark
             peak = Math.Max(peak, SpawnAroundCops.instance.allCops.Count);
         }
         var spawner = SpawnAroundCops.instance;
+        var pools = runtime.Scenes.ActiveScene.Pools.ToList();
         return (frames, controller.LevelFile, $"{spawner.CopsSpawned} cops and {spawner.SuvsSent} SUVs came, at most {peak} cars at once, "
-            + $"{frames.RunsThatAllocated} of {MeasuredFrames} frames allocated");
+            + $"{frames.RunsThatAllocated} of {MeasuredFrames} frames allocated; copies built / taken again while measured: "
+            + string.Join(", ", pools.Select(p => $"{p.Template.Name} {p.Built - before.GetValueOrDefault(p.Template).Built} / {p.Reused - before.GetValueOrDefault(p.Template).Reused}")));
     }
 }

@@ -22,7 +22,10 @@ namespace Engine.Core;
 public abstract class Component
 {
     private bool _enabled = true;
-    private List<Sequence>? _sequences;
+    // Its running sequences, in start order, chained through the sequences themselves: a list would be made
+    // at a component's first sequence and grow with the most it ever ran at once, in the middle of play.
+    [KeptAcrossLives]
+    private Sequence? _firstSequence, _lastSequence;
 
     public SceneObject SceneObject { get; private set; } = null!;
 
@@ -73,6 +76,9 @@ public abstract class Component
 
     internal ComponentHooks Hooks { get; private set; }
 
+    /// <summary>Whether an engine system still holds this component after its destroy (until its next step lets it go).</summary>
+    internal virtual bool HeldBySystem => false;
+
     private Lifecycle Lifecycle => Runtime.Lifecycle;
 
     internal void Attach(SceneObject owner)
@@ -98,14 +104,19 @@ public abstract class Component
     /// </summary>
     public Sequence StartSequence(IEnumerator routine)
     {
-        var sequence = new Sequence(this, routine);
+        var sequence = routine is Routine reusable ? Sequence.For(this, reusable) : new Sequence(this, routine);
         if (!IsActiveAndEnabled)
         {
             Log.Warning($"'{Name}': {GetType().Name} cannot start a sequence while inactive or disabled");
             sequence.Stop();
             return sequence;
         }
-        (_sequences ??= new List<Sequence>()).Add(sequence);
+        sequence.PreviousOfOwner = _lastSequence;
+        sequence.NextOfOwner = null;
+        if (_lastSequence != null) _lastSequence.NextOfOwner = sequence;
+        else _firstSequence = sequence;
+        _lastSequence = sequence;
+        sequence.Chained = true;
         Runtime.Sequences.Start(sequence);
         return sequence;
     }
@@ -114,16 +125,27 @@ public abstract class Component
 
     public void StopAllSequences()
     {
-        if (_sequences == null) return;
-        var copies = Runtime.Lifecycle.SequenceCopies;
-        var running = copies.Rent();
-        running.AddRange(_sequences);
-        foreach (var s in running) s.Stop();
-        copies.Return(running);
-        _sequences.Clear();
+        // A stop runs no code of the game's, so the chain can be walked while each one leaves it.
+        var sequence = _firstSequence;
+        while (sequence != null)
+        {
+            var next = sequence.NextOfOwner;
+            sequence.Stop();
+            sequence = next;
+        }
     }
 
-    internal void ForgetSequence(Sequence sequence) => _sequences?.Remove(sequence);
+    internal void ForgetSequence(Sequence sequence)
+    {
+        if (!sequence.Chained) return;
+        sequence.Chained = false;
+        var (previous, next) = (sequence.PreviousOfOwner, sequence.NextOfOwner);
+        if (previous != null) previous.NextOfOwner = next;
+        else _firstSequence = next;
+        if (next != null) next.PreviousOfOwner = previous;
+        else _lastSequence = previous;
+        sequence.PreviousOfOwner = sequence.NextOfOwner = null;
+    }
 
     protected virtual void Awake()
     {

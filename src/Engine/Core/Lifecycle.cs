@@ -12,7 +12,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _startQueue = new();
     private readonly Queue<SceneObject> _destroyQueue = new();
     private readonly Queue<Component> _componentDestroyQueue = new();
-    private readonly List<(double Due, SceneObject Target)> _delayed = new();
+    private readonly List<(double Due, SceneObject Target, int Life)> _delayed = new();
     private Component[] _snapshot = Array.Empty<Component>();
     private int _snapshotCount;
     // Passes iterating the snapshot right now: a snapshot taken inside one is a new array, never the kept one.
@@ -25,7 +25,6 @@ internal sealed class Lifecycle
 
     internal ListRental<Transform> ChildCopies { get; } = new();
 
-    internal ListRental<Sequences.Sequence> SequenceCopies { get; } = new();
     private int _nextOrder;
     private bool _liveChanged = true;
 
@@ -45,6 +44,20 @@ internal sealed class Lifecycle
     {
         c.Order = _nextOrder++;
         if (c.SceneObject.ActiveInHierarchy) Activated(c);
+    }
+
+    /// <summary>A new creation order for a component of a pooled copy taken again, as a fresh build would give it.</summary>
+    public void Renumber(Component c) => c.Order = _nextOrder++;
+
+    /// <summary>Gives back the creation orders handed out since <paramref name="count"/> (a prototype built aside).</summary>
+    public void RewindOrders(long count) => _nextOrder = (int)count;
+
+    /// <summary>A component of a parked copy still waiting for its first-frame call of its last life: it waits no more.</summary>
+    public void ForgetQueuedStart(Component c)
+    {
+        if (!c.StartQueued) return;
+        c.StartQueued = false;
+        _startQueue.Remove(c);
     }
 
     public void Activated(Component c)
@@ -175,7 +188,7 @@ internal sealed class Lifecycle
         if (obj.IsDestroyed) return;
         if (delaySeconds > 0f)
         {
-            _delayed.Add((_runtime.Time.TimeSinceStart + delaySeconds, obj));
+            _delayed.Add((_runtime.Time.TimeSinceStart + delaySeconds, obj, obj.Life));
             return;
         }
         if (obj.DestroyPending) return;
@@ -198,7 +211,8 @@ internal sealed class Lifecycle
             for (int i = 0; i < _delayed.Count; i++)
             {
                 if (_delayed[i].Due > now + 1e-9) continue;
-                Destroy(_delayed[i].Target, 0f);
+                // A pooled object that was given back and taken again since is another life: it stays.
+                if (_delayed[i].Target.Life == _delayed[i].Life) Destroy(_delayed[i].Target, 0f);
                 _delayed.RemoveAt(i--);
             }
         }
@@ -245,6 +259,7 @@ internal sealed class Lifecycle
         }
         foreach (var o in all) o.OnHierarchyChanged();
         _hierarchies.Return(all);
+        obj.Pool?.Park(obj);
     }
 
     public void DestroyNow(Component c)

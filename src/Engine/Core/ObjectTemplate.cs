@@ -28,6 +28,33 @@ public sealed class ObjectTemplate
     /// <summary>The inactive instance outside every scene; built on first use.</summary>
     public SceneObject Prototype => _prototype ??= Build();
 
+    /// <summary>
+    /// The prototype, built if need be without giving its components creation orders: a pool reads it to tell
+    /// what its copies share, and the copies built after it get the orders they would have got without it.
+    /// </summary>
+    internal SceneObject PrototypeAside
+    {
+        get
+        {
+            if (_prototype != null) return _prototype;
+            var lifecycle = _runtime.Lifecycle;
+            long orders = lifecycle.AddedCount;
+            _prototype = Build();
+            lifecycle.RewindOrders(orders);
+            return _prototype;
+        }
+    }
+
+    /// <summary>
+    /// A copy at a world pose in the active scene, from that scene's pool of this template: a copy given back
+    /// (destroyed) earlier comes back as new, else a new one is built. Destroying it gives it back.
+    /// </summary>
+    public SceneObject Take(Vector3 position, Quaternion rotation) =>
+        _runtime.Scenes.ActiveScene.PoolOf(this).Take(position, rotation);
+
+    /// <summary>Builds copies ahead into the active scene's pool until it has built <paramref name="count"/>.</summary>
+    public void Prepare(int count) => _runtime.Scenes.ActiveScene.PoolOf(this).Prepare(count);
+
     /// <summary>Builds a copy in the active scene with the pose the recipe gives it.</summary>
     public SceneObject Instantiate(Transform? parent = null)
     {
@@ -56,6 +83,11 @@ public sealed class ObjectTemplate
         else obj.MoveToScene(_runtime.Scenes.ActiveScene);
         return obj;
     }
+
+    internal SceneObject BuildDetached() => Build();
+
+    /// <summary>What the recipe builds, field by field, for the pools of every scene; read with the first pooled copy.</summary>
+    internal AuthoredPattern? Pattern { get; set; }
 
     private SceneObject Build()
     {

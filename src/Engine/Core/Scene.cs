@@ -5,6 +5,7 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly CancellationTokenSource _unloaded = new();
+    private readonly Dictionary<ObjectTemplate, ObjectPool> _pools = new();
 
     internal Scene(Runtime runtime, string name)
     {
@@ -23,6 +24,26 @@ public sealed class Scene
 
     /// <summary>Cancelled when the scene is unloaded: work the scene asked for (a web request) stops with it.</summary>
     public CancellationToken Unloaded => _unloaded.Token;
+
+    /// <summary>The pools of this scene's copies of templates, in the order they were first used.</summary>
+    public IEnumerable<ObjectPool> Pools => _pools.Values;
+
+    /// <summary>Set once the scene starts to unload: what is destroyed from then on is not parked.</summary>
+    internal bool PoolsClosed { get; private set; }
+
+    /// <summary>This scene's pool of <paramref name="template"/>, made on first use.</summary>
+    public ObjectPool PoolOf(ObjectTemplate template)
+    {
+        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new ObjectPool(this, template);
+        return pool;
+    }
+
+    /// <summary>Lets the parked copies go with the scene.</summary>
+    internal void ClosePools()
+    {
+        PoolsClosed = true;
+        foreach (var pool in _pools.Values) pool.Drop();
+    }
 
     internal void MarkUnloaded()
     {

@@ -68,6 +68,7 @@ public sealed class SceneManager
         _pendingLoad = null;
 
         var old = ActiveScene;
+        old.ClosePools();
         foreach (var root in old.Roots.ToArray()) _runtime.Lifecycle.DestroyNow(root);
         old.MarkUnloaded();
 

@@ -67,6 +67,24 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>The pool a destroy gives this object back to (the root of a copy taken from a pool), if any.</summary>
+    [KeptAcrossLives]
+    private ObjectPool? _pool;
+
+    [KeptAcrossLives]
+    private AuthoredState? _authored;
+
+    [KeptAcrossLives]
+    private int _life;
+
+    internal ObjectPool? Pool { get => _pool; set => _pool = value; }
+
+    /// <summary>The state its recipe left it in, kept on the root of a pooled copy.</summary>
+    internal AuthoredState? Authored { get => _authored; set => _authored = value; }
+
+    /// <summary>How many times this object came back from a pool: a delayed destroy asked in one life does not reach the next.</summary>
+    internal int Life { get => _life; set => _life = value; }
+
     /// <summary>The template this object was made from, if any.</summary>
     public ObjectTemplate? Template { get; internal set; }
 
@@ -168,9 +186,11 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy && Scene != null) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the children's read-only list boxes an enumerator at every level walked.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var obj = child.SceneObject;
+            var obj = children[i].SceneObject;
             if (!includeInactive && !obj._activeSelf) continue;
             var found = obj.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -192,7 +212,8 @@ public sealed class SceneObject
         {
             if (c is T t && !c.IsDestroyed) into.Add(t);
         }
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(into, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectInChildren(into, includeInactive);
     }
 
     /// <summary>The first component of type T on this object or an ancestor.</summary>

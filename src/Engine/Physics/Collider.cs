@@ -103,6 +103,8 @@ public abstract class Collider : Component
 
     internal int Serial => Order;
 
+    internal override bool HeldBySystem => InWorld || Queued;
+
     private PhysicsWorld World => PhysicsWorld.Of(Runtime);
 
     internal abstract RigidBodyShape CreateBaseShape();

@@ -132,6 +132,8 @@ public sealed class Rigidbody : Component
 
     internal bool Queued { get; set; }
 
+    internal override bool HeldBySystem => InWorld || Queued;
+
     /// <summary>Mass, motion or material changed: the world applies them before its next step.</summary>
     internal bool SettingsDirty { get; set; } = true;
 

@@ -31,7 +31,7 @@ public static class LoadLevel
         DefaultLevelProgressUI.instance.ActivateLevelSize(lvl.levelLenght);
         CheckpointLogic.instance.SetLevelSize(lvl.levelLenght);
         SpawnAroundCops.instance.SetLevelMaxCopCount(lvl.copCount, lvl.policeSpeed);
-        SpawnAroundCops.instance.maxSUVCount = lvl.SUVCount;
+        SpawnAroundCops.instance.SetSUVCount(lvl.SUVCount);
         SpawnAroundHelpfullStuff.instance.SetHelpfullStuffCount(lvl.helpfullStuffCount);
     }
 
@@ -48,7 +48,7 @@ public static class LoadLevel
         LevelLimits.Clamp(lvl, source);
         TimerLevelLogic.instance.SetTimeAndStartTimer(lvl.levelTime);
         SpawnAroundCops.instance.SetLevelMaxCopCount(lvl.copCount, lvl.policeSpeed);
-        SpawnAroundCops.instance.maxSUVCount = lvl.SUVCount;
+        SpawnAroundCops.instance.SetSUVCount(lvl.SUVCount);
         SpawnAroundHelpfullStuff.instance.SetHelpfullStuffCount(lvl.helpfullStuffCount);
     }
 

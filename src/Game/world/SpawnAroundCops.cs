@@ -50,11 +50,24 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
         StartGame();
     }
 
-    public void SetSUVCount(int count) => maxSUVCount = count;
+    public void SetSUVCount(int count)
+    {
+        maxSUVCount = count;
+        if (enemyCar.Length > 1) enemyCar[1]?.Prepare(Math.Min(count, MAX_SUVS_AT_ONCE));
+    }
+
+    /// <summary>
+    /// The most SUVs alive at once: each drives for its duration (15 s) and the next comes 5 to 10 s after the
+    /// one before, so a third may come while two still drive.
+    /// </summary>
+    public const int MAX_SUVS_AT_ONCE = 3;
 
     public void StartGame()
     {
         playerTransform = GameController.instance.playerTransform;
+        // Built before the chase, so that a cop coming allocates no copy: the budget alive at once, and one
+        // more for a wrecked cop that the physics lets go only at its next step.
+        if (enemyCar.Length > 0) enemyCar[0]?.Prepare(maxCopCountForLevel + 1);
         StartSequence(WaitBeforeSpawnNewCop(minWaitTimeForCopSpawn, maxWaitTimeForCopSpawn));
         StartSequence(WaitBeforeSpawnNewSUV(minWaitTimeForSUVSpawn, maxWaitTimeForSUVSpawn));
     }
@@ -77,7 +90,7 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
     {
         if (maxCopCountForLevel > 0 && spawnCop != null)
         {
-            var car = spawnCop.Instantiate(spawnPos, Quaternion.Identity).GetComponent<Car>();
+            var car = spawnCop.Take(spawnPos, Quaternion.Identity).GetComponent<Car>();
             if (car != null)
             {
                 car.speed = copSpeed;
@@ -110,7 +123,7 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
         var forward = playerTransform.Forward;
         var at = new Vector3(playerTransform.Position.X + SUV_DISTANCE * forward.X, 0f, playerTransform.Position.Z + SUV_DISTANCE * forward.Z);
         var facing = Angles.FromEuler(0f, playerTransform.LocalEulerAngles.Y - 180f, 0f);
-        var suv = template.Instantiate(at, facing).GetComponent<Car>();
+        var suv = template.Take(at, facing).GetComponent<Car>();
         if (suv == null) return;
         allCops.Add(suv);
         SuvsSent++;

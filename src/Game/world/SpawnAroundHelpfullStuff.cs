@@ -38,11 +38,11 @@ public class SpawnAroundHelpfullStuff : Singleton<SpawnAroundHelpfullStuff>
         helpfullStuffCount--;
         var template = Random.Value > 0.5f ? heart : dollar;
         if (template == null) return;
-        template.Instantiate(RandomCirclePos(PICKUP_RADIUS), Quaternion.Identity);
+        template.Take(RandomCirclePos(PICKUP_RADIUS), Quaternion.Identity);
         PickupsPlaced++;
     }
 
-    public void SpawnCoinAfterDestroyCop(Vector3 copPos) => coin?.Instantiate(copPos, Quaternion.Identity);
+    public void SpawnCoinAfterDestroyCop(Vector3 copPos) => coin?.Take(copPos, Quaternion.Identity);
 
     /// <summary>Counts a pickup the player took.</summary>
     internal void CountTaken() => PickupsTaken++;
