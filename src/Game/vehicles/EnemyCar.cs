@@ -78,8 +78,6 @@ public class EnemyCar : Car, IContactBeginHandler
     // Made with the cop, so that enabling it again (a cop taken again from its pool) makes no new delegate.
     private readonly Action _changeTarget;
 
-    public EnemyCar() => _changeTarget = ChangeTarget;
-
     internal bool EmojiPlayed => emojiPlayed;
 
     internal bool CarDestroyed => carDestroyed;
@@ -209,6 +207,7 @@ public class EnemyCar : Car, IContactBeginHandler
 
     public EnemyCar()
     {
+        _changeTarget = ChangeTarget;
         _wrecks = new RoutinePool<Wreck>(() => new Wreck(this));
         _distanceChecks = new RoutinePool<DistanceCheck>(() => new DistanceCheck(this));
         _airSlowdowns = new RoutinePool<AirSlowdown>(() => new AirSlowdown(this));
