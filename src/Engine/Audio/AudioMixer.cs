@@ -22,6 +22,8 @@ public sealed class AudioMixer : IRuntimeSystem
     private readonly List<Voice> _voices = new();
     private readonly List<IAudioSink> _sinks = new();
     private readonly List<Voice> _voicePass = new();
+    // Finished voices, to be begun again for the next sounds.
+    private readonly Stack<Voice> _spareVoices = new();
     private readonly List<IAudioSink> _sinkPass = new();
     private readonly float[] _busVolumes = { 1f, 1f };
     private float[] _block = Array.Empty<float>();
@@ -99,7 +101,7 @@ public sealed class AudioMixer : IRuntimeSystem
             voice.MixInto(output, GainOf(voice));
         }
         _voicePass.Clear();
-        _voices.RemoveAll(v => v.Finished);
+        SweepFinished();
     }
 
     /// <summary>Moves every voice on by <paramref name="samples"/> as <see cref="Mix"/> would, without a sound.</summary>
@@ -109,7 +111,7 @@ public sealed class AudioMixer : IRuntimeSystem
         _voicePass.AddRange(_voices);
         foreach (var voice in _voicePass) voice.Advance(samples, GainOf(voice));
         _voicePass.Clear();
-        _voices.RemoveAll(v => v.Finished);
+        SweepFinished();
     }
 
     public bool IsPlaying(AudioSource source)
@@ -121,16 +123,34 @@ public sealed class AudioMixer : IRuntimeSystem
         return false;
     }
 
-    internal Voice Start(Voice voice)
+    /// <summary>Starts a sound in a voice left over from a finished one, or in a new one while none is.</summary>
+    internal Voice Start(AudioSource source, AudioClip clip, VoiceKind kind, AudioBus bus, float scale, bool loop, float fadeInSeconds,
+        float? busVolumeAtStart = null, bool keepAcrossLoads = false)
     {
         if (_voices.Count >= MaxVoices)
         {
             int oldest = _voices.FindIndex(v => v.Kind == VoiceKind.OneShot);
             if (oldest < 0) oldest = 0;
+            _spareVoices.Push(_voices[oldest]);
             _voices.RemoveAt(oldest);
         }
+        var voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
+        voice.Begin(source, clip, kind, bus, scale, loop, fadeInSeconds, busVolumeAtStart, keepAcrossLoads);
         _voices.Add(voice);
         return voice;
+    }
+
+    /// <summary>Voices that finished leave the mix, in one sweep that keeps the others' order, and wait to be begun again.</summary>
+    private void SweepFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var voice = _voices[i];
+            if (voice.Finished) _spareVoices.Push(voice);
+            else _voices[kept++] = voice;
+        }
+        _voices.RemoveRange(kept, _voices.Count - kept);
     }
 
     /// <summary>Lets the voices of <paramref name="source"/> that match ring out with a short release.</summary>

@@ -55,14 +55,14 @@ public sealed class AudioSource : Component
         var clip = Clip;
         if (!CanSound(clip, "play")) return;
         Mixer.Release(this, v => v.Kind == VoiceKind.Main);
-        Mixer.Start(new Voice(this, clip!, VoiceKind.Main, Bus, 1f, Loop, 0f));
+        Mixer.Start(this, clip!, VoiceKind.Main, Bus, 1f, Loop, 0f);
     }
 
     /// <summary>Plays <paramref name="clip"/> once at this source's volume times <paramref name="volumeScale"/>, over whatever already sounds.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (!CanSound(clip, "play a one-shot")) return;
-        Mixer.Start(new Voice(this, clip!, VoiceKind.OneShot, Bus, ScaleOf(volumeScale), false, 0f));
+        Mixer.Start(this, clip!, VoiceKind.OneShot, Bus, ScaleOf(volumeScale), false, 0f);
     }
 
     /// <summary>Stops every sound of this source.</summary>

@@ -36,10 +36,7 @@ public sealed class SoundManager
     public void PlaySound(AudioSource source, AudioClip? clip, float volumeScale)
     {
         if (!source.CanSound(clip, "play a sound")) return;
-        _mixer.Start(new Voice(source, clip!, VoiceKind.OneShot, AudioBus.Effects, AudioSource.ScaleOf(volumeScale), false, 0f)
-        {
-            BusVolumeAtStart = GlobalSoundVolume,
-        });
+        _mixer.Start(source, clip!, VoiceKind.OneShot, AudioBus.Effects, AudioSource.ScaleOf(volumeScale), false, 0f, busVolumeAtStart: GlobalSoundVolume);
     }
 
     /// <summary>
@@ -53,10 +50,7 @@ public sealed class SoundManager
         if (!source.CanSound(source.Clip, "play music")) return;
         if (_mixer.FindVoice(source, VoiceKind.Music) != null) return;
         float fade = float.IsFinite(fadeSeconds) ? Math.Max(0f, fadeSeconds) : 0f;
-        _mixer.Start(new Voice(source, source.Clip!, VoiceKind.Music, AudioBus.Music, AudioSource.ScaleOf(volumeScale), true, fade)
-        {
-            KeepAcrossLoads = keepAcrossLoads,
-        });
+        _mixer.Start(source, source.Clip!, VoiceKind.Music, AudioBus.Music, AudioSource.ScaleOf(volumeScale), true, fade, keepAcrossLoads: keepAcrossLoads);
     }
 
     /// <summary>Stops the music started on <paramref name="source"/>; nothing happens when none plays.</summary>

@@ -10,13 +10,18 @@ internal sealed class Voice
     /// <summary>About 10 ms: a stopped voice ramps down instead of cutting off with a click.</summary>
     public const int ReleaseSamples = 441;
 
-    private readonly int _fadeInSamples;
+    private int _fadeInSamples;
     private double _position;
     private long _elapsed;
     private int _releaseLeft = -1;
     private float _lastGain = float.NaN;
 
-    public Voice(AudioSource source, AudioClip clip, VoiceKind kind, AudioBus bus, float scale, bool loop, float fadeInSeconds)
+    /// <summary>
+    /// Sets the voice up from its beginning: the mixer keeps finished voices and starts the next sound in one,
+    /// so a sound started in the middle of play makes nothing.
+    /// </summary>
+    public void Begin(AudioSource source, AudioClip clip, VoiceKind kind, AudioBus bus, float scale, bool loop, float fadeInSeconds,
+        float? busVolumeAtStart = null, bool keepAcrossLoads = false)
     {
         Source = source;
         Clip = clip;
@@ -24,26 +29,33 @@ internal sealed class Voice
         Bus = bus;
         Scale = scale;
         Loop = loop;
+        BusVolumeAtStart = busVolumeAtStart;
+        KeepAcrossLoads = keepAcrossLoads;
         _fadeInSamples = fadeInSeconds > 0f ? Math.Max(1, (int)Math.Round(fadeInSeconds * AudioClip.SampleRate)) : 0;
+        _position = 0d;
+        _elapsed = 0;
+        _releaseLeft = -1;
+        _lastGain = float.NaN;
+        Finished = false;
     }
 
-    public AudioSource Source { get; }
+    public AudioSource Source { get; private set; } = null!;
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; } = null!;
 
-    public VoiceKind Kind { get; }
+    public VoiceKind Kind { get; private set; }
 
-    public AudioBus Bus { get; }
+    public AudioBus Bus { get; private set; }
 
     /// <summary>The bus volume this voice keeps from its start, whatever the bus does later; null follows the bus.</summary>
-    public float? BusVolumeAtStart { get; init; }
+    public float? BusVolumeAtStart { get; private set; }
 
-    public float Scale { get; }
+    public float Scale { get; private set; }
 
-    public bool Loop { get; }
+    public bool Loop { get; private set; }
 
     /// <summary>Music whose source may go away with its scene: it then plays on with the volume it last had.</summary>
-    public bool KeepAcrossLoads { get; init; }
+    public bool KeepAcrossLoads { get; private set; }
 
     public bool Finished { get; private set; }
 

@@ -22,9 +22,10 @@ namespace Engine.Core;
 public abstract class Component
 {
     private bool _enabled = true;
-    // Emptied whenever the component stops; a pooled copy's next life starts with it empty, not made again.
+    // Its running sequences, in start order, chained through the sequences themselves: a list would be made
+    // at a component's first sequence and grow with the most it ever ran at once, in the middle of play.
     [KeptAcrossLives]
-    private List<Sequence>? _sequences;
+    private Sequence? _firstSequence, _lastSequence;
 
     public SceneObject SceneObject { get; private set; } = null!;
 
@@ -117,14 +118,19 @@ public abstract class Component
     /// </summary>
     public Sequence StartSequence(IEnumerator routine)
     {
-        var sequence = new Sequence(this, routine);
+        var sequence = routine is Routine reusable ? Sequence.For(this, reusable) : new Sequence(this, routine);
         if (!IsActiveAndEnabled)
         {
             Log.Warning($"'{Name}': {GetType().Name} cannot start a sequence while inactive or disabled");
             sequence.Stop();
             return sequence;
         }
-        (_sequences ??= new List<Sequence>()).Add(sequence);
+        sequence.PreviousOfOwner = _lastSequence;
+        sequence.NextOfOwner = null;
+        if (_lastSequence != null) _lastSequence.NextOfOwner = sequence;
+        else _firstSequence = sequence;
+        _lastSequence = sequence;
+        sequence.Chained = true;
         Runtime.Sequences.Start(sequence);
         return sequence;
     }
@@ -133,16 +139,27 @@ public abstract class Component
 
     public void StopAllSequences()
     {
-        if (_sequences == null) return;
-        var copies = Runtime.Lifecycle.SequenceCopies;
-        var running = copies.Rent();
-        running.AddRange(_sequences);
-        foreach (var s in running) s.Stop();
-        copies.Return(running);
-        _sequences.Clear();
+        // A stop runs no code of the game's, so the chain can be walked while each one leaves it.
+        var sequence = _firstSequence;
+        while (sequence != null)
+        {
+            var next = sequence.NextOfOwner;
+            sequence.Stop();
+            sequence = next;
+        }
     }
 
-    internal void ForgetSequence(Sequence sequence) => _sequences?.Remove(sequence);
+    internal void ForgetSequence(Sequence sequence)
+    {
+        if (!sequence.Chained) return;
+        sequence.Chained = false;
+        var (previous, next) = (sequence.PreviousOfOwner, sequence.NextOfOwner);
+        if (previous != null) previous.NextOfOwner = next;
+        else _firstSequence = next;
+        if (next != null) next.PreviousOfOwner = previous;
+        else _lastSequence = previous;
+        sequence.PreviousOfOwner = sequence.NextOfOwner = null;
+    }
 
     /// <summary>
     /// Leaves the update passes out for this component until <see cref="ResumeUpdates"/>: for a component whose

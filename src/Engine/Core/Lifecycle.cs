@@ -26,7 +26,6 @@ internal sealed class Lifecycle
 
     internal ListRental<Transform> ChildCopies { get; } = new();
 
-    internal ListRental<Sequences.Sequence> SequenceCopies { get; } = new();
     private int _nextOrder;
 
     public Lifecycle(Runtime runtime) => _runtime = runtime;

@@ -186,9 +186,11 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy && Scene != null) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the children's read-only list boxes an enumerator at every level walked.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var obj = child.SceneObject;
+            var obj = children[i].SceneObject;
             if (!includeInactive && !obj._activeSelf) continue;
             var found = obj.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -210,7 +212,8 @@ public sealed class SceneObject
         {
             if (c is T t && !c.IsDestroyed) into.Add(t);
         }
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(into, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectInChildren(into, includeInactive);
     }
 
     /// <summary>The first component of type T on this object or an ancestor.</summary>

@@ -36,7 +36,7 @@ public sealed class InterfaceParticles : Graphic
 {
     private readonly List<InterfaceParticle> _particles = new();
     private readonly EmissionCycle _cycle = new();
-    private Random _random = GameRandom.NewStream(1);
+    private readonly SeededStream _random = new(1);
 
     public InterfaceParticles() => RaycastTarget = false;
 
@@ -91,7 +91,7 @@ public sealed class InterfaceParticles : Graphic
 
     public int ParticleCount => _particles.Count;
 
-    public void Reseed(int seed) => _random = GameRandom.NewStream(seed);
+    public void Reseed(int seed) => _random.Reseed(seed);
 
     public void Play()
     {

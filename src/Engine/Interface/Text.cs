@@ -11,7 +11,9 @@ public sealed class Text : Graphic
 {
     private float _fontSize = 40f;
     private string _value = "";
-    private IReadOnlyList<string>? _lines;
+    // Refilled in place when the text changes: a heart count or a timer changes its text in the middle of play.
+    private readonly List<string> _lines = new(1);
+    private bool _linesMade;
     private string? _linesValue;
     private float _linesFontSize;
     private float _linesWidth;
@@ -46,10 +48,11 @@ public sealed class Text : Graphic
         float maxWidth = Wrap ? width : float.PositiveInfinity;
         var metrics = Metrics;
         // Drawn every frame: the lines are kept until the text, its size, the width or the font changes.
-        if (_lines == null || !ReferenceEquals(_linesValue, _value) || _linesFontSize != _fontSize || !_linesWidth.Equals(maxWidth)
+        if (!_linesMade || !ReferenceEquals(_linesValue, _value) || _linesFontSize != _fontSize || !_linesWidth.Equals(maxWidth)
             || !ReferenceEquals(_linesMetrics, metrics))
         {
-            _lines = TextLayout.Lines(_value, _fontSize, maxWidth, metrics);
+            TextLayout.Fill(_lines, _value, _fontSize, maxWidth, metrics);
+            _linesMade = true;
             _linesValue = _value;
             _linesFontSize = _fontSize;
             _linesWidth = maxWidth;
@@ -84,12 +87,26 @@ public static class TextLayout
     {
         _laidOutHere++;
         var lines = new List<string>();
+        Fill(lines, text, fontSize, maxWidth, metrics);
+        return lines;
+    }
+
+    /// <summary>The lines of <paramref name="text"/> into <paramref name="lines"/> (emptied first); one unwrapped line takes nothing new.</summary>
+    public static void Fill(List<string> lines, string text, float fontSize, float maxWidth, IFontMetrics metrics)
+    {
+        lines.Clear();
+        bool wrap = !float.IsPositiveInfinity(maxWidth);
+        if (!text.Contains('\n'))
+        {
+            if (wrap) WrapParagraph(text, fontSize, maxWidth, metrics, lines);
+            else lines.Add(text);
+            return;
+        }
         foreach (var paragraph in text.Split('\n'))
         {
-            if (float.IsPositiveInfinity(maxWidth)) { lines.Add(paragraph); continue; }
+            if (!wrap) { lines.Add(paragraph); continue; }
             WrapParagraph(paragraph, fontSize, maxWidth, metrics, lines);
         }
-        return lines;
     }
 
     private static void WrapParagraph(string paragraph, float fontSize, float maxWidth, IFontMetrics metrics, List<string> into)

@@ -25,7 +25,10 @@ public sealed class Haptics : IRuntimeSystem
     public const float HeavyAmplitude = 0.2f;
 
     private readonly Runtime _runtime;
-    private readonly List<HapticEvent> _impacts = new();
+    /// <summary>How many of the latest impacts are kept: a whole level of crashes would otherwise grow the record without end.</summary>
+    public const int KeptImpacts = 64;
+
+    private readonly List<HapticEvent> _impacts = new(KeptImpacts);
     private float _remaining;
     private float _duration;
     private float _amplitude;
@@ -35,6 +38,7 @@ public sealed class Haptics : IRuntimeSystem
 
     public static Haptics For(Runtime runtime) => runtime.GetService(r => new Haptics(r));
 
+    /// <summary>The latest impacts, oldest first: at most <see cref="KeptImpacts"/>.</summary>
     public IReadOnlyList<HapticEvent> Impacts => _impacts;
 
     /// <summary>How far the camera is pushed this frame, in world units along its right (x) and up (y).</summary>
@@ -53,6 +57,7 @@ public sealed class Haptics : IRuntimeSystem
 
     public void Impact(HapticImpact impact)
     {
+        if (_impacts.Count == KeptImpacts) _impacts.RemoveAt(0);
         _impacts.Add(new HapticEvent(impact, _runtime.Time.FrameCount));
         float seconds = impact == HapticImpact.Heavy ? HeavySeconds : MediumSeconds;
         float amplitude = impact == HapticImpact.Heavy ? HeavyAmplitude : MediumAmplitude;

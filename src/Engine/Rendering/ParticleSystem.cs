@@ -17,7 +17,7 @@ public readonly record struct FloatRange(float Min, float Max)
 {
     public static implicit operator FloatRange(float value) => new(value, value);
 
-    public float Pick(Random random) => Min + (Max - Min) * random.NextSingle();
+    public float Pick(SeededStream random) => Min + (Max - Min) * random.NextSingle();
 }
 
 /// <summary>A number of particles let out at once, <see cref="Time"/> seconds into each cycle.</summary>
@@ -51,7 +51,7 @@ public sealed class ParticleSystem : Component
     private ParticleBuffers? _buffers;
     private bool _retired;
     private readonly EmissionCycle _cycle = new();
-    private Random _random = GameRandom.NewStream(1);
+    private readonly SeededStream _random = new(1);
 
     public bool PlayOnAwake { get; set; } = true;
 
@@ -114,7 +114,7 @@ public sealed class ParticleSystem : Component
     public float CycleTime => _cycle.CycleTime;
 
     /// <summary>Sets the generator of this system's scatter; each system has its own so effects never disturb the game's draws.</summary>
-    public void Reseed(int seed) => _random = GameRandom.NewStream(seed);
+    public void Reseed(int seed) => _random.Reseed(seed);
 
     /// <summary>Starts from the beginning of a cycle, or resumes after <see cref="Pause"/>.</summary>
     public void Play()

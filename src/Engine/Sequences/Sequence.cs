@@ -15,15 +15,48 @@ public sealed class Sequence
     private Sequence? _waitingFor;
     private long _waitFrame;
 
+    private readonly Routine? _reusable;
+
+    internal Routine? Reusable => _reusable;
+
     internal Sequence(Component owner, IEnumerator routine)
     {
         Owner = owner;
         _root = routine;
+        _reusable = routine as Routine;
     }
 
-    public Component Owner { get; }
+    /// <summary>The sequence a routine runs as, the same at every run, started again from the beginning.</summary>
+    internal static Sequence For(Component owner, Routine routine)
+    {
+        var sequence = routine.Run;
+        if (sequence.IsRunning || sequence.Listed)
+        {
+            throw new InvalidOperationException($"'{owner.Name}': {routine.GetType().Name} was started again while it still runs; take each run from a {nameof(RoutinePool<Routine>)}");
+        }
+        sequence.Owner = owner;
+        sequence._root = routine;
+        sequence._wait = null;
+        sequence._waitingFor = null;
+        sequence._waitStart = default;
+        sequence._waitFrame = 0;
+        sequence.IsRunning = true;
+        return sequence;
+    }
+
+    /// <summary>The sequence a routine will run as, made with it and not yet started.</summary>
+    internal static Sequence Idle(Component home, Routine routine) => new(home, routine) { IsRunning = false };
+
+    public Component Owner { get; private set; }
+
+    // Its place among its owner's running sequences.
+    internal Sequence? PreviousOfOwner, NextOfOwner;
+    internal bool Chained;
 
     public bool IsRunning { get; private set; } = true;
+
+    /// <summary>In the runner's list: a sequence that ended in the middle of a pass stays there until the pass is over.</summary>
+    internal bool Listed { get; private set; }
 
     public void Stop()
     {
@@ -32,6 +65,21 @@ public sealed class Sequence
         _root = null;
         _nested?.Clear();
         Owner.ForgetSequence(this);
+        ReleaseRoutine();
+    }
+
+    internal void Enlist() => Listed = true;
+
+    internal void Delist()
+    {
+        Listed = false;
+        ReleaseRoutine();
+    }
+
+    // A routine is taken again only once its run is over and the runner no longer holds it.
+    private void ReleaseRoutine()
+    {
+        if (_reusable != null && !IsRunning && !Listed) _reusable.Taken = false;
     }
 
     /// <summary>Advances to the next wait. Answers false once the sequence has finished or stopped.</summary>
@@ -116,10 +164,23 @@ public sealed class SequenceRunner
     /// <summary>Sequences started since the runtime began, those that ended at once included.</summary>
     public long StartedCount { get; private set; }
 
+    /// <summary>
+    /// Routines a pool made in play because all it had were running: the most runs of one kind at once grew
+    /// (a one-off, like a list's growth), and the new routine and its sequence were made.
+    /// </summary>
+    public long RoutinesGrown { get; private set; }
+
     internal void Start(Sequence sequence)
     {
         StartedCount++;
-        if (sequence.Advance(_time, firstRun: true)) _running.Add(sequence);
+        if (sequence.Reusable is { Grown: true } grown)
+        {
+            grown.Grown = false;
+            RoutinesGrown++;
+        }
+        if (!sequence.Advance(_time, firstRun: true)) return;
+        sequence.Enlist();
+        _running.Add(sequence);
     }
 
     internal void ResumeAll()
@@ -131,6 +192,14 @@ public sealed class SequenceRunner
             var s = _running[i];
             if (s.IsRunning) s.Advance(_time, firstRun: false);
         }
-        _running.RemoveAll(s => !s.IsRunning);
+        // The ended ones leave in one sweep, keeping the others' start order.
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var s = _running[i];
+            if (s.IsRunning) _running[kept++] = s;
+            else s.Delist();
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Rendering;
+using Engine.Sequences;
 
 /// <summary>The speech cloud above a cop that shows a happy or sad face for a moment after a crash; it stays upright.</summary>
 public sealed class CopEmojiLogic : Component
@@ -17,29 +18,70 @@ public sealed class CopEmojiLogic : Component
     public Color transparent = new(1f, 1f, 1f, 0f);
 
     // Made with the cloud, not at its first use in the middle of a chase.
-    private readonly Engine.Sequences.Wait _showWait = Engine.Sequences.Wait.Seconds(SHOW_SECONDS);
+    private readonly Wait _showWait = Wait.Seconds(SHOW_SECONDS);
 
     protected override void LateUpdate() => Transform.Rotation = Quaternion.Identity;
 
-    public IEnumerator ActivatEmojiSequence(bool happyEmoji)
+    private readonly RoutinePool<Showing> _showings;
+
+    public CopEmojiLogic()
     {
-        yield return null;
-        var faces = happyEmoji ? happySprites : sadSprites;
-        if (emoji != null && faces.Length > 0) emoji.Sprite = faces[Random.RangeInclusive(0, faces.Length - 1)];
-        // The fade in, the face shown, the fade out, all in this one routine: a nested one would be an object
-        // made in the middle of a chase.
-        for (int phase = 0; phase < 2; phase++)
+        _showings = new RoutinePool<Showing>(() => new Showing(this));
+    }
+
+    /// <summary>A frame later a face drawn from the happy or sad ones fades in over 0.2 s, stays 1 s and fades out over 0.2 s.</summary>
+    public IEnumerator ActivatEmojiSequence(bool happyEmoji) =>
+        _showings.Take().Of(happyEmoji);
+
+    private sealed class Showing : Routine
+    {
+        private readonly CopEmojiLogic _cloud;
+        private bool _happy;
+        private int _step, _phase;
+        private float _timer;
+
+        public Showing(CopEmojiLogic cloud) : base(cloud) => _cloud = cloud;
+
+        public Showing Of(bool happy)
         {
-            if (phase == 1) yield return _showWait;
-            var from = phase == 0 ? transparent : Color.White;
-            var to = phase == 0 ? Color.White : transparent;
-            float timer = 0f;
-            while (timer < FADE_SECONDS)
+            _happy = happy;
+            return this;
+        }
+
+        public override void Begin() => _step = 0;
+
+        public override bool MoveNext()
+        {
+            var cloud = _cloud;
+            switch (_step)
             {
-                timer += Time.DeltaTime;
-                SetColor(Color.Lerp(from, to, MathF.Min(timer / FADE_SECONDS, 1f)));
-                yield return null;
+                case 0:
+                    _step = 1;
+                    Current = null;
+                    return true;
+                case 1:
+                    var faces = _happy ? cloud.happySprites : cloud.sadSprites;
+                    if (cloud.emoji != null && faces.Length > 0) cloud.emoji.Sprite = faces[cloud.Random.RangeInclusive(0, faces.Length - 1)];
+                    (_phase, _timer, _step) = (0, 0f, 2);
+                    break;
+                case 3:
+                    // The face was shown: the fade out.
+                    (_phase, _timer, _step) = (1, 0f, 2);
+                    break;
             }
+            if (_timer < FADE_SECONDS)
+            {
+                var from = _phase == 0 ? cloud.transparent : Color.White;
+                var to = _phase == 0 ? Color.White : cloud.transparent;
+                _timer += cloud.Time.DeltaTime;
+                cloud.SetColor(Color.Lerp(from, to, MathF.Min(_timer / FADE_SECONDS, 1f)));
+                Current = null;
+                return true;
+            }
+            if (_phase == 1) return false;
+            _step = 3;
+            Current = cloud._showWait;
+            return true;
         }
     }
 

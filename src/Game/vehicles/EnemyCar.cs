@@ -78,8 +78,6 @@ public class EnemyCar : Car, IContactBeginHandler
     // Made with the cop, so that enabling it again (a cop taken again from its pool) makes no new delegate.
     private readonly Action _changeTarget;
 
-    public EnemyCar() => _changeTarget = ChangeTarget;
-
     internal bool EmojiPlayed => emojiPlayed;
 
     internal bool CarDestroyed => carDestroyed;
@@ -201,57 +199,150 @@ public class EnemyCar : Car, IContactBeginHandler
         StartSequence(DieSequence());
     }
 
-    public IEnumerator DieSequence()
+    // A cop's wreck, distance check and falls: made once with the cop's first use of each and run again in a
+    // life after a fall, or in a new life of the same car.
+    private readonly RoutinePool<Wreck> _wrecks;
+    private readonly RoutinePool<DistanceCheck> _distanceChecks;
+    private readonly RoutinePool<AirSlowdown> _airSlowdowns;
+
+    public EnemyCar()
     {
-        copParticle?.PlayDeath();
-        float start = speed, timer = 0f;
-        while (timer < STOP_SECONDS)
-        {
-            timer += Time.DeltaTime;
-            speed = MathF.Max(0f, start - timer * start / STOP_SECONDS);
-            yield return null;
-        }
-        while (IsPaused) yield return null;
-        speed = 0f;
-        if (carDestroyed || (gameController != null && gameController.levelComplete)) yield break;
-        carDestroyed = true;
-        yield return _wreckWait;
-        OnDestroyCar();
-        SceneObject.Destroy();
+        _changeTarget = ChangeTarget;
+        _wrecks = new RoutinePool<Wreck>(() => new Wreck(this));
+        _distanceChecks = new RoutinePool<DistanceCheck>(() => new DistanceCheck(this));
+        _airSlowdowns = new RoutinePool<AirSlowdown>(() => new AirSlowdown(this));
     }
 
-    public IEnumerator DistanceCheckerSequence()
-    {
-        yield return _graceWait;
-        float baseSpeed = speed;
-        while (true)
-        {
-            float d = Vector3.Distance(Transform.Position, targetPosition);
-            if (d >= FAR_DISTANCE) break;
-            speed = d > NEAR_DISTANCE ? baseSpeed / 3f : baseSpeed;
-            yield return null;
-        }
-        if (carDestroyed) yield break;
-        carDestroyed = true;
-        OnDestroyCar();
-        SceneObject.Destroy();
-    }
+    /// <summary>The cop stops over 0.25 s, waits out a pause, burns 3 s and is removed (a wreck stays once the level is complete).</summary>
+    public IEnumerator DieSequence() => _wrecks.Take();
 
-    public IEnumerator MakeSlowestCarSequence()
+    /// <summary>After 10 s: full speed within 20 units of the target, a third of it up to 40, removed beyond.</summary>
+    public IEnumerator DistanceCheckerSequence() =>
+        _distanceChecks.Take();
+
+    /// <summary>In the air, 10 a second slower; once stopped in the air it is removed 0.5 s later.</summary>
+    public IEnumerator MakeSlowestCarSequence() =>
+        _airSlowdowns.Take();
+
+    private sealed class Wreck : Routine
     {
-        while (groundCheckerEnemy == null || !groundCheckerEnemy.isGrounded)
+        private readonly EnemyCar _cop;
+        private int _step;
+        private float _start, _timer;
+
+        public Wreck(EnemyCar cop) : base(cop) => _cop = cop;
+
+        public override void Begin() => _step = 0;
+
+        public override bool MoveNext()
         {
-            if (speed > 0f)
+            var cop = _cop;
+            switch (_step)
             {
-                speed -= AIR_SLOWDOWN * Time.DeltaTime;
-                yield return null;
-                continue;
+                case 0:
+                    cop.copParticle?.PlayDeath();
+                    (_start, _timer) = (cop.speed, 0f);
+                    _step = 1;
+                    goto case 1;
+                case 1:
+                    if (_timer < STOP_SECONDS)
+                    {
+                        _timer += cop.Time.DeltaTime;
+                        cop.speed = MathF.Max(0f, _start - _timer * _start / STOP_SECONDS);
+                        Current = null;
+                        return true;
+                    }
+                    _step = 2;
+                    goto case 2;
+                case 2:
+                    if (cop.IsPaused)
+                    {
+                        Current = null;
+                        return true;
+                    }
+                    cop.speed = 0f;
+                    if (cop.carDestroyed || (cop.gameController != null && cop.gameController.levelComplete)) return false;
+                    cop.carDestroyed = true;
+                    _step = 3;
+                    Current = cop._wreckWait;
+                    return true;
+                default:
+                    cop.OnDestroyCar();
+                    cop.SceneObject.Destroy();
+                    return false;
             }
-            copParticle?.PlayFall();
-            yield return _fallenWait;
-            OnDestroyCar();
-            SceneObject.Destroy();
-            yield break;
+        }
+    }
+
+    private sealed class DistanceCheck : Routine
+    {
+        private readonly EnemyCar _cop;
+        private int _step;
+        private float _baseSpeed;
+
+        public DistanceCheck(EnemyCar cop) : base(cop) => _cop = cop;
+
+        public override void Begin() => _step = 0;
+
+        public override bool MoveNext()
+        {
+            var cop = _cop;
+            if (_step == 0)
+            {
+                _step = 1;
+                Current = cop._graceWait;
+                return true;
+            }
+            if (_step == 1)
+            {
+                // The speed it keeps is the one it has when the grace is over.
+                _step = 2;
+                _baseSpeed = cop.speed;
+            }
+            float d = Vector3.Distance(cop.Transform.Position, cop.targetPosition);
+            if (!(d >= FAR_DISTANCE))
+            {
+                cop.speed = d > NEAR_DISTANCE ? _baseSpeed / 3f : _baseSpeed;
+                Current = null;
+                return true;
+            }
+            if (cop.carDestroyed) return false;
+            cop.carDestroyed = true;
+            cop.OnDestroyCar();
+            cop.SceneObject.Destroy();
+            return false;
+        }
+    }
+
+    private sealed class AirSlowdown : Routine
+    {
+        private readonly EnemyCar _cop;
+        private bool _fallen;
+
+        public AirSlowdown(EnemyCar cop) : base(cop) => _cop = cop;
+
+        public override void Begin() => _fallen = false;
+
+        public override bool MoveNext()
+        {
+            var cop = _cop;
+            if (_fallen)
+            {
+                cop.OnDestroyCar();
+            cop.SceneObject.Destroy();
+                return false;
+            }
+            if (cop.groundCheckerEnemy != null && cop.groundCheckerEnemy.isGrounded) return false;
+            if (cop.speed > 0f)
+            {
+                cop.speed -= AIR_SLOWDOWN * cop.Time.DeltaTime;
+                Current = null;
+                return true;
+            }
+            cop.copParticle?.PlayFall();
+            _fallen = true;
+            Current = cop._fallenWait;
+            return true;
         }
     }
 

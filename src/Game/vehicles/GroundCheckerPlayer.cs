@@ -44,26 +44,55 @@ public class GroundCheckerPlayer : Component, ITriggerHandler
     // one more of them every flip.
     private int _newestCheck;
 
-    public IEnumerator CheckGroundTimeSequence()
+    private readonly RoutinePool<GroundTimer> _groundTimers;
+
+    public GroundCheckerPlayer()
     {
-        int check = ++_newestCheck;
-        bool flipped = false;
-        float timer = 0f;
-        while (true)
+        _groundTimers = new RoutinePool<GroundTimer>(() => new GroundTimer(this));
+    }
+
+    /// <summary>
+    /// Waits for the ground: after 0.6 s in the air the car is turned upright, once; a check whose flip started
+    /// a newer check ends.
+    /// </summary>
+    public IEnumerator CheckGroundTimeSequence() =>
+        _groundTimers.Take();
+
+    private sealed class GroundTimer : Routine
+    {
+        private readonly GroundCheckerPlayer _checker;
+        private bool _begun, _flipped;
+        private int _check;
+        private float _timer;
+
+        public GroundTimer(GroundCheckerPlayer checker) : base(checker) => _checker = checker;
+
+        public override void Begin() => _begun = false;
+
+        public override bool MoveNext()
         {
-            if (isGrounded)
+            var checker = _checker;
+            if (!_begun)
             {
-                flipSequence = null;
-                yield break;
+                _begun = true;
+                _check = ++checker._newestCheck;
+                _flipped = false;
+                _timer = 0f;
             }
-            if (flipped && check != _newestCheck) yield break;
-            timer += Time.DeltaTime;
-            if (timer > FLIP_AFTER_SECONDS && !flipped)
+            if (checker.isGrounded)
             {
-                flipped = true;
-                if (playerCar != null) StartSequence(playerCar.FlipCarSequence());
+                checker.flipSequence = null;
+                return false;
             }
-            yield return null;
+            if (_flipped && _check != checker._newestCheck) return false;
+            _timer += checker.Time.DeltaTime;
+            if (_timer > FLIP_AFTER_SECONDS && !_flipped)
+            {
+                _flipped = true;
+                if (checker.playerCar != null) checker.StartSequence(checker.playerCar.FlipCarSequence());
+            }
+            Current = null;
+            return true;
         }
     }
 

@@ -226,140 +226,291 @@ public class PlayerCar : Car, IContactBeginHandler, ITriggerHandler
         }
     }
 
-    public IEnumerator HitSequence(bool rotateLeft, float hitPower)
+    // Each started at a hit, a landing, a change of hearts, a jump or a skid: made once, run again and again.
+    private readonly RoutinePool<Hit> _hits;
+    private readonly RoutinePool<Flip> _flips;
+    private readonly RoutinePool<Jelly> _jellies;
+    private readonly RoutinePool<HurtDelay> _hurtDelays;
+    private readonly RoutinePool<AirSpeed> _airSpeeds;
+    private readonly RoutinePool<TireMarks> _tireMarks;
+
+    public PlayerCar()
     {
-        canHit = false;
-        speed = 0f;
-        float side = rotateLeft ? -1f : 1f;
-        float y0 = Transform.EulerAngles.Y;
-        rb?.AddForce(hitPower * (side * Transform.Right - 2f * Transform.Forward), ForceMode.Acceleration);
-        float timer = 0f;
-        while (timer < HIT_TURN_SECONDS)
-        {
-            timer += Time.DeltaTime;
-            float yaw = y0 + -side * 180f * MathF.Min(timer / HIT_TURN_SECONDS, 1f);
-            Transform.Rotation = Angles.FromEuler(0f, yaw, 0f);
-            yield return null;
-        }
-        speed = CRUISE_SPEED;
-        canHit = true;
+        _hits = new RoutinePool<Hit>(() => new Hit(this));
+        _flips = new RoutinePool<Flip>(() => new Flip(this));
+        _jellies = new RoutinePool<Jelly>(() => new Jelly(this));
+        _hurtDelays = new RoutinePool<HurtDelay>(() => new HurtDelay(this));
+        _airSpeeds = new RoutinePool<AirSpeed>(() => new AirSpeed(this));
+        _tireMarks = new RoutinePool<TireMarks>(() => new TireMarks(this));
     }
 
-    public IEnumerator FlipCarSequence()
-    {
-        if (rb != null && MathF.Abs(rb.Velocity.Y) >= 0.5f)
-        {
-            if (canMakeFlip && groundChecker != null) StartSequence(groundChecker.CheckGroundTimeSequence());
-            yield break;
-        }
-        rb?.AddForce(new Vector3(0f, 300f, 0f), ForceMode.Acceleration);
-        var from = Transform.LocalEulerAngles;
-        var to = new Vector3(0f, from.Y, 0f);
-        float timer = 0f;
-        while (timer < FLIP_SECONDS)
-        {
-            timer += Time.DeltaTime;
-            float t = Mathx.Clamp01(MathF.Sin(timer / FLIP_SECONDS) * 0.5f * MathF.PI);
-            Transform.LocalEulerAngles = from + (to - from) * t;
-            yield return null;
-        }
-        rb?.AddForce(new Vector3(0f, -500f, 0f), ForceMode.Acceleration);
-        if (canMakeFlip && groundChecker != null) StartSequence(groundChecker.CheckGroundTimeSequence());
-    }
+    /// <summary>Thrown aside: the car stops and turns half round over 0.5 s, pushed sideways and back, then drives on.</summary>
+    public IEnumerator HitSequence(bool rotateLeft, float hitPower) =>
+        _hits.Take().Aim(rotateLeft, hitPower);
 
-    /// <summary>Squash, stretch and back, one phase after another in the same frame; one iterator for all three, so a landing costs one allocation.</summary>
-    public IEnumerator JellyEffectSequence()
+    /// <summary>
+    /// Upright again: moving up or down fast, it only looks again later; else a push up, the body turned level
+    /// over 0.3 s, a push down, and another look.
+    /// </summary>
+    public IEnumerator FlipCarSequence() => _flips.Take();
+
+    /// <summary>Squash, stretch and back, each over 0.15 s, one phase after another in the same frame.</summary>
+    public IEnumerator JellyEffectSequence() => _jellies.Take();
+
+    /// <summary>No heart lost for 1.5 s while the body flashes.</summary>
+    public IEnumerator HurtDelayCountSequence() => _hurtDelays.Take();
+
+    /// <summary>In the air, 5 a second slower; cruise speed again on the ground.</summary>
+    public IEnumerator MakeSlowestCarSequence() => _airSpeeds.Take().Change(-5f);
+
+    /// <summary>In the air, 3 a second faster up to cruise speed; cruise speed again on the ground.</summary>
+    public IEnumerator PickupSpeedSequence() => _airSpeeds.Take().Change(+3f);
+
+
+    /// <summary>The tyre marks and dirt begin after 0.3 s of steering, unless the steering stopped first.</summary>
+    public IEnumerator TireEffect() => _tireMarks.Take();
+
+    private sealed class Hit : Routine
     {
-        var squash = new Vector3(1.2f, 0.8f, 1f);
-        var stretch = new Vector3(0.9f, 1.1f, 1f);
-        for (int phase = 0; phase < 3; phase++)
+        private readonly PlayerCar _car;
+        private bool _rotateLeft, _begun;
+        private float _hitPower, _side, _y0, _timer;
+
+        public Hit(PlayerCar car) : base(car) => _car = car;
+
+        public Hit Aim(bool rotateLeft, float hitPower)
         {
-            var (from, to) = phase switch
+            (_rotateLeft, _hitPower) = (rotateLeft, hitPower);
+            return this;
+        }
+
+        public override void Begin() => _begun = false;
+
+        public override bool MoveNext()
+        {
+            var car = _car;
+            if (!_begun)
             {
-                0 => (Vector3.One, squash),
-                1 => (squash, stretch),
-                _ => (stretch, Vector3.One),
-            };
-            float timer = 0f;
-            while (timer < JELLY_PHASE_SECONDS)
-            {
-                Transform.LocalScale = from + (to - from) * Mathx.EaseOutQuarterSine(timer, JELLY_PHASE_SECONDS);
-                timer += Time.DeltaTime;
-                yield return null;
+                _begun = true;
+                car.canHit = false;
+                car.speed = 0f;
+                _side = _rotateLeft ? -1f : 1f;
+                _y0 = car.Transform.EulerAngles.Y;
+                car.rb?.AddForce(_hitPower * (_side * car.Transform.Right - 2f * car.Transform.Forward), ForceMode.Acceleration);
+                _timer = 0f;
             }
+            if (_timer < HIT_TURN_SECONDS)
+            {
+                _timer += car.Time.DeltaTime;
+                float yaw = _y0 + -_side * 180f * MathF.Min(_timer / HIT_TURN_SECONDS, 1f);
+                car.Transform.Rotation = Angles.FromEuler(0f, yaw, 0f);
+                Current = null;
+                return true;
+            }
+            car.speed = CRUISE_SPEED;
+            car.canHit = true;
+            return false;
         }
     }
 
-    public IEnumerator HurtDelayCountSequence()
+    private sealed class Flip : Routine
     {
-        float remaining = HURT_DELAY;
-        canMakeMinusHP = false;
-        bool hasRenderer = GetComponentInChildren<MeshRenderer>(includeInactive: true) != null;
-        while (remaining > 0f)
+        private readonly PlayerCar _car;
+        private bool _begun;
+        private Vector3 _from, _to;
+        private float _timer;
+
+        public Flip(PlayerCar car) : base(car) => _car = car;
+
+        public override void Begin() => _begun = false;
+
+        public override bool MoveNext()
         {
-            remaining -= Time.DeltaTime;
-            if (hasRenderer)
+            var car = _car;
+            if (!_begun)
             {
-                bool lit = (int)Math.Round(remaining * 10f, MidpointRounding.ToEven) % 2 != 0;
-                foreach (var renderer in carMeshRenderer)
+                _begun = true;
+                if (car.rb != null && MathF.Abs(car.rb.Velocity.Y) >= 0.5f)
                 {
-                    if (renderer != null) renderer.Material.EmissionColor = lit ? hurtFlashColor : Color.Black;
+                    LookAgain();
+                    return false;
+                }
+                car.rb?.AddForce(new Vector3(0f, 300f, 0f), ForceMode.Acceleration);
+                _from = car.Transform.LocalEulerAngles;
+                _to = new Vector3(0f, _from.Y, 0f);
+                _timer = 0f;
+            }
+            if (_timer < FLIP_SECONDS)
+            {
+                _timer += car.Time.DeltaTime;
+                float t = Mathx.Clamp01(MathF.Sin(_timer / FLIP_SECONDS) * 0.5f * MathF.PI);
+                car.Transform.LocalEulerAngles = _from + (_to - _from) * t;
+                Current = null;
+                return true;
+            }
+            car.rb?.AddForce(new Vector3(0f, -500f, 0f), ForceMode.Acceleration);
+            LookAgain();
+            return false;
+        }
+
+        private void LookAgain()
+        {
+            if (_car.canMakeFlip && _car.groundChecker != null) _car.StartSequence(_car.groundChecker.CheckGroundTimeSequence());
+        }
+    }
+
+    private sealed class Jelly : Routine
+    {
+        private static readonly Vector3 Squash = new(1.2f, 0.8f, 1f);
+        private static readonly Vector3 Stretch = new(0.9f, 1.1f, 1f);
+        private readonly PlayerCar _car;
+        private int _phase;
+        private float _timer;
+
+        public Jelly(PlayerCar car) : base(car) => _car = car;
+
+        public override void Begin() => (_phase, _timer) = (0, 0f);
+
+        public override bool MoveNext()
+        {
+            while (_phase < 3)
+            {
+                if (_timer < JELLY_PHASE_SECONDS)
+                {
+                    var (from, to) = _phase switch
+                    {
+                        0 => (Vector3.One, Squash),
+                        1 => (Squash, Stretch),
+                        _ => (Stretch, Vector3.One),
+                    };
+                    _car.Transform.LocalScale = from + (to - from) * Mathx.EaseOutQuarterSine(_timer, JELLY_PHASE_SECONDS);
+                    _timer += _car.Time.DeltaTime;
+                    Current = null;
+                    return true;
+                }
+                _phase++;
+                _timer = 0f;
+            }
+            return false;
+        }
+    }
+
+    private sealed class HurtDelay : Routine
+    {
+        private readonly PlayerCar _car;
+        private bool _begun, _hasRenderer;
+        private float _remaining;
+
+        public HurtDelay(PlayerCar car) : base(car) => _car = car;
+
+        public override void Begin() => _begun = false;
+
+        public override bool MoveNext()
+        {
+            var car = _car;
+            if (!_begun)
+            {
+                _begun = true;
+                _remaining = HURT_DELAY;
+                car.canMakeMinusHP = false;
+                _hasRenderer = car.GetComponentInChildren<MeshRenderer>(includeInactive: true) != null;
+            }
+            if (_remaining > 0f)
+            {
+                _remaining -= car.Time.DeltaTime;
+                if (_hasRenderer)
+                {
+                    bool lit = (int)Math.Round(_remaining * 10f, MidpointRounding.ToEven) % 2 != 0;
+                    foreach (var renderer in car.carMeshRenderer)
+                    {
+                        if (renderer != null) renderer.Material.EmissionColor = lit ? car.hurtFlashColor : Color.Black;
+                    }
+                }
+                Current = null;
+                return true;
+            }
+            car.canMakeMinusHP = true;
+            return false;
+        }
+    }
+
+    private sealed class AirSpeed : Routine
+    {
+        private readonly PlayerCar _car;
+        private float _perSecond;
+
+        public AirSpeed(PlayerCar car) : base(car) => _car = car;
+
+        public AirSpeed Change(float perSecond)
+        {
+            _perSecond = perSecond;
+            return this;
+        }
+
+        public override void Begin()
+        {
+        }
+
+        public override bool MoveNext()
+        {
+            var car = _car;
+            if (car.groundChecker == null || car.groundChecker.isGrounded)
+            {
+                car.speed = CRUISE_SPEED;
+                return false;
+            }
+            if (_perSecond < 0f)
+            {
+                if (car.speed > 0f) car.speed -= -_perSecond * car.Time.DeltaTime;
+            }
+            else if (car.speed < CRUISE_SPEED)
+            {
+                car.speed += _perSecond * car.Time.DeltaTime;
+            }
+            Current = null;
+            return true;
+        }
+    }
+
+    private sealed class TireMarks : Routine
+    {
+        private readonly PlayerCar _car;
+        private bool _begun;
+        private float _timer;
+
+        public TireMarks(PlayerCar car) : base(car) => _car = car;
+
+        public override void Begin() => _begun = false;
+
+        public override bool MoveNext()
+        {
+            var car = _car;
+            if (!_begun)
+            {
+                _begun = true;
+                car.canStartSequence = false;
+                _timer = 0f;
+            }
+            if (_timer < TIRE_DELAY && car.canActivateTire)
+            {
+                _timer += car.Time.DeltaTime;
+                Current = null;
+                return true;
+            }
+            var particles = car.playerParticle;
+            if (car.canActivateTire && particles != null)
+            {
+                particles.tireLine[0]?.Play();
+                particles.tireLine[1]?.Play();
+                foreach (var dirt in particles.dirtSplatter)
+                {
+                    if (dirt == null) continue;
+                    dirt.Play();
+                    dirt.EmissionEnabled = true;
                 }
             }
-            yield return null;
+            car.canStartSequence = true;
+            return false;
         }
-        canMakeMinusHP = true;
-    }
-
-    public IEnumerator MakeSlowestCarSequence()
-    {
-        while (true)
-        {
-            if (groundChecker == null || groundChecker.isGrounded)
-            {
-                speed = CRUISE_SPEED;
-                yield break;
-            }
-            if (speed > 0f) speed -= 5f * Time.DeltaTime;
-            yield return null;
-        }
-    }
-
-    public IEnumerator PickupSpeedSequence()
-    {
-        while (true)
-        {
-            if (groundChecker == null || groundChecker.isGrounded)
-            {
-                speed = CRUISE_SPEED;
-                yield break;
-            }
-            if (speed < CRUISE_SPEED) speed += 3f * Time.DeltaTime;
-            yield return null;
-        }
-    }
-
-    public IEnumerator TireEffect()
-    {
-        canStartSequence = false;
-        float timer = 0f;
-        while (timer < TIRE_DELAY && canActivateTire)
-        {
-            timer += Time.DeltaTime;
-            yield return null;
-        }
-        var particles = playerParticle;
-        if (canActivateTire && particles != null)
-        {
-            particles.tireLine[0]?.Play();
-            particles.tireLine[1]?.Play();
-            foreach (var dirt in particles.dirtSplatter)
-            {
-                if (dirt == null) continue;
-                dirt.Play();
-                dirt.EmissionEnabled = true;
-            }
-        }
-        canStartSequence = true;
     }
 }

@@ -247,4 +247,31 @@ public sealed class FindTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(50 * 41, found);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_search_down_a_deep_hierarchy_allocates_nothing_whether_it_finds_or_not(bool present)
+    {
+        // A car's flash looks for a renderer below it at every change of hearts.
+        var root = _t.Create("car");
+        var level = root;
+        for (int depth = 0; depth < 6; depth++)
+        {
+            level.CreateChild("side");
+            level = level.CreateChild("deeper");
+        }
+        if (present) level.AddComponent<Plain>();
+        Assert.Equal(present, root.GetComponentInChildren<Plain>(includeInactive: true) != null);
+
+        int found = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            if (root.GetComponentInChildren<Plain>(includeInactive: true) != null) found++;
+            if (root.GetComponentInChildren<Plain>() != null) found++;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(present ? 40 : 0, found);
+    }
 }

@@ -74,4 +74,24 @@ public class HapticsTests
     }
 
     private static int HeadlessFrames(float seconds) => (int)Math.Ceiling(seconds * 60f) + 1;
+
+    [Fact]
+    public void A_long_run_of_impacts_keeps_the_latest_and_allocates_nothing_once_the_record_is_full()
+    {
+        using var t = new TestRuntime();
+        var haptics = Haptics.For(t.Runtime);
+        for (int i = 0; i < Haptics.KeptImpacts; i++) haptics.Impact(HapticImpact.Medium);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 100; frame++)
+        {
+            haptics.Impact(frame % 2 == 0 ? HapticImpact.Heavy : HapticImpact.Medium);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(Haptics.KeptImpacts, haptics.Impacts.Count);
+        // The last of the hundred was a medium one, the one before a heavy one.
+        Assert.Equal(HapticImpact.Medium, haptics.Impacts[^1].Impact);
+        Assert.Equal(HapticImpact.Heavy, haptics.Impacts[^2].Impact);
+    }
 }

@@ -33,9 +33,11 @@ public sealed class SteadyFrameTests
     }
 
     /// <summary>
-    /// The busiest level with its cops and SUVs chasing all the time (the player's car is given hearts enough
-    /// to outlast the run, as the benchmark does): cars driving, steering round obstacles with their rays,
-    /// rubbing against each other and the player, their light bars flashing and sirens playing.
+    /// The busiest level with its cops and SUVs chasing all the time: cars driving, steering round obstacles with
+    /// their rays, rubbing against each other and the player, their light bars flashing and sirens playing, the
+    /// car thrown about, losing hearts, flashing and crashing its sounds. The car is given hearts enough to outlast
+    /// the warm-up, as the benchmark does, and then kept at three after each measured frame, so that the hearts
+    /// shown stay the small numbers of a real level.
     /// </summary>
     [Fact]
     public void A_steady_frame_of_the_chase_on_the_hard_level_allocates_nothing()
@@ -45,22 +47,72 @@ public sealed class SteadyFrameTests
         runtime.Scenes.LoadNow(GameplayScene.Name);
         var host = new HeadlessHost(runtime);
         host.RunFrame();
-        GameController.instance.playerObject!.health = 1_000_000;
+        var car = GameController.instance.playerObject!;
+        car.health = 1_000_000;
 
-        int chasing = 0;
+        int chasing = 0, hurt = 0;
         // The simulation only: the draw preparation groups meshes by colour, and the cops' flashing light bars move
         // lamps between groups whose lists, reused from one colour to the next, still grow now and then.
-        var (unexplained, steady, _) = RunMeasuredFrames(runtime, host, checkDrawing: false, () => chasing += SpawnAroundCops.instance.allCops.Count > 0 ? 1 : 0);
+        var (unexplained, steady, _) = RunMeasuredFrames(runtime, host, checkDrawing: false, () =>
+        {
+            chasing += SpawnAroundCops.instance.allCops.Count > 0 ? 1 : 0;
+            if (car.health < 3) hurt++;
+            car.health = 3;
+        });
 
         Assert.Empty(unexplained);
         Assert.True(chasing > MeasuredFrames * 3 / 4, $"cars chased in {chasing} of {MeasuredFrames} frames");
         Assert.True(SpawnAroundCops.instance.CopsSpawned > 5, $"{SpawnAroundCops.instance.CopsSpawned} cops came");
+        Assert.True(hurt > 5, $"the car lost a heart {hurt} times");
         // Rams begin contacts and start sequences often in a chase: about two frames in five are steady.
         Assert.True(steady > MeasuredFrames / 4, $"{steady} of {MeasuredFrames} frames were steady");
     }
 
+    /// <summary>
+    /// What a ram does to the player's car in the frame it lands, which the chase above leaves out with its
+    /// contact: a heart lost and its sound, the hurt flash started, the heart icon's break and count, the hit
+    /// particles and the camera's shake; and a car thrown aside by a building, and a landing's wobble. After the
+    /// first of each, none of them makes anything.
+    /// </summary>
+    [Fact]
+    public void A_hit_a_throw_and_a_landing_of_the_players_car_allocate_nothing_after_the_first()
+    {
+        using var runtime = NewRuntime(seed: 1);
+        runtime.Scenes.LoadNow(GameplayScene.Name);
+        var host = new HeadlessHost(runtime);
+        SendNobody(host);
+        host.RunFrames(120);
+        var car = GameController.instance.playerObject!;
+        Assert.NotNull(runtime.Find<HeartVisualUI>());
+
+        long Hit(int round)
+        {
+            car.health = 3;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            car.ChangeHP(-1);
+            car.StartSequence(car.HitSequence(rotateLeft: round % 2 == 0, 500f));
+            car.StartSequence(car.JellyEffectSequence());
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(car.canMakeMinusHP, "the hurt flash runs");
+            Assert.False(car.canHit, "the car is turning from the hit");
+            // Long enough for the hurt flash, the turn, the wobble and the icon's pop to end.
+            host.RunFrames(100);
+            return bytes;
+        }
+
+        Hit(0);
+        var bytes = Enumerable.Range(1, 5).Select(Hit).ToArray();
+
+        Assert.Equal(new long[5], bytes);
+        Assert.Equal(2, car.health);
+        Assert.True(car.canMakeMinusHP && car.canHit, "the flash and the turn ended");
+    }
+
     private static Runtime NewRuntime(int seed)
     {
+        // The event bus is process-wide: a listener left by another test's level would be called at every
+        // change of hearts here, and its bytes counted as this level's.
+        global::Core.EventsController.ResetForTests();
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Clock = new SteppedClock(), Logger = new Logger { WriteToConsole = false } });
         GameContent.Register(runtime);
         return runtime;
@@ -91,13 +143,11 @@ public sealed class SteadyFrameTests
         for (int frame = 0; frame < MeasuredFrames; frame++)
         {
             int moves = chunks?.MoveCount ?? 0;
-            int sequences = runtime.Sequences.Count;
-            long started = runtime.Sequences.StartedCount;
             int islands = physics?.IslandCount ?? 0;
+            long grown = runtime.Sequences.RoutinesGrown;
             int components = runtime.LiveComponentCount;
             long added = runtime.ComponentsAdded, destroyed = runtime.ObjectsDestroyed;
             var events = Events(runtime);
-            bool wobbling = Wobbling(runtime);
             long contacts = physics?.ContactsBegun ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
@@ -107,20 +157,20 @@ public sealed class SteadyFrameTests
             afterFrame?.Invoke();
 
             // Frames left out: a re-centring of the ground grid (hundreds of static shapes re-inserted into the
-            // physics library's tree, whose buffers may grow), sequences started or ended (iterator objects) and
-            // the car's wobble (its phases start nested ones), contacts begun (the library's contact records grow
+            // physics library's tree, whose buffers may grow), contacts begun (the library's contact records grow
             // to the most contacts alive at once) and islands regrouped (bodies met or parted: the library's
             // island records and their lists of bodies grow with the groups), objects or components made or
-            // removed (cops, SUVs, pickups and coins from their templates) and the frame after one was made (its
-            // components' first Start, where a particle system makes room for its particles), and the second
-            // after a pickup was taken or replaced (a sound, a burst that lingers, a new pickup).
+            // removed (cops, SUVs, pickups and coins from their templates, with the sequences they start) and the
+            // frame after one was made or removed (its components' first Start, where a particle system makes room
+            // for its particles; a spawner's next wait), the second after a pickup was taken or replaced (a
+            // burst that lingers, a new pickup), and a pool of routines that grew to more runs at once than ever.
+            // Sequences started from calls are not among them: a hit, a landing, a flip, a change of hearts and
+            // the markers of a checkpoint run as routines made once; nor are sounds, played in kept voices.
             if (Events(runtime) != events) lastTake = frame;
-            bool made = runtime.ComponentsAdded != added;
-            bool knownCause = (chunks?.MoveCount ?? 0) != moves || runtime.Sequences.Count != sequences
-                || runtime.Sequences.StartedCount != started || (physics?.IslandCount ?? 0) != islands
+            bool made = runtime.ComponentsAdded != added || runtime.ObjectsDestroyed != destroyed;
+            bool knownCause = (chunks?.MoveCount ?? 0) != moves || (physics?.IslandCount ?? 0) != islands
                 || (physics?.ContactsBegun ?? 0) != contacts || runtime.LiveComponentCount != components
-                || made || madeLastFrame || runtime.ObjectsDestroyed != destroyed
-                || frame - lastTake <= 60 || wobbling || Wobbling(runtime);
+                || made || madeLastFrame || frame - lastTake <= 60 || runtime.Sequences.RoutinesGrown != grown;
             madeLastFrame = made;
             // The draw lists grow once when the scene holds more than ever before: with the known causes (a burst
             // of a taken pickup, a new coin) they may reach a new size.
@@ -134,19 +184,10 @@ public sealed class SteadyFrameTests
         return (unexplained, steady, drawing.MeshCount + drawing.InterfaceItems.Count);
     }
 
-    /// <summary>The car's wobble (after a landing or at a chunk seam) runs: its phases start nested sequences.</summary>
-    private static bool Wobbling(Runtime runtime)
-    {
-        var car = runtime.Find<GameController>()?.playerTransform;
-        // The last phase ends a hair short of one, so the test allows a little.
-        return car != null && System.Numerics.Vector3.Distance(car.LocalScale, System.Numerics.Vector3.One) > 0.02f;
-    }
-
-    /// <summary>What the car took and what was put in its place: pickups placed, coins and hearts.</summary>
-    private static (int Placed, int Coins, int Hearts) Events(Runtime runtime) => (
+    /// <summary>What the car took and what was put in its place: pickups placed and coins (hearts lost in a hit are steady play).</summary>
+    private static (int Placed, int Coins) Events(Runtime runtime) => (
         runtime.Find<SpawnAroundHelpfullStuff>()?.PickupsPlaced ?? 0,
-        runtime.Find<CollectedMoneyOnLevel>()?.coinOnThisLevel ?? 0,
-        runtime.Find<GameController>()?.playerObject?.health ?? 0);
+        runtime.Find<CollectedMoneyOnLevel>()?.coinOnThisLevel ?? 0);
 
     /// <summary>
     /// The level without its cops and SUVs: rams throw the car about, and the car's hit and flight still

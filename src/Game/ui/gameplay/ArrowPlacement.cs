@@ -56,7 +56,8 @@ public static class ArrowPlacement
     /// <summary>The arrow's turn in canvas degrees (counter-clockwise, y up) for a screen direction (y down); the picture points up.</summary>
     public static float CanvasDegrees(Vector2 pointing) => MathF.Atan2(-pointing.X, -pointing.Y) * 180f / MathF.PI;
 
-    private static readonly int[] Sides = { 1, -1 };
+    // Kept in the program's data: an array field would be made the first time an arrow is crowded off its line, in the middle of a level.
+    private static ReadOnlySpan<int> Sides => [1, -1];
 
     // The first point out from the middle along the way whose distance from the car's picture is clear.
     private static Vector2 Beside(Vector2 min, Vector2 max, Vector2 middle, Vector2 way, float clear)

@@ -56,35 +56,81 @@ public class HeartVisualUI : Component
         }
     }
 
-    public IEnumerator LossSequence()
+    // A heart lost or gained now and then all through a level: made once, run again and again.
+    private readonly RoutinePool<Pop> _pops;
+
+    public HeartVisualUI()
     {
-        SetScale(0f);
-        anim?.Play(DESTROY_STATE);
-        particle?.SetActive(true);
-        yield return BreakPause;
-        yield return ScaleSequence(0f, SWELL);
-        yield return ScaleSequence(SWELL, 1f);
-        particle?.SetActive(false);
-        yield return null;
+        _pops = new RoutinePool<Pop>(() => new Pop(this));
     }
 
-    public IEnumerator GainSequence()
-    {
-        yield return ScaleSequence(1f, SWELL);
-        yield return ScaleSequence(SWELL, 1f);
-        particle?.SetActive(false);
-        yield return null;
-        yield return null;
-    }
+    /// <summary>The icon vanishes and its pieces fly off; after 0.2 s it swells back and settles, 0.3 s each.</summary>
+    public IEnumerator LossSequence() => _pops.Take().For(loss: true);
 
-    private IEnumerator ScaleSequence(float from, float to)
+    /// <summary>The icon swells and settles, 0.3 s each.</summary>
+    public IEnumerator GainSequence() => _pops.Take().For(loss: false);
+
+
+    private sealed class Pop : Routine
     {
-        float timer = 0f;
-        while (timer < POP_SECONDS)
+        private readonly HeartVisualUI _heart;
+        private bool _loss;
+        private int _step, _framesLeft;
+        private float _timer;
+
+        public Pop(HeartVisualUI heart) : base(heart) => _heart = heart;
+
+        public Pop For(bool loss)
         {
-            SetScale(from + (to - from) * UiEasing.QuarterSine(timer, POP_SECONDS));
-            timer += Time.DeltaTime;
-            yield return null;
+            _loss = loss;
+            return this;
+        }
+
+        public override void Begin() => _step = 0;
+
+        public override bool MoveNext()
+        {
+            var heart = _heart;
+            while (true)
+            {
+                switch (_step)
+                {
+                    case 0:
+                        _step = 1;
+                        _timer = 0f;
+                        if (!_loss) break;
+                        heart.SetScale(0f);
+                        heart.anim?.Play(DESTROY_STATE);
+                        heart.particle?.SetActive(true);
+                        Current = BreakPause;
+                        return true;
+                    case 1:
+                        if (Swell(_loss ? 0f : 1f, SWELL)) return true;
+                        _step = 2;
+                        _timer = 0f;
+                        break;
+                    case 2:
+                        if (Swell(SWELL, 1f)) return true;
+                        heart.particle?.SetActive(false);
+                        _framesLeft = _loss ? 1 : 2;
+                        _step = 3;
+                        break;
+                    default:
+                        if (_framesLeft-- <= 0) return false;
+                        Current = null;
+                        return true;
+                }
+            }
+        }
+
+        // One frame of a swell from one scale to another; false once its time is over.
+        private bool Swell(float from, float to)
+        {
+            if (_timer >= POP_SECONDS) return false;
+            _heart.SetScale(from + (to - from) * UiEasing.QuarterSine(_timer, POP_SECONDS));
+            _timer += _heart.Time.DeltaTime;
+            Current = null;
+            return true;
         }
     }
 
