@@ -57,6 +57,7 @@ internal sealed class StressBenchmark : IBenchmark
         var late = new Measurement();
         long earlyReinserted = 0, lateReinserted = 0, earlySearches = 0, lateSearches = 0, earlyHandedOver = 0, lateHandedOver = 0;
         int earlyColliders = 0, lateColliders = 0;
+        long earlyVisits = 0, lateVisits = 0, earlyWalked = 0, lateWalked = 0, earlyLive = 0, lateLive = 0, earlyTurned = 0, lateTurned = 0, earlySpinners = 0, lateSpinners = 0;
         int total = Minutes * FramesAMinute;
         for (int i = 1; i <= total; i++)
         {
@@ -64,9 +65,12 @@ internal sealed class StressBenchmark : IBenchmark
             long reinserted = world.ShapesReinserted;
             long searches = world.TriggerSearches;
             long handedOver = world.CollidersHandedOver;
+            long visits = world.TriggerPassVisits;
             window?.Begin();
             runtime.RunFrame(Frame);
             window?.End();
+            if (window == early) { earlyVisits += world.TriggerPassVisits - visits; earlyWalked += runtime.Lifecycle.UpdatePassCount; earlyLive += runtime.Lifecycle.LiveCount; earlyTurned += SpinSchedule.Of(runtime).TurnedLastFrame; earlySpinners += SpinSchedule.Of(runtime).Count; }
+            if (window == late) { lateVisits += world.TriggerPassVisits - visits; lateWalked += runtime.Lifecycle.UpdatePassCount; lateLive += runtime.Lifecycle.LiveCount; lateTurned += SpinSchedule.Of(runtime).TurnedLastFrame; lateSpinners += SpinSchedule.Of(runtime).Count; }
             if (window == early) earlyHandedOver += world.CollidersHandedOver - handedOver;
             if (window == late) lateHandedOver += world.CollidersHandedOver - handedOver;
             if (window == early) earlySearches += world.TriggerSearches - searches;
@@ -80,9 +84,11 @@ internal sealed class StressBenchmark : IBenchmark
             }
         }
         output.WriteLine($"minute {EarlyMinute} (±½): mean {early.MeanMilliseconds * 1000:F0} µs, p50 {early.Percentile(0.5) * 1000:F0} µs, p99 {early.Percentile(0.99) * 1000:F0} µs a frame; "
-            + $"at most {earlyColliders} colliders; {(double)earlyReinserted / early.Count:F2} shapes re-inserted, {(double)earlySearches / early.Count:F1} trigger searches, {(double)earlyHandedOver / early.Count:F1} collider poses handed over a frame");
+            + $"at most {earlyColliders} colliders; {(double)earlyReinserted / early.Count:F2} shapes re-inserted, {(double)earlySearches / early.Count:F1} trigger searches, {(double)earlyHandedOver / early.Count:F1} collider poses handed over a frame; "
+            + $"the trigger pass looked at {(double)earlyVisits / early.Count:F1} colliders, the update pass walks {(double)earlyWalked / early.Count:F0} of {(double)earlyLive / early.Count:F0} live components, {(double)earlyTurned / early.Count:F0} of {(double)earlySpinners / early.Count:F0} spinners in sight turned a frame");
         output.WriteLine($"minute {Minutes} (last):  mean {late.MeanMilliseconds * 1000:F0} µs, p50 {late.Percentile(0.5) * 1000:F0} µs, p99 {late.Percentile(0.99) * 1000:F0} µs a frame; "
-            + $"at most {lateColliders} colliders; {(double)lateReinserted / late.Count:F2} shapes re-inserted, {(double)lateSearches / late.Count:F1} trigger searches, {(double)lateHandedOver / late.Count:F1} collider poses handed over a frame");
+            + $"at most {lateColliders} colliders; {(double)lateReinserted / late.Count:F2} shapes re-inserted, {(double)lateSearches / late.Count:F1} trigger searches, {(double)lateHandedOver / late.Count:F1} collider poses handed over a frame; "
+            + $"the trigger pass looked at {(double)lateVisits / late.Count:F1} colliders, the update pass walks {(double)lateWalked / late.Count:F0} of {(double)lateLive / late.Count:F0} live components, {(double)lateTurned / late.Count:F0} of {(double)lateSpinners / late.Count:F0} spinners in sight turned a frame");
         output.WriteLine($"minute {Minutes} ÷ minute {EarlyMinute}: mean {late.MeanMilliseconds / early.MeanMilliseconds:F2}×, p50 {late.Percentile(0.5) / early.Percentile(0.5):F2}× (goal ≤ 1.3×)");
     }
 

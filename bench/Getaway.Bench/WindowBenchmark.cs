@@ -12,16 +12,20 @@ namespace Getaway.Bench;
 /// <summary>
 /// The game in a real window (it needs a display: run it under xvfb-run): the busiest level file with its
 /// cops alive, at a landscape and the portrait size, frame cap lifted, every frame run with 1/60 s of game
-/// time so that each run draws the same scenes. After a warm-up, 600 frames are measured, each split into
-/// the simulation, the CPU preparation of the drawing and the submission to the GPU up to the swap, with the
-/// scene's draw calls and the managed bytes of the whole frame. In the same process the engine's floor
-/// follows: as many boxes as the level drew, in view, in one instanced call. The level's time over the
-/// floor's is the figure that carries across machines.
+/// time so that each run draws the same scenes. After a warm-up, the same frames are measured in each round,
+/// each split into the simulation, the CPU preparation of the drawing and the submission to the GPU up to the
+/// swap, with the scene's draw calls and the managed bytes of the whole frame. The engine's floor (as many
+/// boxes as the level drew, in view, in one instanced call) is measured in turn with the level, round after
+/// round, so a busy spell of the shared machine falls on both; the figure that carries across machines is the
+/// level's median frame over the floor's, with each round's ratio beside it to show the spread.
 /// </summary>
 internal sealed class WindowBenchmark : IBenchmark
 {
     public const int WarmUpFrames = 600;
-    public const int MeasuredFrames = 600;
+    public const int MeasuredFrames = 300;
+    /// <summary>The floor has no game to bring to a given moment: a short warm-up settles its window.</summary>
+    public const int FloorWarmUpFrames = 120;
+    public const int DefaultRounds = 5;
 
     private static readonly (int Width, int Height)[] Sizes = { (1280, 720), (540, 960) };
 
@@ -41,23 +45,38 @@ internal sealed class WindowBenchmark : IBenchmark
             "0" => false,
             _ => !DisplayProbe.IsSoftwareRenderer(renderer),
         };
-        output.WriteLine($"renderer {renderer}; 4× multisampling {(antialiasing ? "on" : "off")} (GETAWAY_BENCH_MSAA=1 or 0 chooses)");
+        int rounds = int.TryParse(Environment.GetEnvironmentVariable("GETAWAY_BENCH_ROUNDS"), out int r) && r > 0 ? r : DefaultRounds;
+        output.WriteLine($"renderer {renderer}; 4× multisampling {(antialiasing ? "on" : "off")} (GETAWAY_BENCH_MSAA=1 or 0 chooses); "
+            + $"{rounds} rounds of level and floor in turn (GETAWAY_BENCH_ROUNDS=N chooses)");
         StartUp.Measure(output);
         foreach (var (width, height) in Sizes)
         {
-            var level = RunLevel(width, height, antialiasing);
-            output.WriteLine($"{width}×{height}, {level.Label}");
-            level.Frames.Write(output, "  level");
-            output.WriteLine($"  memory at the end of the level: {level.Memory}");
-            int boxes = (int)Math.Round(level.Frames.MeanMeshes);
-            var floor = RunFloor(width, height, antialiasing, boxes);
+            var level = new WindowFrames(rounds);
+            var floor = new WindowFrames(rounds);
+            var ratios = new List<double>();
+            string label = "", memory = "";
+            int boxes = 0;
+            for (int round = 0; round < rounds; round++)
+            {
+                var run = RunLevel(width, height, antialiasing, level, screenshots: round == 0);
+                label = run.Label;
+                memory = run.Memory;
+                // The floor draws as many boxes as the level drew in the first round (every round draws the same scenes).
+                if (round == 0) boxes = (int)Math.Round(level.MeanMeshes);
+                RunFloor(width, height, antialiasing, boxes, floor);
+                ratios.Add(level.RoundMedian(round) / floor.RoundMedian(round));
+            }
+            output.WriteLine($"{width}×{height}, {label}");
+            level.Write(output, "  level");
+            output.WriteLine($"  memory at the end of the level: {memory}");
             floor.Write(output, $"  floor ({boxes} boxes, one instanced call)");
-            output.WriteLine($"  level ÷ floor: mean {level.Frames.Total.MeanMilliseconds / floor.Total.MeanMilliseconds:F2}×, "
-                + $"p99 {level.Frames.Total.Percentile(0.99) / floor.Total.Percentile(0.99):F2}×");
+            output.WriteLine($"  level ÷ floor: median frame {level.Total.Median / floor.Total.Median:F2}× "
+                + $"(each round: {string.Join(", ", ratios.Select(x => x.ToString("F2")))}), mean {level.Total.MeanMilliseconds / floor.Total.MeanMilliseconds:F2}×, "
+                + $"p99 {level.Total.Percentile(0.99) / floor.Total.Percentile(0.99):F2}×");
         }
     }
 
-    private static (string Label, WindowFrames Frames, string Memory) RunLevel(int width, int height, bool antialiasing)
+    private static (string Label, string Memory) RunLevel(int width, int height, bool antialiasing, WindowFrames frames, bool screenshots)
     {
         var level = ChaseBenchmark.HardLevel;
         using var runtime = new Runtime(new RuntimeOptions { Seed = level.Seed, Clock = TimeProvider.System, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
@@ -65,10 +84,9 @@ internal sealed class WindowBenchmark : IBenchmark
         runtime.Preferences.SetInt(Constant.CURRENT_LEVEL_NUMBER, level.LevelsCompleted);
         runtime.Scenes.LoadNow(GameplayScene.Name);
         bool keptAlive = false;
-        var frames = new WindowFrames();
         // GETAWAY_BENCH_SHOTS=<folder> saves the level's first measured frame at each size, to compare the pictures of two builds.
-        string? shots = Environment.GetEnvironmentVariable("GETAWAY_BENCH_SHOTS");
-        var host = Host(runtime, width, height, antialiasing, frames, shots == null ? null : Path.Combine(shots, $"level-{width}x{height}.png"));
+        string? shots = screenshots ? Environment.GetEnvironmentVariable("GETAWAY_BENCH_SHOTS") : null;
+        var host = Host(runtime, width, height, antialiasing, WarmUpFrames, frames, shots == null ? null : Path.Combine(shots, $"level-{width}x{height}.png"));
         host.FrameFinished += (_, _) =>
         {
             if (keptAlive || GameController.instance?.playerObject is not { } player) return;
@@ -81,9 +99,10 @@ internal sealed class WindowBenchmark : IBenchmark
         {
             if (frame == WarmUpFrames + MeasuredFrames) memory = Memory();
         };
+        frames.BeginRound();
         host.Run();
         var spawner = SpawnAroundCops.instance;
-        return ($"{GameController.instance.LevelFile}, the player kept alive; {spawner.CopsSpawned} cops and {spawner.SuvsSent} SUVs came, {spawner.allCops.Count} chasing at the end", frames, memory);
+        return ($"{GameController.instance.LevelFile}, the player kept alive; {spawner.CopsSpawned} cops and {spawner.SuvsSent} SUVs came, {spawner.allCops.Count} chasing at the end", memory);
     }
 
     /// <summary>The system's figures for this process (resident now and at its peak) beside the managed heap's share.</summary>
@@ -96,17 +115,17 @@ internal sealed class WindowBenchmark : IBenchmark
             + $"managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed by the collector {gc.TotalCommittedBytes / 1048576.0:F1} MB";
     }
 
-    private static WindowFrames RunFloor(int width, int height, bool antialiasing, int boxes)
+    private static void RunFloor(int width, int height, bool antialiasing, int boxes, WindowFrames frames)
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Clock = TimeProvider.System, Logger = new Logger { ConsoleLevel = LogLevel.Error } });
         runtime.Scenes.Register("Floor", scene => BuildFloor(runtime, boxes, width / (float)height));
         runtime.Scenes.LoadNow("Floor");
-        var frames = new WindowFrames();
-        Host(runtime, width, height, antialiasing, frames).Run();
-        return frames;
+        var host = Host(runtime, width, height, antialiasing, FloorWarmUpFrames, frames);
+        frames.BeginRound();
+        host.Run();
     }
 
-    private static DesktopHost Host(Runtime runtime, int width, int height, bool antialiasing, WindowFrames frames, string? screenshot = null)
+    private static DesktopHost Host(Runtime runtime, int width, int height, bool antialiasing, int warmUp, WindowFrames frames, string? screenshot = null)
     {
         var host = new DesktopHost(runtime, new DesktopOptions
         {
@@ -116,13 +135,13 @@ internal sealed class WindowBenchmark : IBenchmark
             Title = "Getaway window benchmark",
             TargetFps = 0,
             Antialiasing = antialiasing,
-            MaxFrames = WarmUpFrames + MeasuredFrames,
+            MaxFrames = warmUp + MeasuredFrames,
             Input = new ScriptedInput(new Vector2(width, height)),
             Session = new SteadyFrames(),
             ScreenshotPath = screenshot,
-            ScreenshotFrame = WarmUpFrames + 1,
+            ScreenshotFrame = warmUp + 1,
         });
-        host.FrameFinished += (frame, _) => frames.Add(frame > WarmUpFrames, host.LastFrame);
+        host.FrameFinished += (frame, _) => frames.Add(frame > warmUp, host.LastFrame);
         return host;
     }
 
@@ -166,36 +185,61 @@ internal sealed class WindowBenchmark : IBenchmark
         }
     }
 
-    /// <summary>The measured frames' parts, with the managed bytes of each whole frame on the drawing thread.</summary>
+    /// <summary>The measured frames' parts over every round, with the managed bytes of each whole frame on the drawing thread.</summary>
     private sealed class WindowFrames
     {
-        private readonly double[] _simulation = new double[MeasuredFrames];
-        private readonly double[] _preparation = new double[MeasuredFrames];
-        private readonly double[] _submission = new double[MeasuredFrames];
-        private readonly double[] _total = new double[MeasuredFrames];
+        private readonly double[] _simulation;
+        private readonly double[] _preparation;
+        private readonly double[] _submission;
+        private readonly double[] _total;
+        private readonly List<int> _roundStarts = new();
         private long _drawCalls;
         private long _meshes;
         private long _bytes;
-        private long _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        private long _lastBytes;
         private int _count;
+        private int _inRound;
         private int _framesThatAllocated;
         private long _drawingBytes;
         private int _framesWhoseDrawingAllocated;
         private TimeSpan _cpuAtStart;
         private TimeSpan _cpu;
 
-        public Series Total => new(_total, _count);
+        public WindowFrames(int rounds)
+        {
+            _simulation = new double[rounds * MeasuredFrames];
+            _preparation = new double[rounds * MeasuredFrames];
+            _submission = new double[rounds * MeasuredFrames];
+            _total = new double[rounds * MeasuredFrames];
+        }
+
+        public Series Total => new(_total, 0, _count);
 
         public double MeanMeshes => _count == 0 ? 0 : (double)_meshes / _count;
 
+        public double RoundMedian(int round)
+        {
+            int start = _roundStarts[round];
+            int end = round + 1 < _roundStarts.Count ? _roundStarts[round + 1] : _count;
+            return new Series(_total, start, end - start).Median;
+        }
+
+        public void BeginRound()
+        {
+            _roundStarts.Add(_count);
+            _inRound = 0;
+            _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+
         public void Add(bool measured, FrameParts parts)
         {
-            if (measured && _count == 0) _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
-            if (measured && _count == MeasuredFrames - 1) _cpu = Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart;
+            // Asked only twice a round: the process object is made anew at each call.
+            if (measured && _inRound == 0) _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            if (measured && _inRound == MeasuredFrames - 1) _cpu += Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long frameBytes = bytes - _lastBytes;
             _lastBytes = bytes;
-            if (!measured || _count >= MeasuredFrames) return;
+            if (!measured || _inRound >= MeasuredFrames || _count >= _total.Length) return;
             _simulation[_count] = parts.Simulation * 1000.0;
             _preparation[_count] = parts.Preparation * 1000.0;
             _submission[_count] = parts.Submission * 1000.0;
@@ -207,12 +251,16 @@ internal sealed class WindowBenchmark : IBenchmark
             _drawingBytes += parts.DrawingBytes;
             if (parts.DrawingBytes > 0) _framesWhoseDrawingAllocated++;
             _count++;
+            _inRound++;
         }
 
         public void Write(TextWriter output, string label)
         {
-            output.WriteLine($"{label}: {_count} frames after {WarmUpFrames} warm-up; frame mean {Total.MeanMilliseconds:F2} ms, p99 {Total.Percentile(0.99):F2} ms "
-                + $"({1000.0 / Total.MeanMilliseconds:F0} frames a second); the process's processor time {_cpu.TotalMilliseconds / Math.Max(1, _count - 1):F2} ms a frame "
+            int rounds = _roundStarts.Count;
+            // The processor time runs from each round's first measured frame to its last.
+            double cpuFrames = Math.Max(1, _count - rounds);
+            output.WriteLine($"{label}: {rounds} rounds of {MeasuredFrames} frames; frame median {Total.Median:F2} ms, mean {Total.MeanMilliseconds:F2} ms, p99 {Total.Percentile(0.99):F2} ms "
+                + $"({1000.0 / Total.MeanMilliseconds:F0} frames a second); the process's processor time {_cpu.TotalMilliseconds / cpuFrames:F2} ms a frame "
                 + $"(all threads, the software GPU's included: steadier than the clock on a busy machine); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             output.WriteLine($"    simulation {Describe(_simulation)}; draw preparation {Describe(_preparation)}; submission {Describe(_submission)}");
             output.WriteLine($"    {(double)_drawCalls / Math.Max(1, _count):F1} scene draw calls, {MeanMeshes:F1} meshes drawn, "
@@ -222,28 +270,34 @@ internal sealed class WindowBenchmark : IBenchmark
 
         private string Describe(double[] values)
         {
-            var series = new Series(values, _count);
-            return $"mean {series.MeanMilliseconds:F2} / p99 {series.Percentile(0.99):F2} ms";
+            var series = new Series(values, 0, _count);
+            return $"median {series.Median:F2} / mean {series.MeanMilliseconds:F2} / p99 {series.Percentile(0.99):F2} ms";
         }
     }
 
     private readonly struct Series
     {
         private readonly double[] _values;
+        private readonly int _start;
         private readonly int _count;
 
-        public Series(double[] values, int count)
+        public Series(double[] values, int start, int count)
         {
             _values = values;
+            _start = start;
             _count = count;
         }
 
-        public double MeanMilliseconds => _count == 0 ? 0 : _values.Take(_count).Average();
+        public double MeanMilliseconds => _count == 0 ? 0 : Values.Average();
+
+        public double Median => Percentile(0.5);
+
+        private IEnumerable<double> Values => _values.Skip(_start).Take(_count);
 
         public double Percentile(double p)
         {
             if (_count == 0) return 0;
-            var sorted = _values.Take(_count).Order().ToArray();
+            var sorted = Values.Order().ToArray();
             return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
         }
     }

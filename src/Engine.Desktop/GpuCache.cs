@@ -124,41 +124,31 @@ internal sealed class GpuCache : IDisposable
         ~TextureCopy() => _orphans.Enqueue(Texture);
     }
 
-    /// <summary>
-    /// A triangle mesh in raylib's axes: z negated, and each triangle's order reversed, because the mirror
-    /// turns the world's clockwise fronts into the counter-clockwise fronts OpenGL expects.
-    /// </summary>
     private static unsafe Mesh Upload(EngineMesh source)
     {
-        int count = source.Indices.Count;
+        var data = GpuMeshData.From(source);
         var mesh = new Mesh
         {
-            VertexCount = count,
-            TriangleCount = count / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
+            VertexCount = data.VertexCount,
+            TriangleCount = data.TriangleCount,
+            Vertices = Copy(data.Positions),
+            Normals = Copy(data.Normals),
+            TexCoords = Copy(data.TexCoords),
         };
-        for (int t = 0; t < count; t += 3)
+        if (data.Indices is { } indices)
         {
-            for (int corner = 0; corner < 3; corner++)
-            {
-                int src = source.Indices[t + (corner == 0 ? 0 : 3 - corner)];
-                int dst = t + corner;
-                Vector3 p = WorldMapping.ToRl(source.Vertices[src]);
-                Vector3 n = WorldMapping.ToRl(source.Normals[src]);
-                Vector2 uv = source.Uvs[src];
-                mesh.Vertices[dst * 3] = p.X;
-                mesh.Vertices[dst * 3 + 1] = p.Y;
-                mesh.Vertices[dst * 3 + 2] = p.Z;
-                mesh.Normals[dst * 3] = n.X;
-                mesh.Normals[dst * 3 + 1] = n.Y;
-                mesh.Normals[dst * 3 + 2] = n.Z;
-                mesh.TexCoords[dst * 2] = uv.X;
-                mesh.TexCoords[dst * 2 + 1] = uv.Y;
-            }
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            indices.CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>A copy in raylib's memory, which <c>UnloadMesh</c> frees.</summary>
+    private static unsafe float* Copy(float[] values)
+    {
+        var copy = (float*)Raylib.MemAlloc((uint)(values.Length * sizeof(float)));
+        values.CopyTo(new Span<float>(copy, values.Length));
+        return copy;
     }
 }

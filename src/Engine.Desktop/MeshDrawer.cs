@@ -25,9 +25,15 @@ internal sealed class MeshDrawer
 
     public void DrawOpaque(SceneDrawList list)
     {
+        Rlgl.DrawRenderBatchActive();
         foreach (var (group, models) in list.Groups)
         {
-            if (models.Count > 0) DrawInstanced(group, models);
+            if (models.Count == 0) continue;
+            // An opaque copy without a picture is whole (its alpha is 1), so blending it would give its own colour
+            // back at the cost of reading every pixel under it; a picture may have see-through pixels, so it blends.
+            if (group.Texture == null) Rlgl.DisableColorBlend();
+            DrawInstanced(group, models);
+            if (group.Texture == null) Rlgl.EnableColorBlend();
         }
     }
 

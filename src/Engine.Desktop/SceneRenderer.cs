@@ -52,6 +52,10 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.DrawCalls = 0;
         _particles.DrawCalls = 0;
         Draw(runtime, _list);
+        // The software rasteriser fills a frame only once it is handed over: handed over now, its threads fill
+        // the scene while this one sends the interface, instead of all of it waiting for the swap.
+        Rlgl.DrawRenderBatchActive();
+        OpenGl.Flush();
     }
 
     /// <summary>

@@ -14,6 +14,13 @@ internal sealed class SpriteDrawer
 
     public SpriteDrawer(GpuCache gpu) => _gpu = gpu;
 
+    /// <summary>
+    /// Whether the sprite would change no pixel: its colour's opacity rounds to none in the byte the quad is
+    /// drawn with, and a quad of no opacity leaves every pixel as it was, blended or added (the glow of a light
+    /// bar's dark lamp), yet costs its fill.
+    /// </summary>
+    public static bool LeavesNoMark(SpriteRenderer sprite) => WorldMapping.ToRl(sprite.Material.Color).A == 0;
+
     public void Draw(List<SpriteRenderer> sprites, in CameraView view)
     {
         if (sprites.Count == 0) return;
@@ -23,6 +30,7 @@ internal sealed class SpriteDrawer
             foreach (var sprite in sprites)
             {
                 if (sprite.Additive != additive) continue;
+                if (LeavesNoMark(sprite)) continue;
                 var m = sprite.Material;
                 var (right, up, _) = view.Basis(sprite.Transform, sprite.FaceCamera);
                 var scale = sprite.Transform.LossyScale;

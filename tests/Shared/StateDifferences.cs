@@ -8,14 +8,14 @@ namespace Testing;
 /// Every field of every object, transform and component of two hierarchies, compared one with the other,
 /// followed into the objects they own: what differs, by path. A reference into the hierarchy must point at
 /// the same place in the other; a reference outside it at the same object. Only identities are left out
-/// (creation orders, the pool a copy belongs to, its count of lives), and a list nobody made yet counts as
-/// an empty one.
+/// (creation and wake orders, the pool a copy belongs to, its count of lives), and a list nobody made yet
+/// counts as an empty one.
 /// </summary>
 public static class StateDifferences
 {
     private static readonly HashSet<string> Identities = new(StringComparer.Ordinal)
     {
-        "<Order>k__BackingField", "_pool", "_authored", "_life",
+        "<Order>k__BackingField", "<WakeOrder>k__BackingField", "_pool", "_authored", "_life",
     };
 
     public static List<string> Between(SceneObject expected, SceneObject actual)

@@ -74,6 +74,20 @@ public abstract class Component
 
     internal int Order { get; set; }
 
+    /// <summary>When it first woke (in this life, for a pooled copy), among the runtime's components: the order of the frame's passes.</summary>
+    [field: KeptAcrossLives]
+    internal long WakeOrder { get; set; }
+
+    /// <summary>
+    /// The passes' lists it is in (destroyed and resting members stay until the next pass drops them). Kept across
+    /// a pooled copy's lives: a copy taken again before a pass dropped it is still in them, at its old place.
+    /// </summary>
+    [field: KeptAcrossLives]
+    internal byte PassLists { get; set; }
+
+    /// <summary>Left out of the update passes until it resumes (see <see cref="RestFromUpdates"/>).</summary>
+    internal bool RestingFromUpdates { get; set; }
+
     internal ComponentHooks Hooks { get; private set; }
 
     /// <summary>Whether an engine system still holds this component after its destroy (until its next step lets it go).</summary>
@@ -146,6 +160,17 @@ public abstract class Component
         else _lastSequence = previous;
         sequence.PreviousOfOwner = sequence.NextOfOwner = null;
     }
+
+    /// <summary>
+    /// Leaves the update passes out for this component until <see cref="ResumeUpdates"/>: for a component whose
+    /// Update would do nothing until something from outside sets it going again, so that a level's many idle
+    /// ones cost the frame nothing. Whoever sets it going must resume it; within a pass it is then called in
+    /// its turn, as if it had never rested.
+    /// </summary>
+    protected void RestFromUpdates() => Lifecycle.RestFromUpdates(this);
+
+    /// <summary>Takes the component back into the update passes, in its place in their order.</summary>
+    protected void ResumeUpdates() => Lifecycle.ResumeUpdates(this);
 
     protected virtual void Awake()
     {

@@ -3,20 +3,21 @@ namespace Engine.Core;
 /// <summary>
 /// Runs the component calls at the fixed points of the frame and commits created and destroyed objects.
 /// Per-frame lists are iterated over snapshots, so components added or removed during a call take effect
-/// in the next pass, never in the middle of one.
+/// in the next pass, never in the middle of one. Each pass keeps its own list of the components that have
+/// its call (<see cref="PassList"/>), in the order they woke.
 /// </summary>
 internal sealed class Lifecycle
 {
     private readonly Runtime _runtime;
-    private readonly List<Component> _live = new();
+    // Every live component, for the application's events; and those with an Update or a LateUpdate, for their passes.
+    private readonly PassList _all = new(PassList.AllBit, restable: false);
+    private readonly PassList _updates = new(PassList.UpdateBit, restable: true);
+    private readonly PassList _lateUpdates = new(PassList.LateUpdateBit, restable: false);
+    private long _nextWake;
     private readonly List<Component> _startQueue = new();
     private readonly Queue<SceneObject> _destroyQueue = new();
     private readonly Queue<Component> _componentDestroyQueue = new();
     private readonly List<(double Due, SceneObject Target, int Life)> _delayed = new();
-    private Component[] _snapshot = Array.Empty<Component>();
-    private int _snapshotCount;
-    // Passes iterating the snapshot right now: a snapshot taken inside one is a new array, never the kept one.
-    private int _passesRunning;
     private readonly ListRental<SceneObject> _hierarchies = new();
     private readonly ListRental<Component> _componentCopies = new();
 
@@ -26,13 +27,15 @@ internal sealed class Lifecycle
     internal ListRental<Transform> ChildCopies { get; } = new();
 
     private int _nextOrder;
-    private bool _liveChanged = true;
 
     public Lifecycle(Runtime runtime) => _runtime = runtime;
 
-    public int LiveCount => _live.Count;
+    public int LiveCount => _all.Members.Count;
 
-    public IReadOnlyList<Component> Live => _live;
+    public IReadOnlyList<Component> Live => _all.Members;
+
+    /// <summary>Components the next update pass would walk (resting ones and those without an Update are not among them).</summary>
+    internal int UpdatePassCount => _updates.Members.Count;
 
     /// <summary>Components added so far, live or not.</summary>
     public long AddedCount => _nextOrder;
@@ -71,8 +74,10 @@ internal sealed class Lifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            _live.Add(c);
-            _liveChanged = true;
+            c.WakeOrder = _nextWake++;
+            _all.Add(c);
+            if (c.Hooks.Update) _updates.Add(c);
+            if (c.Hooks.LateUpdate) _lateUpdates.Add(c);
             Call(c, CallKind.Awake);
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
@@ -123,69 +128,47 @@ internal sealed class Lifecycle
         _startQueue.Clear();
     }
 
-    public void RunUpdates() => RunPass(CallKind.Update);
+    public void RunUpdates() => RunPass(_updates, CallKind.Update);
 
-    public void RunLateUpdates() => RunPass(CallKind.LateUpdate);
+    public void RunLateUpdates() => RunPass(_lateUpdates, CallKind.LateUpdate);
 
-    private void RunPass(CallKind kind)
+    internal void RestFromUpdates(Component c)
     {
-        var (snapshot, count) = Snapshot();
-        _passesRunning++;
+        if (c.Hooks.Update && c.Awoken) _updates.Rest(c);
+    }
+
+    internal void ResumeUpdates(Component c) => _updates.Resume(c);
+
+    private void RunPass(PassList list, CallKind kind)
+    {
+        // The live list sheds its destroyed components at every pass, as the passes' lists do.
+        _all.Prune();
+        var walk = list.Begin();
         try
         {
-            for (int i = 0; i < count; i++)
+            while (walk.Next(out var c))
             {
-                var c = snapshot[i];
-                bool wants = kind == CallKind.Update ? c.Hooks.Update : c.Hooks.LateUpdate;
-                if (!wants || !c.Started || !c.IsActiveAndEnabled) continue;
+                if (!c.Started || c.RestingFromUpdates || !c.IsActiveAndEnabled) continue;
                 Call(c, kind);
             }
         }
-        finally { _passesRunning--; }
+        finally { list.End(walk); }
     }
 
     /// <summary>Sends an application event to every live component.</summary>
     public void Broadcast(Action<Component> call, string what)
     {
-        var (snapshot, count) = Snapshot();
-        _passesRunning++;
+        var walk = _all.Begin();
         try
         {
-            for (int i = 0; i < count; i++)
+            while (walk.Next(out var c))
             {
-                var c = snapshot[i];
                 if (c.IsDestroyed) continue;
                 try { call(c); }
                 catch (Exception e) { LogFailure(c, what, e); }
             }
         }
-        finally { _passesRunning--; }
-    }
-
-    /// <summary>
-    /// The live components as they stood when the list last changed. Copied into a kept array, so that a
-    /// spawn or a destroy costs no new array of every component; only a change seen in the middle of a pass
-    /// gets a new one, as the pass is still reading the kept one.
-    /// </summary>
-    private (Component[] Items, int Count) Snapshot()
-    {
-        if (_liveChanged)
-        {
-            _live.RemoveAll(c => c.IsDestroyed);
-            int count = _live.Count;
-            if (_passesRunning > 0 || _snapshot.Length < count)
-            {
-                _snapshot = new Component[_passesRunning > 0 ? count : Math.Max(count, _snapshot.Length * 2)];
-            }
-            else if (count < _snapshotCount)
-            {
-                Array.Clear(_snapshot, count, _snapshotCount - count);
-            }
-            _live.CopyTo(_snapshot);
-            _snapshotCount = count;
-            _liveChanged = false;
-        }
-        return (_snapshot, _snapshotCount);
+        finally { _all.End(walk); }
     }
 
     public void Destroy(SceneObject obj, float delaySeconds)
@@ -282,7 +265,10 @@ internal sealed class Lifecycle
         if (c.Awoken) Call(c, CallKind.OnDestroy);
         c.IsDestroyed = true;
         _runtime.Index.Removed(c);
-        _liveChanged = true;
+        _all.Changed();
+        if (!c.Awoken) return;
+        if (c.Hooks.Update) _updates.Gone();
+        if (c.Hooks.LateUpdate) _lateUpdates.Gone();
     }
 
     private void Call(Component c, CallKind kind)

@@ -103,6 +103,9 @@ public abstract class Collider : Component
 
     internal int Serial => Order;
 
+    /// <summary>When it last joined the world: the order of the world's list of colliders, and of the passes over it.</summary>
+    internal long JoinOrder { get; set; }
+
     internal override bool HeldBySystem => InWorld || Queued;
 
     private PhysicsWorld World => PhysicsWorld.Of(Runtime);

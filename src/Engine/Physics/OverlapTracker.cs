@@ -20,6 +20,7 @@ internal sealed class OverlapTracker
     private readonly OverlapPairs _pairs = new();
     private readonly List<Collider> _hits = new();
     private readonly List<(Collider A, Collider B)> _ended = new();
+    private readonly List<Collider> _staticWithHits = new();
 
     private OverlapTracker(OverlapScanner scanner, bool triggers)
     {
@@ -37,10 +38,23 @@ internal sealed class OverlapTracker
     /// <summary>Sources searched in full so far; static triggers that reused what their last search found are not counted.</summary>
     public long Searches { get; private set; }
 
+    /// <summary>Colliders looked at by the passes so far, sources or not.</summary>
+    public long Visits { get; private set; }
+
+    /// <summary>
+    /// The static triggers that overlapped static colliders after the last pass, in the order visited: the only
+    /// static triggers with something to report while nothing moving comes near and the static layout holds.
+    /// </summary>
+    public List<Collider> StaticTriggersWithHits => _staticWithHits;
+
+    /// <param name="colliders">The world's colliders in the order they joined, or of them all that may be sources with something to report.</param>
     /// <param name="staticLayout">A count that moves whenever a static collider joins, leaves or changes; negative searches every source.</param>
     /// <param name="step">The step being finished, as marked on static triggers that something moving came near.</param>
     public void Update(List<Collider> colliders, List<PhysicsEvent> events, long staticLayout = -1, long step = -1)
     {
+        _staticWithHits.Clear();
+        _staticWithHits.EnsureCapacity(colliders.Count);
+        Visits += colliders.Count;
         foreach (var source in colliders)
         {
             var shape = source.Shape;
@@ -75,6 +89,7 @@ internal sealed class OverlapTracker
         {
             _hits.Clear();
             _hits.AddRange(source.StaticHits!);
+            if (_hits.Count > 0) _staticWithHits.Add(source);
             return;
         }
         Searches++;
@@ -87,6 +102,7 @@ internal sealed class OverlapTracker
             if (hit.StaticHost != null) kept.Add(hit);
         }
         source.StaticHitsLayout = staticLayout;
+        if (kept.Count > 0) _staticWithHits.Add(source);
     }
 
     /// <summary>A collider left the world: its overlaps end at once; a trigger's exit is heard only by the side that stays.</summary>

@@ -40,6 +40,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private long _reinserted;
     private long _staticLayout;
     private readonly List<Jitter2.Collision.IDynamicTreeProxy> _nearMover = new();
+    private readonly TriggerSources _sources = new();
+    private long _nextJoin;
 
     private PhysicsWorld()
     {
@@ -96,6 +98,13 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     /// </summary>
     public long MembershipChanges { get; private set; }
 
+    /// <summary>
+    /// Colliders the trigger pass looked at so far: every collider in a step in which the layout changed,
+    /// otherwise the triggers on bodies, the static triggers something moving came near or that moved, and
+    /// those overlapping static colliders; not the static triggers with nothing near.
+    /// </summary>
+    public long TriggerPassVisits => _triggers.Visits;
+
     /// <summary>The colliders in the world, in the order they joined it.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -144,9 +153,10 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             _world.Step(step, multiThread: false);
             _poses.WriteBack(_bodies, _colliders);
             _contacts.Collect(_dispatcher.Pending);
-            _kinematicContacts.Update(_colliders, _dispatcher.Pending);
+            var bodyColliders = _sources.OnBodies(_colliders);
+            _kinematicContacts.Update(bodyColliders, _dispatcher.Pending);
             MarkStaticTriggersNearMovers();
-            _triggers.Update(_colliders, _dispatcher.Pending, _staticLayout, StepCount);
+            _triggers.Update(_sources.ForTriggers(_colliders, _staticLayout, _triggers.StaticTriggersWithHits), _dispatcher.Pending, _staticLayout, StepCount);
             StepCount++;
             _dispatcher.Dispatch();
         }
@@ -284,6 +294,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void AddCollider(Collider c)
     {
         c.InWorld = true;
+        c.JoinOrder = _nextJoin++;
         _colliders.Add(c);
         _changed.Watch(c.Transform);
         _changed.Reserve(_movedColliders);
@@ -351,6 +362,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void Attach(Collider c, Rigidbody? owner)
     {
         if (!c.IsTrigger) _staticLayout++;
+        _sources.AttachmentsChanged();
         var baseShape = c.CreateBaseShape();
         ColliderShape shape;
         if (owner == null)
@@ -393,6 +405,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         var shape = c.Shape;
         if (shape == null) return;
         if (!shape.IsTrigger) _staticLayout++;
+        _sources.AttachmentsChanged();
         _shapes.Remove(shape.ShapeId);
         if (c.StaticHost != null)
         {
@@ -472,7 +485,11 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     /// </summary>
     private void StaticChanged(Collider c)
     {
-        if (c.IsTrigger) c.StaticHitsLayout = -1;
+        if (c.IsTrigger)
+        {
+            c.StaticHitsLayout = -1;
+            _sources.Moved(c);
+        }
         else _staticLayout++;
     }
 
@@ -497,7 +514,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
                 tree.Query(_nearMover, grown);
                 foreach (var proxy in _nearMover)
                 {
-                    if (proxy is ColliderShape { IsTrigger: true } near && near.Owner.StaticHost != null) near.Owner.NearMoverStep = StepCount;
+                    if (proxy is not ColliderShape { IsTrigger: true } near || near.Owner.StaticHost == null || near.Owner.NearMoverStep == StepCount) continue;
+                    near.Owner.NearMoverStep = StepCount;
+                    _sources.Near(near.Owner);
                 }
             }
         }

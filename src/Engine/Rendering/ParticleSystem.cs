@@ -119,6 +119,7 @@ public sealed class ParticleSystem : Component, IRoomAhead
     /// <summary>Starts from the beginning of a cycle, or resumes after <see cref="Pause"/>.</summary>
     public void Play()
     {
+        ResumeUpdates();
         if (IsPaused)
         {
             IsPaused = false;
@@ -133,6 +134,8 @@ public sealed class ParticleSystem : Component, IRoomAhead
     /// <summary>Stops letting out particles; those already out live on unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
+        // A paused system stopped lets its particles fly on.
+        ResumeUpdates();
         IsPlaying = false;
         IsPaused = false;
         _cycle.End();
@@ -153,6 +156,7 @@ public sealed class ParticleSystem : Component, IRoomAhead
     public void Emit(int count)
     {
         if (_retired) return;
+        if (count > 0 && _particles.Count < MaxParticles) ResumeUpdates();
         for (int i = 0; i < count && _particles.Count < MaxParticles; i++) _particles.Add(NewParticle());
     }
 
@@ -174,7 +178,18 @@ public sealed class ParticleSystem : Component, IRoomAhead
     /// </summary>
     protected override void Start() => MakeRoom();
 
-    protected override void Update() => Simulate(Time.DeltaTime);
+    /// <summary>
+    /// A system with nothing out and nothing to let out, or paused, has nothing to do until it is played or
+    /// made to emit: it rests from the update passes until then, so a level's idle bursts cost nothing.
+    /// </summary>
+    protected override void Update()
+    {
+        Simulate(Time.DeltaTime);
+        if (IsIdle) RestFromUpdates();
+    }
+
+    /// <summary>Nothing a frame would change: paused, or neither playing nor any particle out.</summary>
+    internal bool IsIdle => IsPaused || (!IsPlaying && _particles.Count == 0);
 
     /// <summary>
     /// The most particles this system's settings keep alive at once: the continuous ones of a lifetime and the

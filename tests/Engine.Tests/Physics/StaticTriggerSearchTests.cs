@@ -89,4 +89,56 @@ public class StaticTriggerSearchTests
         Assert.Equal(steps, f.World.TriggerSearches - before);
         Assert.All(far, c => Assert.Contains(c, f.World.Colliders));
     }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(300)]
+    public void The_trigger_pass_looks_at_no_static_trigger_that_nothing_comes_near_however_many_lie_about(int farCoins)
+    {
+        using var f = new PhysicsFixture();
+        for (int i = 0; i < farCoins; i++) f.SphereTrigger($"Far{i}", new Vector3(100f + i % 20 * 3f, 0.5f, 100f + i / 20 * 3f), 0.4f);
+        var coin = f.SphereTrigger("Coin", new Vector3(2f, 0.5f, 0f), 0.4f);
+        var rec = f.Record(coin.SceneObject);
+        var car = f.Body("Car", new Vector3(-2f, 0.5f, 0f), kinematic: true);
+        f.Step(2);
+        long before = f.World.TriggerPassVisits;
+
+        for (int i = 0; i < 30; i++)
+        {
+            car.Transform.Position += new Vector3(0.25f, 0f, 0f);
+            f.Step();
+        }
+
+        Assert.Equal(1, rec.Count("enter", "Car"));
+        // The car's collider every step, and the coin in the steps the car was near it.
+        long visits = f.World.TriggerPassVisits - before;
+        Assert.InRange(visits, 31, 30 + 12);
+
+        // A static solid that joins is a new layout: that step every collider is looked at once.
+        f.StaticBox("Post", new Vector3(0f, 0.5f, 20f), new Vector3(0.2f, 1f, 0.2f));
+        before = f.World.TriggerPassVisits;
+        f.Step();
+        Assert.Equal(f.World.Colliders.Count, f.World.TriggerPassVisits - before);
+    }
+
+    [Fact]
+    public void A_trigger_whose_body_leaves_stays_in_what_it_overlapped_as_a_static_trigger()
+    {
+        using var f = new PhysicsFixture();
+        var pickup = f.SphereTrigger("Pickup", new Vector3(0f, 0.5f, 0f), 0.4f);
+        var body = pickup.SceneObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var rec = f.Record(pickup.SceneObject);
+        f.StaticBox("Post", new Vector3(0f, 0.5f, 0.2f), new Vector3(0.2f, 1f, 0.2f));
+        f.Step(3);
+        Assert.Equal(1, rec.Count("enter", "Post"));
+        int stays = rec.Count("stay", "Post");
+
+        // No collider joins or leaves: only the trigger's host changes, from the body to a static one.
+        body.Enabled = false;
+        f.Step(5);
+
+        Assert.Equal(0, rec.Count("exit", "Post"));
+        Assert.Equal(stays + 5, rec.Count("stay", "Post"));
+    }
 }
