@@ -165,50 +165,59 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
         _suvWaits = new RoutinePool<SuvWait>(() => new SuvWait(this));
     }
 
-    private IEnumerator WaitBeforeSpawnNewCop(float minTime, float maxTime)
-    {
-        var wait = _copWaits.Take();
-        (wait.Shortest, wait.Longest) = (minTime, maxTime);
-        return wait;
-    }
+    private IEnumerator WaitBeforeSpawnNewCop(float minTime, float maxTime) => _copWaits.Take().Between(minTime, maxTime);
 
-    private IEnumerator WaitBeforeSpawnNewSUV(float minTime, float maxTime)
-    {
-        var wait = _suvWaits.Take();
-        (wait.Shortest, wait.Longest) = (minTime, maxTime);
-        return wait;
-    }
+    private IEnumerator WaitBeforeSpawnNewSUV(float minTime, float maxTime) => _suvWaits.Take().Between(minTime, maxTime);
 
-    /// <summary>A drawn wait, then, once the game is neither paused nor finishing (a won level sends no more cops: the chain stays parked), a cop's spawn.</summary>
-    private sealed class CopWait : Routine
+    /// <summary>A wait drawn between a shortest and a longest time, then, frame by frame while <see cref="Holds"/>, nothing, then <see cref="Then"/>.</summary>
+    private abstract class DrawnWait : Routine
     {
-        private readonly SpawnAroundCops _spawner;
+        protected readonly SpawnAroundCops Spawner;
         private readonly SecondsWait _wait = Wait.Settable();
         private bool _waited;
-        public float Shortest, Longest;
+        private float _shortest, _longest;
 
-        public CopWait(SpawnAroundCops spawner) : base(spawner) => _spawner = spawner;
+        protected DrawnWait(SpawnAroundCops spawner) : base(spawner) => Spawner = spawner;
+
+        public DrawnWait Between(float shortest, float longest)
+        {
+            (_shortest, _longest) = (shortest, longest);
+            return this;
+        }
 
         public override void Begin() => _waited = false;
 
+        protected abstract bool Holds { get; }
+
+        protected abstract void Then();
+
         public override bool MoveNext()
         {
-            var spawner = _spawner;
             if (!_waited)
             {
                 _waited = true;
-                Current = _wait.Lasting(spawner.Random.Range(Shortest, Longest));
+                Current = _wait.Lasting(Spawner.Random.Range(_shortest, _longest));
                 return true;
             }
-            var controller = GameController.instance;
-            if (controller.isPaused || controller.FinishBegun)
+            if (Holds)
             {
                 Current = null;
                 return true;
             }
-            spawner.StartSequence(spawner.SpawnObject(spawner.RandomCirclePos(COP_RADIUS), spawner.enemyCar.Length > 0 ? spawner.enemyCar[0] : null));
+            Then();
             return false;
         }
+    }
+
+    /// <summary>A drawn wait, then, once the game is neither paused nor finishing (a won level sends no more cops: the chain stays parked), a cop's spawn.</summary>
+    private sealed class CopWait : DrawnWait
+    {
+        public CopWait(SpawnAroundCops spawner) : base(spawner) { }
+
+        protected override bool Holds => GameController.instance is var controller && (controller.isPaused || controller.FinishBegun);
+
+        protected override void Then() =>
+            Spawner.StartSequence(Spawner.SpawnObject(Spawner.RandomCirclePos(COP_RADIUS), Spawner.enemyCar.Length > 0 ? Spawner.enemyCar[0] : null));
     }
 
     /// <summary>A cop spawned; then, frame by frame until a destroyed cop gives a slot back, nothing; then the next wait.</summary>
@@ -243,36 +252,19 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
     }
 
     /// <summary>A drawn wait, then, once not paused, the next SUV and the wait after it, while the level has SUVs left and is not finishing.</summary>
-    private sealed class SuvWait : Routine
+    private sealed class SuvWait : DrawnWait
     {
-        private readonly SpawnAroundCops _spawner;
-        private readonly SecondsWait _wait = Wait.Settable();
-        private bool _waited;
-        public float Shortest, Longest;
+        public SuvWait(SpawnAroundCops spawner) : base(spawner) { }
 
-        public SuvWait(SpawnAroundCops spawner) : base(spawner) => _spawner = spawner;
+        protected override bool Holds => Spawner.IsPaused;
 
-        public override void Begin() => _waited = false;
-
-        public override bool MoveNext()
+        protected override void Then()
         {
-            var spawner = _spawner;
-            if (!_waited)
-            {
-                _waited = true;
-                Current = _wait.Lasting(spawner.Random.Range(Shortest, Longest));
-                return true;
-            }
-            if (spawner.IsPaused)
-            {
-                Current = null;
-                return true;
-            }
-            if (spawner.maxSUVCount <= 0 || GameController.instance.FinishBegun) return false;
+            var spawner = Spawner;
+            if (spawner.maxSUVCount <= 0 || GameController.instance.FinishBegun) return;
             spawner.maxSUVCount--;
             spawner.SpawnSUV();
             spawner.StartSequence(spawner.WaitBeforeSpawnNewSUV(spawner.minWaitTimeForSUVSpawn, spawner.maxWaitTimeForSUVSpawn));
-            return false;
         }
     }
 }
