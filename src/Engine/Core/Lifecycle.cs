@@ -43,6 +43,11 @@ internal sealed class Lifecycle
     /// <summary>Objects destroyed so far (each hierarchy counts once).</summary>
     public long DestroyCount { get; private set; }
 
+    /// <summary>Objects made so far: those of copies taken again from a pool are not made again.</summary>
+    public long ObjectsMade { get; private set; }
+
+    public void ObjectMade() => ObjectsMade++;
+
     public void Added(Component c)
     {
         c.Order = _nextOrder++;

@@ -61,7 +61,11 @@ public sealed class ObjectPool
             for (int i = 0; i < objects.Count; i++)
             {
                 var components = objects[i].Components;
-                for (int k = 0; k < components.Count; k++) runtime.Index.Removed(components[k]);
+                for (int k = 0; k < components.Count; k++)
+                {
+                    runtime.Index.Removed(components[k]);
+                    if (components[k] is IRoomAhead room) room.MakeRoomAhead();
+                }
                 runtime.Index.Destroyed(objects[i]);
             }
             _parked.Add(obj);

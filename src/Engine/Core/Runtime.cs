@@ -150,6 +150,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Components added since the runtime began: it moves in every frame that made an object or a component.</summary>
     public long ComponentsAdded => Lifecycle.AddedCount;
 
+    /// <summary>Objects made since the runtime began, those built ahead into pools included; a take from a pool makes none.</summary>
+    public long ObjectsMade => Lifecycle.ObjectsMade;
+
     /// <summary>Objects destroyed since the runtime began (a hierarchy counts once).</summary>
     public long ObjectsDestroyed => Lifecycle.DestroyCount;
 

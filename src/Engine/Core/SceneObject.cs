@@ -20,6 +20,7 @@ public sealed class SceneObject
     {
         Runtime = runtime;
         Name = name;
+        runtime.Lifecycle.ObjectMade();
         Transform = new Transform(this);
         if (scene != null) AttachAsRoot(scene);
     }

@@ -93,6 +93,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     public long TriggerSearches => _triggers.Searches;
 
     /// <summary>
+    /// Times the world took in or let go of colliders and bodies, or remade their shapes: each makes the
+    /// physics library's bodies and shapes anew (or gives them up), which is the library's own allocation.
+    /// </summary>
+    public long MembershipChanges { get; private set; }
+
+    /// <summary>
     /// Colliders the trigger pass looked at so far: every collider in a step in which the layout changed,
     /// otherwise the triggers on bodies, the static triggers something moving came near or that moved, and
     /// those overlapping static colliders; not the static triggers with nothing near.
@@ -221,6 +227,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void ApplyMembership()
     {
         if (_queuedColliders.Count == 0 && _queuedBodies.Count == 0) return;
+        MembershipChanges++;
         // Leavers first, so that their exits come before anything new enters.
         foreach (var c in _queuedColliders)
         {

@@ -42,7 +42,7 @@ public struct Particle
 /// Particles fly in world space with gravity, and change size and colour over their life. It runs on
 /// game time, so it freezes while the game is paused.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IRoomAhead
 {
     public const float StandardGravity = 9.81f;
 
@@ -224,6 +224,12 @@ public sealed class ParticleSystem : Component
         }
         _particles.EnsureCapacity(peak);
     }
+
+    /// <summary>
+    /// A copy built ahead into a pool leaves a list of its expected peak among the runtime's kept ones, for the
+    /// start of a take: a copy that lives on after it (a dropped coin's burst) then takes no new room in play.
+    /// </summary>
+    void IRoomAhead.MakeRoomAhead() => ParticleBuffers.Of(Runtime).Return(new List<Particle>(ExpectedPeak()));
 
     protected override void OnDestroy()
     {

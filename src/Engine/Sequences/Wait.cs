@@ -14,10 +14,16 @@ public abstract class Wait
     public static Wait Frame { get; } = new WaitFrame();
 
     /// <summary>Game seconds (scaled time): none pass while the time scale is 0.</summary>
-    public static Wait Seconds(float seconds) => new WaitSeconds(seconds, real: false);
+    public static Wait Seconds(float seconds) => new SecondsWait(seconds, real: false);
+
+    /// <summary>
+    /// Game seconds of a length set again before each yield (<see cref="SecondsWait.Lasting"/>): a routine that
+    /// waits a drawn time keeps one instead of making a wait at every run. Only its own routine may yield it.
+    /// </summary>
+    public static SecondsWait Settable() => new(0f, real: false);
 
     /// <summary>Real seconds (unscaled time).</summary>
-    public static Wait RealSeconds(float seconds) => new WaitSeconds(seconds, real: true);
+    public static Wait RealSeconds(float seconds) => new SecondsWait(seconds, real: true);
 
     /// <summary>Until <paramref name="condition"/> holds, checked once per frame.</summary>
     public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
@@ -40,16 +46,24 @@ internal sealed class WaitFrame : Wait
     internal override bool IsDone(GameTime time, WaitStart began) => true;
 }
 
-internal sealed class WaitSeconds : Wait
+/// <summary>A wait of some seconds; one made by <see cref="Wait.Settable"/> may be given a new length before each yield.</summary>
+public sealed class SecondsWait : Wait
 {
     private const double Tolerance = 1e-6;
-    private readonly float _seconds;
+    private float _seconds;
     private readonly bool _real;
 
-    public WaitSeconds(float seconds, bool real)
+    internal SecondsWait(float seconds, bool real)
+    {
+        _real = real;
+        Lasting(seconds);
+    }
+
+    /// <summary>Sets the length the next yield of this wait lasts, and answers the wait to yield.</summary>
+    public SecondsWait Lasting(float seconds)
     {
         _seconds = float.IsFinite(seconds) ? seconds : 0f;
-        _real = real;
+        return this;
     }
 
     internal override bool IsDone(GameTime time, WaitStart began)

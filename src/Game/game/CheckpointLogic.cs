@@ -42,7 +42,30 @@ public class CheckpointLogic : Singleton<CheckpointLogic>
     public void SetLevelSize(int size)
     {
         levelSize = size;
+        _countLabels = new string[Math.Max(size, 0) + 1];
+        // Built before play: the checkpoint in place, a reached one that lingers for its burst, and a replacement
+        // placed while a rejected one is still on its way out; and the counters of two checkpoints close together.
+        if (size > 0)
+        {
+            checkpointTemplate?.Prepare(CHECKPOINTS_AT_ONCE);
+            checkpointVisualCount?.Prepare(COUNTERS_AT_ONCE);
+        }
         SpawnNewPoint(false);
+    }
+
+    /// <summary>The most checkpoints alive at once (see <see cref="SetLevelSize"/>), built ahead.</summary>
+    public const int CHECKPOINTS_AT_ONCE = 3;
+
+    /// <summary>The most floating counters alive at once, built ahead: each rises for under a second.</summary>
+    public const int COUNTERS_AT_ONCE = 2;
+
+    private string[] _countLabels = Array.Empty<string>();
+
+    /// <summary>"reached/of the level" for the floating counter, made once a level and count.</summary>
+    public string CountLabel(int reached)
+    {
+        if ((uint)reached >= (uint)_countLabels.Length) return $"{reached}/{levelSize}";
+        return _countLabels[reached] ??= $"{reached}/{levelSize}";
     }
 
     public void SpawnNewPoint(bool afterPlayerPickup)
@@ -85,7 +108,7 @@ public class CheckpointLogic : Singleton<CheckpointLogic>
         }
         else
         {
-            CurrentCheckpoint = checkpointTemplate.Instantiate(position, Quaternion.Identity).GetComponent<CheckpointPart>();
+            CurrentCheckpoint = checkpointTemplate.Take(position, Quaternion.Identity).GetComponent<CheckpointPart>();
         }
         oldPos = position;
     }
@@ -127,6 +150,6 @@ public class CheckpointLogic : Singleton<CheckpointLogic>
     {
         if (checkpointVisualCount == null) return;
         var pose = checkpointVisualCount.Prototype.Transform;
-        checkpointVisualCount.Instantiate(new Vector3(oldPos.X, pose.Position.Y, oldPos.Z), pose.Rotation);
+        checkpointVisualCount.Take(new Vector3(oldPos.X, pose.Position.Y, oldPos.Z), pose.Rotation);
     }
 }

@@ -30,15 +30,42 @@ public class CheckpointPart : Engine.Core.Component, ITriggerHandler
         StartSequence(SetTargetSequence());
     }
 
-    public IEnumerator SetTargetSequence()
+    /// <summary>After <see cref="START_CHECK_SECONDS"/> the checkpoint, unless reached or rejected, becomes the target.</summary>
+    public IEnumerator SetTargetSequence() => _targetings.Take();
+
+    private static readonly Wait StartCheck = Wait.Seconds(START_CHECK_SECONDS);
+
+    // Made once, and run again in every life of a checkpoint taken again from its pool.
+    private readonly RoutinePool<Targeting> _targetings;
+
+    public CheckpointPart() => _targetings = new RoutinePool<Targeting>(() => new Targeting(this));
+
+    private sealed class Targeting : Routine
     {
-        yield return Wait.Seconds(START_CHECK_SECONDS);
-        checkAtStart = false;
-        // A checkpoint already reached or rejected leads nowhere, and once the truck has been called for the
-        // truck leads: a late step here would turn the arrow away from it.
-        if (_used || GameController.instance.FinishTruckCalled) yield break;
-        GameController.instance.currentTarget = Transform;
-        EventsController.Broadcast(EventsType.SetCheckpoint, Transform);
+        private readonly CheckpointPart _checkpoint;
+        private bool _checked;
+
+        public Targeting(CheckpointPart checkpoint) : base(checkpoint) => _checkpoint = checkpoint;
+
+        public override void Begin() => _checked = false;
+
+        public override bool MoveNext()
+        {
+            if (!_checked)
+            {
+                _checked = true;
+                Current = StartCheck;
+                return true;
+            }
+            var checkpoint = _checkpoint;
+            checkpoint.checkAtStart = false;
+            // A checkpoint already reached or rejected leads nowhere, and once the truck has been called for the
+            // truck leads: a late step here would turn the arrow away from it.
+            if (checkpoint._used || GameController.instance.FinishTruckCalled) return false;
+            GameController.instance.currentTarget = checkpoint.Transform;
+            EventsController.Broadcast(EventsType.SetCheckpoint, checkpoint.Transform);
+            return false;
+        }
     }
 
     public void SetCarTransform(Transform player) => playerTransform = player;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Sequences;
 
 /// <summary>
 /// A heart or dollar pickup: its model bobs and spins above the ground and vanishes in a burst when the
@@ -41,17 +42,38 @@ public class PickupStuff : Collectible
         SpawnAroundHelpfullStuff.instance.CountTaken();
     }
 
-    private IEnumerator DistanceWatch()
+    private IEnumerator DistanceWatch() => _distanceWatches.Take();
+
+    // Made once, and run again in every life of a pickup taken again from its pool.
+    private readonly RoutinePool<Watch> _distanceWatches;
+
+    public PickupStuff() => _distanceWatches = new RoutinePool<Watch>(() => new Watch(this));
+
+    /// <summary>Frame by frame until the player is <see cref="REPLACE_DISTANCE"/> away: then a fresh pickup near it, and this one goes.</summary>
+    private sealed class Watch : Routine
     {
-        while (playerTransform == null || playerTransform.SceneObject.IsDestroyed
-            || DistanceOnTheGround(Transform.Position, playerTransform.Position) < REPLACE_DISTANCE)
+        private readonly PickupStuff _pickup;
+
+        public Watch(PickupStuff pickup) : base(pickup) => _pickup = pickup;
+
+        public override void Begin() { }
+
+        public override bool MoveNext()
         {
-            yield return null;
+            var pickup = _pickup;
+            var player = pickup.playerTransform;
+            if (player == null || player.SceneObject.IsDestroyed
+                || DistanceOnTheGround(pickup.Transform.Position, player.Position) < REPLACE_DISTANCE)
+            {
+                Current = null;
+                return true;
+            }
+            var spawner = SpawnAroundHelpfullStuff.instance;
+            spawner.SetHelpfullStuffCount(spawner.helpfullStuffCount + 1);
+            spawner.SpawnHelpfullStuff();
+            pickup.SceneObject.Destroy();
+            return false;
         }
-        var spawner = SpawnAroundHelpfullStuff.instance;
-        spawner.SetHelpfullStuffCount(spawner.helpfullStuffCount + 1);
-        spawner.SpawnHelpfullStuff();
-        SceneObject.Destroy();
     }
 
     // Measured across the ground, not through the air: a replacement stands on the ground 60 units from the

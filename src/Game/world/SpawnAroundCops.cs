@@ -68,9 +68,28 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
         // Built before the chase, so that a cop coming allocates no copy: the budget alive at once, and one
         // more for a wrecked cop that the physics lets go only at its next step.
         if (enemyCar.Length > 0) enemyCar[0]?.Prepare(maxCopCountForLevel + 1);
+        CoinReserve = CoinsDroppedIn(COIN_RESERVE_SECONDS, maxCopCountForLevel, minWaitTimeForCopSpawn, maxWaitTimeForCopSpawn);
+        Runtime.Find<SpawnAroundHelpfullStuff>()?.coin?.Prepare(CoinReserve);
         StartSequence(WaitBeforeSpawnNewCop(minWaitTimeForCopSpawn, maxWaitTimeForCopSpawn));
         StartSequence(WaitBeforeSpawnNewSUV(minWaitTimeForSUVSpawn, maxWaitTimeForSUVSpawn));
     }
+
+    /// <summary>
+    /// How long a level's chase lasts in ordinary play, for the coins built ahead: a level is won in one to two
+    /// minutes, and a player who stays longer sees the later coins built as they drop.
+    /// </summary>
+    public const float COIN_RESERVE_SECONDS = 120f;
+
+    /// <summary>The coins built ahead for this level's cops to drop (<see cref="CoinsDroppedIn"/>).</summary>
+    public int CoinReserve { get; private set; }
+
+    /// <summary>
+    /// The coins cops can drop in <paramref name="seconds"/> of chase: every cop that goes leaves one, and cops
+    /// come at most one a mean wait apart, the budget alive at once on top. A coin the car takes goes back to
+    /// the pool and falls again; past the reserve a coin is built where it drops, as any pool's copy is.
+    /// </summary>
+    public static int CoinsDroppedIn(float seconds, int copBudget, float shortestWait, float longestWait) =>
+        copBudget <= 0 ? 0 : (int)MathF.Ceiling(seconds * 2f / MathF.Max(shortestWait + longestWait, 0.1f)) + copBudget;
 
     public void RemoveFromList(Car removeThisCar)
     {
@@ -86,7 +105,15 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
         if (!otherSide) CopCollisions++;
     }
 
+    /// <summary>Spawns a cop at <paramref name="spawnPos"/>, spends a slot, idles while none is left, then waits for the next.</summary>
     public IEnumerator SpawnObject(Vector3 spawnPos, ObjectTemplate? spawnCop)
+    {
+        var spawn = _copSpawns.Take();
+        (spawn.At, spawn.Template) = (spawnPos, spawnCop);
+        return spawn;
+    }
+
+    private void SpawnCop(Vector3 spawnPos, ObjectTemplate? spawnCop)
     {
         if (maxCopCountForLevel > 0 && spawnCop != null)
         {
@@ -99,9 +126,6 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
             }
         }
         maxCopCountForLevel--;
-        // Idles frame by frame until a destroyed cop gives a slot back.
-        while (maxCopCountForLevel <= 0) yield return null;
-        StartSequence(WaitBeforeSpawnNewCop(minWaitTimeForCopSpawn, maxWaitTimeForCopSpawn));
     }
 
     /// <summary>A point on the ellipse round the player, half as wide in x as deep in z, at the player's height.</summary>
@@ -129,22 +153,118 @@ public class SpawnAroundCops : Singleton<SpawnAroundCops>
         SuvsSent++;
     }
 
-    private IEnumerator WaitBeforeSpawnNewCop(float minTime, float maxTime)
+    // The chains' steps, made once: a cop's wait, its spawn and an SUV's wait start one another all level long.
+    private readonly RoutinePool<CopWait> _copWaits;
+    private readonly RoutinePool<CopSpawn> _copSpawns;
+    private readonly RoutinePool<SuvWait> _suvWaits;
+
+    public SpawnAroundCops()
     {
-        yield return Wait.Seconds(Random.Range(minTime, maxTime));
-        var controller = GameController.instance;
-        // A won level sends no more cops; the chain stays parked for the rest of the scene.
-        while (controller.isPaused || controller.FinishBegun) yield return null;
-        StartSequence(SpawnObject(RandomCirclePos(COP_RADIUS), enemyCar.Length > 0 ? enemyCar[0] : null));
+        _copWaits = new RoutinePool<CopWait>(() => new CopWait(this));
+        _copSpawns = new RoutinePool<CopSpawn>(() => new CopSpawn(this));
+        _suvWaits = new RoutinePool<SuvWait>(() => new SuvWait(this));
     }
 
-    private IEnumerator WaitBeforeSpawnNewSUV(float minTime, float maxTime)
+    private IEnumerator WaitBeforeSpawnNewCop(float minTime, float maxTime) => _copWaits.Take().Between(minTime, maxTime);
+
+    private IEnumerator WaitBeforeSpawnNewSUV(float minTime, float maxTime) => _suvWaits.Take().Between(minTime, maxTime);
+
+    /// <summary>A wait drawn between a shortest and a longest time, then, frame by frame while <see cref="Holds"/>, nothing, then <see cref="Then"/>.</summary>
+    private abstract class DrawnWait : Routine
     {
-        yield return Wait.Seconds(Random.Range(minTime, maxTime));
-        while (IsPaused) yield return null;
-        if (maxSUVCount <= 0 || GameController.instance.FinishBegun) yield break;
-        maxSUVCount--;
-        SpawnSUV();
-        StartSequence(WaitBeforeSpawnNewSUV(minWaitTimeForSUVSpawn, maxWaitTimeForSUVSpawn));
+        protected readonly SpawnAroundCops Spawner;
+        private readonly SecondsWait _wait = Wait.Settable();
+        private bool _waited;
+        private float _shortest, _longest;
+
+        protected DrawnWait(SpawnAroundCops spawner) : base(spawner) => Spawner = spawner;
+
+        public DrawnWait Between(float shortest, float longest)
+        {
+            (_shortest, _longest) = (shortest, longest);
+            return this;
+        }
+
+        public override void Begin() => _waited = false;
+
+        protected abstract bool Holds { get; }
+
+        protected abstract void Then();
+
+        public override bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = _wait.Lasting(Spawner.Random.Range(_shortest, _longest));
+                return true;
+            }
+            if (Holds)
+            {
+                Current = null;
+                return true;
+            }
+            Then();
+            return false;
+        }
+    }
+
+    /// <summary>A drawn wait, then, once the game is neither paused nor finishing (a won level sends no more cops: the chain stays parked), a cop's spawn.</summary>
+    private sealed class CopWait : DrawnWait
+    {
+        public CopWait(SpawnAroundCops spawner) : base(spawner) { }
+
+        protected override bool Holds => GameController.instance is var controller && (controller.isPaused || controller.FinishBegun);
+
+        protected override void Then() =>
+            Spawner.StartSequence(Spawner.SpawnObject(Spawner.RandomCirclePos(COP_RADIUS), Spawner.enemyCar.Length > 0 ? Spawner.enemyCar[0] : null));
+    }
+
+    /// <summary>A cop spawned; then, frame by frame until a destroyed cop gives a slot back, nothing; then the next wait.</summary>
+    private sealed class CopSpawn : Routine
+    {
+        private readonly SpawnAroundCops _spawner;
+        private bool _spawned;
+        public Vector3 At;
+        public ObjectTemplate? Template;
+
+        public CopSpawn(SpawnAroundCops spawner) : base(spawner) => _spawner = spawner;
+
+        public override void Begin() => (_spawned, Template) = (false, null);
+
+        public override bool MoveNext()
+        {
+            var spawner = _spawner;
+            if (!_spawned)
+            {
+                _spawned = true;
+                spawner.SpawnCop(At, Template);
+                Template = null;
+            }
+            if (spawner.maxCopCountForLevel <= 0)
+            {
+                Current = null;
+                return true;
+            }
+            spawner.StartSequence(spawner.WaitBeforeSpawnNewCop(spawner.minWaitTimeForCopSpawn, spawner.maxWaitTimeForCopSpawn));
+            return false;
+        }
+    }
+
+    /// <summary>A drawn wait, then, once not paused, the next SUV and the wait after it, while the level has SUVs left and is not finishing.</summary>
+    private sealed class SuvWait : DrawnWait
+    {
+        public SuvWait(SpawnAroundCops spawner) : base(spawner) { }
+
+        protected override bool Holds => Spawner.IsPaused;
+
+        protected override void Then()
+        {
+            var spawner = Spawner;
+            if (spawner.maxSUVCount <= 0 || GameController.instance.FinishBegun) return;
+            spawner.maxSUVCount--;
+            spawner.SpawnSUV();
+            spawner.StartSequence(spawner.WaitBeforeSpawnNewSUV(spawner.minWaitTimeForSUVSpawn, spawner.maxWaitTimeForSUVSpawn));
+        }
     }
 }

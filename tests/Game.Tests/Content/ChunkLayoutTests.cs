@@ -50,6 +50,31 @@ public sealed class ChunkLayoutTests
         Assert.All(renderers, r => Assert.False(r.Material.IsTransparent, $"{r.SceneObject.Name} of chunk {layout} is see-through"));
     }
 
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_building_and_obstacle_of_a_built_chunk_can_fade_every_piece_of_it_from_the_build(int layout)
+    {
+        using var t = new TestRuntime();
+        var chunk = ChunkBuilder.Build(t.Runtime.Scenes.ActiveScene, layout);
+        var occluders = chunk.GetComponentsInChildren<Engine.Physics.Collider>()
+            .Select(c => c.SceneObject)
+            .Where(o => o.Tag is Constant.building or Constant.obstacle)
+            .Distinct()
+            .ToList();
+
+        Assert.NotEmpty(occluders);
+        foreach (var occluder in occluders)
+        {
+            var fade = occluder.GetComponent<SeeThrough>();
+            Assert.True(fade != null, $"{occluder.Name} of chunk {layout} has no fade");
+            var renderers = occluder.GetComponentsInChildren<Engine.Rendering.MeshRenderer>();
+            var built = renderers.Select(r => r.Material!.Color.A).ToArray();
+            fade.Step(1f, inTheWay: true);
+            Assert.True(fade.IsFaded);
+            Assert.Equal(built.Select(a => a * SeeThrough.FadedOpacity), renderers.Select(r => r.Material!.Color.A));
+        }
+    }
+
     [Fact]
     public void The_start_chunk_has_open_road_ahead_and_some_chunks_have_ramps()
     {

@@ -83,6 +83,10 @@ public sealed class CheckpointTests : IDisposable
     public void Each_reached_checkpoint_raises_the_progress_shows_the_counter_rising_and_places_the_next()
     {
         Logic.levelSize = 3;
+        var gates = _t.Runtime.Scenes.ActiveScene.PoolOf(Logic.checkpointTemplate!);
+        var counters = _t.Runtime.Scenes.ActiveScene.PoolOf(Logic.checkpointVisualCount!);
+        // Built with the level, before its first checkpoint was placed.
+        Assert.Equal((CheckpointLogic.CHECKPOINTS_AT_ONCE, CheckpointLogic.COUNTERS_AT_ONCE), (gates.Built, counters.Built));
         for (int n = 1; n <= 3; n++)
         {
             var reached = Reach();
@@ -115,6 +119,9 @@ public sealed class CheckpointTests : IDisposable
         }
         Assert.NotNull(Logic.FinishTruckPlacement);
         Assert.Equal(3, _progressEvents);
+        // Every checkpoint and counter of the chain was one the level built ahead, some of them in a second life.
+        Assert.Equal((CheckpointLogic.CHECKPOINTS_AT_ONCE, CheckpointLogic.COUNTERS_AT_ONCE), (gates.Built, counters.Built));
+        Assert.True(gates.Reused > 0 && counters.Reused > 0, $"taken again: {gates.Reused} checkpoints, {counters.Reused} counters");
     }
 
     [Fact]

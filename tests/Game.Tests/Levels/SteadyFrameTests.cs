@@ -139,14 +139,14 @@ public sealed class SteadyFrameTests
         int steady = 0;
         int largest = runtime.LiveComponentCount;
         int lastTake = -1000;
-        bool madeLastFrame = false;
         for (int frame = 0; frame < MeasuredFrames; frame++)
         {
             int moves = chunks?.MoveCount ?? 0;
             int islands = physics?.IslandCount ?? 0;
             long grown = runtime.Sequences.RoutinesGrown;
-            int components = runtime.LiveComponentCount;
-            long added = runtime.ComponentsAdded, destroyed = runtime.ObjectsDestroyed;
+            long joined = physics?.MembershipChanges ?? 0;
+            long taken = Taken(runtime);
+            long built = runtime.ObjectsMade, destroyed = runtime.ObjectsDestroyed;
             var events = Events(runtime);
             long contacts = physics?.ContactsBegun ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -158,20 +158,22 @@ public sealed class SteadyFrameTests
 
             // Frames left out: a re-centring of the ground grid (hundreds of static shapes re-inserted into the
             // physics library's tree, whose buffers may grow), contacts begun (the library's contact records grow
-            // to the most contacts alive at once) and islands regrouped (bodies met or parted: the library's
-            // island records and their lists of bodies grow with the groups), objects or components made or
-            // removed (cops, SUVs, pickups and coins from their templates, with the sequences they start) and the
-            // frame after one was made or removed (its components' first Start, where a particle system makes room
-            // for its particles; a spawner's next wait), the second after a pickup was taken or replaced (a
-            // burst that lingers, a new pickup), and a pool of routines that grew to more runs at once than ever.
-            // Sequences started from calls are not among them: a hit, a landing, a flip, a change of hearts and
-            // the markers of a checkpoint run as routines made once; nor are sounds, played in kept voices.
+            // to the most contacts alive at once), islands regrouped (bodies met or parted: the library's island
+            // records and their lists of bodies grow with the groups), colliders joining or leaving the world (the
+            // library's bodies and shapes made anew for a copy taken from its pool, in the frame after its take),
+            // objects made, taken from a pool or destroyed (a take that had to build; the event listeners a take
+            // puts on and a destroy takes off, which the bus combines into new delegates),
+            // the second after a pickup was taken or replaced (a burst that lingers, a new pickup), and a pool of
+            // routines that grew to more runs at once than ever. Not among them: a copy taken from its pool and
+            // its first frame (its particles' room was made with the pool's copies), a component added in play (a
+            // building's fade is made with its chunk), a cop's spawn and the waits between (routines), and
+            // sequences started from calls (a hit, a landing, a flip, a change of hearts and the markers of a
+            // checkpoint run as routines made once); nor sounds, played in kept voices.
             if (Events(runtime) != events) lastTake = frame;
-            bool made = runtime.ComponentsAdded != added || runtime.ObjectsDestroyed != destroyed;
+            bool made = runtime.ObjectsMade != built || runtime.ObjectsDestroyed != destroyed || Taken(runtime) != taken;
             bool knownCause = (chunks?.MoveCount ?? 0) != moves || (physics?.IslandCount ?? 0) != islands
-                || (physics?.ContactsBegun ?? 0) != contacts || runtime.LiveComponentCount != components
-                || made || madeLastFrame || frame - lastTake <= 60 || runtime.Sequences.RoutinesGrown != grown;
-            madeLastFrame = made;
+                || (physics?.ContactsBegun ?? 0) != contacts || (physics?.MembershipChanges ?? 0) != joined
+                || made || frame - lastTake <= 60 || runtime.Sequences.RoutinesGrown != grown;
             // The draw lists grow once when the scene holds more than ever before: with the known causes (a burst
             // of a taken pickup, a new coin) they may reach a new size.
             bool grew = runtime.LiveComponentCount > largest;
@@ -183,6 +185,9 @@ public sealed class SteadyFrameTests
         }
         return (unexplained, steady, drawing.MeshCount + drawing.InterfaceItems.Count);
     }
+
+    /// <summary>Copies taken again from the scene's pools.</summary>
+    private static long Taken(Runtime runtime) => runtime.Scenes.ActiveScene.Pools.Sum(p => p.Reused);
 
     /// <summary>What the car took and what was put in its place: pickups placed and coins (hearts lost in a hit are steady play).</summary>
     private static (int Placed, int Coins) Events(Runtime runtime) => (

@@ -41,6 +41,9 @@ public sealed class PooledCopiesTests : IDisposable
         new Life("a dollar taken by the car", PickupTemplates.DollarPath, new Vector3(0f, 0f, 8f), 0f, (t, obj) => t.DriveThrough(obj, 3)),
         new Life("a coin taken by the car", PickupTemplates.CoinPath, new Vector3(0f, 1.05f, 4f), 0f, (t, obj) => t.DriveThrough(obj, 4)),
         new Life("a heart left behind and replaced", PickupTemplates.HeartPath, new Vector3(0f, 0f, -120f), 0f, (t, obj) => t._t.Frame(3)),
+        new Life("a checkpoint reached by the car", CheckpointGate.Path, new Vector3(0f, 0f, 8f), 0f, (t, obj) => t.Reach(obj)),
+        new Life("a checkpoint placed on an obstacle and rejected", CheckpointGate.Path, new Vector3(40f, 0f, 0f), 0f, (t, obj) => t.RejectOnAnObstacle(obj)),
+        new Life("a checkpoint's counter rises and fades out", CheckpointGate.CounterPath, new Vector3(0f, 5f, 20f), 0f, (t, obj) => t._t.Frame(3)),
     };
 
     [Theory]
@@ -92,14 +95,34 @@ public sealed class PooledCopiesTests : IDisposable
     }
 
     [Fact]
+    public void A_checkpoint_taken_again_checks_where_it_landed_again()
+    {
+        var template = _rig.Template(CheckpointGate.Path);
+        var first = template.Take(new Vector3(40f, 0f, 0f), Quaternion.Identity);
+        RejectOnAnObstacle(first);
+        _t.Frame();
+
+        var again = template.Take(new Vector3(-40f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.True(again.GetComponent<CheckpointPart>()!.checkAtStart);
+        RejectOnAnObstacle(again);
+    }
+
+    [Fact]
     public void The_spawners_build_their_cops_ahead_send_given_back_ones_again_and_drop_coins_from_their_pool()
     {
         var cops = _rig.Cops;
         var pool = PoolOf(ChaseCarTemplates.CopPath);
+        var coins = PoolOf(PickupTemplates.CoinPath);
         cops.SetLevelMaxCopCount(1, 16f);
         // The budget and one more, for a cop given back that the physics has not let go yet.
         Assert.Equal(2, pool.Built);
         Assert.Equal(2, pool.ParkedCount);
+        // Two minutes of cops coming a mean wait apart, and the budget.
+        int reserve = (int)MathF.Ceiling(120f / ((cops.minWaitTimeForCopSpawn + cops.maxWaitTimeForCopSpawn) / 2f)) + 1;
+        Assert.Equal(reserve, cops.CoinReserve);
+        Assert.Equal(reserve, coins.Built);
+        Assert.Equal(reserve, coins.ParkedCount);
         Assert.Empty(_t.Runtime.FindAll<EnemyCar>());
         for (int i = 0; i < 600 && cops.allCops.Count == 0; i++) _t.Frame();
         var first = Assert.Single(cops.allCops).SceneObject;
@@ -112,8 +135,51 @@ public sealed class PooledCopiesTests : IDisposable
         Assert.Equal(2, cops.CopsSpawned);
         Assert.Equal(2, pool.Built);
         Assert.Contains(first, pool.Parked.Append(second));
-        Assert.Equal(1, PoolOf(PickupTemplates.CoinPath).Built);
+        // The wrecked cop's coin was one built ahead.
+        Assert.Equal(reserve, coins.Built);
+        Assert.Equal(reserve - 1, coins.ParkedCount);
         Assert.Single(_t.Runtime.FindAll<Coin>());
+    }
+
+    [Fact]
+    public void Coins_dropped_past_the_reserve_are_built_where_they_drop()
+    {
+        var cops = _rig.Cops;
+        var coins = PoolOf(PickupTemplates.CoinPath);
+        cops.SetLevelMaxCopCount(2, 16f);
+        int reserve = cops.CoinReserve;
+        for (int i = 0; i < reserve; i++) _rig.Pickups.SpawnCoinAfterDestroyCop(new Vector3(i * 3f, 1f, 60f));
+        Assert.Equal(reserve, coins.Built);
+        Assert.Equal(0, coins.ParkedCount);
+
+        _rig.Pickups.SpawnCoinAfterDestroyCop(new Vector3(0f, 1f, 90f));
+
+        Assert.Equal(reserve + 1, coins.Built);
+        Assert.Equal(reserve + 1, _t.Runtime.FindAll<Coin>().Count);
+    }
+
+    public static TheoryData<string> BuiltAhead() => new()
+    {
+        ChaseCarTemplates.CopPath, ChaseCarTemplates.SuvPath, PickupTemplates.CoinPath, CheckpointGate.Path, CheckpointGate.CounterPath,
+    };
+
+    [Theory]
+    [MemberData(nameof(BuiltAhead))]
+    public void A_copy_built_ahead_and_taken_is_field_for_field_a_fresh_build(string path)
+    {
+        var pool = PoolOf(path);
+        // The pool reads what its recipe builds from its first copy.
+        _rig.Template(path).Take(new Vector3(200f, 0f, 200f), Quaternion.Identity).SetActive(false);
+        _rig.Template(path).Prepare(pool.Built + 1);
+        var ahead = Assert.Single(pool.Parked);
+        _t.Frame();
+
+        var at = new Vector3(-80f, 0.05f, 80f);
+        var taken = _rig.Template(path).Take(at, Quaternion.Identity);
+        var fresh = _rig.Template(path).Instantiate(at, Quaternion.Identity);
+
+        Assert.Same(ahead, taken);
+        Assert.Empty(StateDifferences.Between(fresh, taken));
     }
 
     [Fact]
@@ -225,6 +291,31 @@ public sealed class PooledCopiesTests : IDisposable
         suv.duration = 3f;
         _t.Host.RunSeconds(1.5);
         Assert.True(_rig.Player.Transform.Position.Length() > 5f, "it shoved the car aside");
+    }
+
+    private void Reach(SceneObject obj)
+    {
+        var checkpoint = obj.GetComponent<CheckpointPart>()!;
+        _rig.Controller.gameStarted = true;
+        for (int i = 0; i < 120 && CheckpointLogic.instance.currentLevelPart == 0; i++) _t.Frame();
+        _t.Frame(2);
+        Assert.False(checkpoint.checkAtStart);
+        Assert.Equal(1, CheckpointLogic.instance.currentLevelPart);
+        Assert.True(obj.GetComponentsInChildren<ParticleSystem>().Any(p => p.ParticleCount > 0), "its burst flies");
+    }
+
+    private void RejectOnAnObstacle(SceneObject obj)
+    {
+        // Started, and still in its first check when the obstacle comes.
+        _t.Frame(2);
+        Assert.True(obj.GetComponent<CheckpointPart>()!.checkAtStart);
+        var obstacle = _t.Create("obstacle");
+        obstacle.Tag = Constant.obstacle;
+        obstacle.Transform.Position = obj.Transform.Position;
+        obstacle.AddComponent<BoxCollider>().Size = new Vector3(3f, 3f, 3f);
+        _t.Frame(2);
+        Assert.True(obj.IsDestroyed, "rejected where it landed");
+        Assert.Equal(0, CheckpointLogic.instance.currentLevelPart);
     }
 
     private void DriveThrough(SceneObject obj, double seconds)

@@ -76,7 +76,14 @@ public static class ChunkBuilder
         {
             SceneShapes.Box(obj, "Windows", glass, new Vector3(0f, y, 0f), new Vector3(prop.Size.X + 0.1f, 1.2f, prop.Size.Z * 0.7f));
         }
+        ReadyToFade(obj);
     }
+
+    /// <summary>
+    /// A building or obstacle can stand between the camera and the car: its fade is made with the chunk, after its
+    /// pieces, instead of in the frame the camera's sight first meets it.
+    /// </summary>
+    private static void ReadyToFade(SceneObject obj) => obj.AddComponent<SeeThrough>();
 
     private static void Blocker(SceneObject chunk, string name, ChunkProp prop)
     {
@@ -91,6 +98,7 @@ public static class ChunkBuilder
         {
             SceneShapes.Box(obj, "Stripe", ChunkLayouts.Marking, new Vector3(0f, prop.Size.Y * 0.6f, 0f), new Vector3(prop.Size.X * 0.3f, prop.Size.Y * 0.3f, prop.Size.Z + 0.05f));
         }
+        ReadyToFade(obj);
     }
 
     private static void Tree(SceneObject chunk, string name, ChunkProp prop)
@@ -102,6 +110,7 @@ public static class ChunkBuilder
         SceneShapes.Draw(obj, "Trunk", Mesh.Cylinder, ChunkLayouts.Trunk, new Vector3(0f, trunk / 2f, 0f), new Vector3(0.6f, trunk, 0.6f));
         float crown = prop.Size.Y - trunk + 1f;
         SceneShapes.Draw(obj, "Crown", Mesh.Sphere, prop.Color, new Vector3(0f, trunk + crown / 2f - 0.5f, 0f), new Vector3(prop.Size.X * 1.6f, crown, prop.Size.Z * 1.6f));
+        ReadyToFade(obj);
     }
 
     /// <summary>A wedge rising towards its forward side; its slope is a tilted box the car drives up.</summary>
