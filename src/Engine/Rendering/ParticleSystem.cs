@@ -226,10 +226,10 @@ public sealed class ParticleSystem : Component, IRoomAhead
     }
 
     /// <summary>
-    /// A copy built ahead into a pool leaves a list of its expected peak among the runtime's kept ones, for the
-    /// start of a take: a copy that lives on after it (a dropped coin's burst) then takes no new room in play.
+    /// A copy built ahead into a pool has a list of its expected peak kept for the start of a take: a copy that
+    /// lives on after it (a dropped coin's burst) then takes no new room in play.
     /// </summary>
-    void IRoomAhead.MakeRoomAhead() => ParticleBuffers.Of(Runtime).Return(new List<Particle>(ExpectedPeak()));
+    void IRoomAhead.MakeRoomAhead() => ParticleBuffers.Of(Runtime).Promise(ExpectedPeak(), Runtime.Scenes.ActiveScene);
 
     protected override void OnDestroy()
     {

@@ -275,4 +275,27 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Equal(0, oldPool.ParkedCount);
         Assert.Equal(0, _t.Runtime.Scenes.ActiveScene.PoolOf(template).ParkedCount);
     }
+
+    [Fact]
+    public void Building_ahead_in_scene_after_scene_keeps_no_more_particle_room_than_one_scene_needs()
+    {
+        var template = _t.Runtime.Templates.Register("Things/Sparkle", root =>
+        {
+            var sparks = root.AddComponent<Engine.Rendering.ParticleSystem>();
+            sparks.Bursts.Add(new Engine.Rendering.ParticleBurst(0f, 20));
+        });
+        var buffers = Engine.Rendering.ParticleBuffers.Of(_t.Runtime);
+        var kept = new List<int>();
+        for (int load = 0; load < 4; load++)
+        {
+            _t.Runtime.Scenes.LoadNow("Test");
+            template.Prepare(5);
+            kept.Add(buffers.FreeCount);
+            // A copy taken and lived: its room comes from what was kept, and goes back with it.
+            template.Take(Vector3.Zero, Quaternion.Identity);
+            _t.Frame();
+        }
+
+        Assert.Equal([5, 5, 5, 5], kept);
+    }
 }
