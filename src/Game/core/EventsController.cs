@@ -7,7 +7,8 @@ namespace Core;
 /// </summary>
 public static class EventsController
 {
-    // Lives for the whole run: entries come and go with their listeners, scene loads do not clear it.
+    // Lives for the whole run, an entry for each event ever listened to: scene loads do not clear it, and an
+    // emptied entry stays (with its room) for the next listener, of whatever signature.
     private static readonly Dictionary<EventsType, ListenerList> events = [];
 
     public static void AddListener(EventsType eventName, Action callback) =>
@@ -30,25 +31,46 @@ public static class EventsController
 
     public static void Broadcast(EventsType eventName)
     {
-        foreach (var callback in CallbacksFor(eventName, typeof(Action)))
-            ((Action)callback)();
+        var listeners = ListenersFor(eventName, typeof(Action));
+        if (listeners is null)
+            return;
+        try
+        {
+            foreach (var callback in listeners.BeginBroadcast())
+                ((Action)callback)();
+        }
+        finally { listeners.EndBroadcast(); }
     }
 
     public static void Broadcast<T>(EventsType eventName, T param)
     {
-        foreach (var callback in CallbacksFor(eventName, typeof(Action<T>)))
-            ((Action<T>)callback)(param);
+        var listeners = ListenersFor(eventName, typeof(Action<T>));
+        if (listeners is null)
+            return;
+        try
+        {
+            foreach (var callback in listeners.BeginBroadcast())
+                ((Action<T>)callback)(param);
+        }
+        finally { listeners.EndBroadcast(); }
     }
 
     public static void Broadcast<T1, T2>(EventsType eventName, T1 param, T2 param2)
     {
-        foreach (var callback in CallbacksFor(eventName, typeof(Action<T1, T2>)))
-            ((Action<T1, T2>)callback)(param, param2);
+        var listeners = ListenersFor(eventName, typeof(Action<T1, T2>));
+        if (listeners is null)
+            return;
+        try
+        {
+            foreach (var callback in listeners.BeginBroadcast())
+                ((Action<T1, T2>)callback)(param, param2);
+        }
+        finally { listeners.EndBroadcast(); }
     }
 
     /// <summary>How many callbacks listen to <paramref name="eventName"/> now: a listener left behind by a component that is gone shows here.</summary>
     internal static int ListenerCount(EventsType eventName) =>
-        events.TryGetValue(eventName, out var listeners) ? listeners.Callbacks.Length : 0;
+        events.TryGetValue(eventName, out var listeners) ? listeners.Count : 0;
 
     /// <summary>Empties the table so that each test starts from a bus nobody has subscribed to.</summary>
     internal static void ResetForTests() => events.Clear();
@@ -56,8 +78,9 @@ public static class EventsController
     private static void AddListener(EventsType eventName, Type signature, Delegate callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        SetupEvent(eventName);
-        events[eventName].Append(eventName, signature, callback);
+        if (!events.TryGetValue(eventName, out var listeners))
+            events.Add(eventName, listeners = new ListenerList());
+        listeners.Append(eventName, signature, callback);
     }
 
     private static void RemoveListener(EventsType eventName, Type signature, Delegate callback)
@@ -66,30 +89,17 @@ public static class EventsController
         if (!events.TryGetValue(eventName, out var listeners))
             return;
         listeners.RemoveLast(eventName, signature, callback);
-        ListenerRemoved(eventName);
     }
 
     /// <summary>
-    /// The callbacks a broadcast calls: the list as it is now (later changes replace it, not alter it), or
-    /// none when nobody listens. The signature is checked before any callback runs.
+    /// The listeners a broadcast calls, or null when nobody listens. The signature is checked before any
+    /// callback runs.
     /// </summary>
-    private static Delegate[] CallbacksFor(EventsType eventName, Type signature)
+    private static ListenerList? ListenersFor(EventsType eventName, Type signature)
     {
-        if (!CallCondition(eventName))
-            return [];
-        var listeners = events[eventName];
+        if (!events.TryGetValue(eventName, out var listeners) || listeners.IsEmpty)
+            return null;
         listeners.CheckSignature(eventName, signature);
-        return listeners.Callbacks;
-    }
-
-    private static void SetupEvent(EventsType eventName) => events.TryAdd(eventName, new ListenerList());
-
-    private static bool CallCondition(EventsType eventName) =>
-        events.TryGetValue(eventName, out var listeners) && !listeners.IsEmpty;
-
-    private static void ListenerRemoved(EventsType eventName)
-    {
-        if (events[eventName].IsEmpty)
-            events.Remove(eventName);
+        return listeners;
     }
 }

@@ -91,7 +91,7 @@ public sealed class EventsControllerTests : IDisposable
     }
 
     [Fact]
-    public void Removing_the_last_listener_deletes_the_entry_so_another_signature_is_accepted()
+    public void Removing_the_last_listener_frees_the_event_for_another_signature()
     {
         var a = NewListener("a");
         EventsController.AddListener<int>(EventsType.ChangeMoneyCount, a.OnInt);
@@ -152,6 +152,44 @@ public sealed class EventsControllerTests : IDisposable
         _calls.Clear();
         EventsController.Broadcast(EventsType.ActivateCarArrow);
         Assert.Equal(["adder", "late"], _calls);
+    }
+
+    [Fact]
+    public void Listeners_that_come_and_go_between_broadcasts_cost_nothing_once_there_is_room_and_a_broadcast_keeps_its_own()
+    {
+        var cops = Enumerable.Range(0, 6).Select(i => (Action)NewListener($"cop{i}").OnEvent).ToArray();
+        foreach (var cop in cops) EventsController.AddListener(EventsType.ChangeTargetForCops, cop);
+        foreach (var cop in cops) EventsController.RemoveListener(EventsType.ChangeTargetForCops, cop);
+
+        _calls.Capacity = 200;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int life = 0; life < 20; life++)
+        {
+            foreach (var cop in cops) EventsController.AddListener(EventsType.ChangeTargetForCops, cop);
+            EventsController.Broadcast(EventsType.ChangeTargetForCops);
+            for (int i = cops.Length - 1; i >= 0; i--) EventsController.RemoveListener(EventsType.ChangeTargetForCops, cops[i]);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(120, _calls.Count);
+
+        // A cop that leaves and one that comes while a broadcast runs: that broadcast calls those present at its start.
+        _calls.Clear();
+        var late = NewListener("late");
+        Action leaver = null!;
+        leaver = () =>
+        {
+            _calls.Add("leaver");
+            EventsController.RemoveListener(EventsType.ChangeTargetForCops, cops[0]);
+            EventsController.AddListener(EventsType.ChangeTargetForCops, late.OnEvent);
+        };
+        EventsController.AddListener(EventsType.ChangeTargetForCops, leaver);
+        EventsController.AddListener(EventsType.ChangeTargetForCops, cops[0]);
+        EventsController.Broadcast(EventsType.ChangeTargetForCops);
+        Assert.Equal(["leaver", "cop0"], _calls);
+        _calls.Clear();
+        EventsController.RemoveListener(EventsType.ChangeTargetForCops, leaver);
+        EventsController.Broadcast(EventsType.ChangeTargetForCops);
+        Assert.Equal(["late"], _calls);
     }
 
     public static TheoryData<EventsType> EveryEvent => new(Enum.GetValues<EventsType>());
