@@ -45,6 +45,12 @@ public sealed record DesktopOptions
     /// </summary>
     public IInputSource? Input { get; init; }
 
+    /// <summary>
+    /// The scripted input's screen is the window's, whatever its size becomes (the autopilot in a window that is
+    /// resized or made full-screen); a replay keeps the screens its recording gives.
+    /// </summary>
+    public bool InputFollowsWindow { get; init; }
+
     /// <summary>Scripted or recorded play: it may set each frame's time and sees every frame and focus change.</summary>
     public IInputSession? Session { get; init; }
 
@@ -73,6 +79,8 @@ public sealed class DesktopHost
 {
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
+    // The real keyboard, for the window keys, when the game's input is scripted.
+    private RaylibInputDevice? _watcherKeys;
     private readonly List<IWindowLayer> _layers = new();
 
     public DesktopHost(Runtime runtime, DesktopOptions options)
@@ -112,6 +120,7 @@ public sealed class DesktopHost
         _runtime.Logger.Info($"4× multisampling {(_options.Antialiasing ? "on" : "off (--antialiasing on turns it on)")}");
 
         _runtime.Input = _options.Input ?? new DeviceInput(new RaylibInputDevice(), _options.TouchScreen);
+        if (_options.Input != null) _watcherKeys = new RaylibInputDevice();
         var frames = new RealTimeFrames(_runtime) { Session = _options.Session };
         SceneRenderer? renderer = null;
         RenderTargetDrawer? targets = null;
@@ -142,6 +151,7 @@ public sealed class DesktopHost
             long start = Stopwatch.GetTimestamp();
             long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             if (_options.Input == null) TrackFocus(ref focused, ref minimised);
+            FollowWindowSize();
             frames.RunFrame(Raylib.GetFrameTime());
             HandleWindowKeys();
             renderer.ShowPhysicsDebug = ShowPhysicsDebug;
@@ -199,12 +209,23 @@ public sealed class DesktopHost
         }
     }
 
+    private void FollowWindowSize()
+    {
+        if (_options.InputFollowsWindow && _runtime.Input is ScriptedInput scripted)
+            scripted.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     private void HandleWindowKeys()
     {
-        var input = _runtime.Input;
-        if (input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
-        if (input.GetKeyDown(Key.F3) && (_options.DebugKeyActs?.Invoke() ?? true)) ShowPhysicsDebug = !ShowPhysicsDebug;
+        _watcherKeys?.Poll();
+        if (WindowKeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (WindowKeyPressed(Key.F3) && (_options.DebugKeyActs?.Invoke() ?? true)) ShowPhysicsDebug = !ShowPhysicsDebug;
     }
+
+    // An autopiloted or scripted run steers the game, not the window: the person watching it still has the keyboard's
+    // window keys, which the game's own input (the autopilot's or the script's) never sees. They are read from the
+    // keyboard's queue, so a press shorter than a frame counts.
+    private bool WindowKeyPressed(Key key) => _runtime.Input.GetKeyDown(key) || (_watcherKeys?.WasKeyPressed(key) ?? false);
 
     private void TrackFocus(ref bool focused, ref bool minimised)
     {

@@ -109,6 +109,7 @@ public static class Launcher
             TouchScreen = options.Touch,
             Antialiasing = options.Antialiasing ?? !display.Software,
             Input = input,
+            InputFollowsWindow = script == null && options.Autoplay,
             Session = input != null && script != null ? new InputScriptPlayer(script, runtime, input) : inputRecorder,
             DebugKeyActs = () => DevelopmentKeys.Of(runtime).ActNow(runtime),
         });
