@@ -38,6 +38,8 @@ internal sealed class ListenerList
     public void RemoveLast(EventsType eventName, Type signature, Delegate callback)
     {
         CheckSignature(eventName, signature);
+        if (_count == 0)
+            return;
         var index = Array.LastIndexOf(_callbacks, callback, _count - 1, _count);
         if (index < 0)
             return;

@@ -97,6 +97,8 @@ public sealed class EventsControllerTests : IDisposable
         EventsController.AddListener<int>(EventsType.ChangeMoneyCount, a.OnInt);
         EventsController.RemoveListener<int>(EventsType.ChangeMoneyCount, a.OnInt);
 
+        // A second removal from the emptied event is as harmless as one from an event nobody listened to.
+        EventsController.RemoveListener<int>(EventsType.ChangeMoneyCount, a.OnInt);
         EventsController.AddListener(EventsType.ChangeMoneyCount, a.OnEvent);
         EventsController.Broadcast(EventsType.ChangeMoneyCount);
 
